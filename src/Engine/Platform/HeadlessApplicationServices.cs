@@ -1,0 +1,28 @@
+namespace ConvoyRush.Engine.Platform;
+
+/// <summary>Application services for headless runs: fixed facts, settable reachability, no browser.</summary>
+public sealed class HeadlessApplicationServices : IApplicationServices
+{
+    public string Platform { get; set; } = "Linux";
+    public string Version { get; set; } = "1.0.0";
+    public string Identifier { get; set; } = "com.zolvex.convoyrush";
+    public string SystemLanguage { get; set; } = "English";
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ViaLocalArea;
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Addresses that <see cref="OpenUrl"/> accepted, in order.</summary>
+    public List<string> OpenedUrls { get; } = [];
+
+    public void RequestAdvertisingIdentifier(Action<string, bool, string> callback) =>
+        callback(AdvertisingId.Zero, false, "");
+
+    public bool OpenUrl(string url)
+    {
+        if (!UrlSafety.IsWebAddress(url))
+            return false;
+        OpenedUrls.Add(url);
+        return true;
+    }
+
+    public void Quit() => QuitRequested = true;
+}

@@ -1,0 +1,115 @@
+using System.Collections;
+using ConvoyRush.Engine.Scenes;
+
+namespace ConvoyRush.Engine.Routines;
+
+/// <summary>A running <see cref="IEnumerator"/> owned by a component; see <see cref="RoutineWait"/> for what it may yield.</summary>
+public sealed class Routine
+{
+    private readonly List<IEnumerator> _stack = [];
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Add(body);
+    }
+
+    public Component Owner { get; }
+
+    /// <summary>True until the routine's body ends or it is stopped.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    internal WaitKind Kind { get; private set; }
+    internal double ResumeAt { get; private set; }
+    internal object? Waiting { get; private set; }
+    internal long LastStepFrame { get; set; }
+
+    public void Stop() => IsRunning = false;
+
+    /// <summary>Runs the routine up to its next wait; false when it has ended.</summary>
+    internal bool Step(World world)
+    {
+        while (IsRunning && _stack.Count > 0)
+        {
+            var top = _stack[^1];
+            if (!top.MoveNext())
+            {
+                _stack.RemoveAt(_stack.Count - 1);
+                continue;
+            }
+            var yielded = top.Current;
+            if (yielded is IEnumerator nested)
+            {
+                _stack.Add(nested);
+                continue;
+            }
+            SetWait(world, yielded);
+            return true;
+        }
+        IsRunning = false;
+        _stack.Clear();
+        return false;
+    }
+
+    private void SetWait(World world, object? yielded)
+    {
+        Waiting = yielded;
+        switch (yielded)
+        {
+            case null:
+                Kind = WaitKind.NextFrame;
+                break;
+            case WaitSeconds seconds:
+                Kind = WaitKind.GameTime;
+                ResumeAt = world.Time.FrameTime + seconds.Seconds;
+                break;
+            case WaitRealSeconds seconds:
+                Kind = WaitKind.RealTime;
+                ResumeAt = world.Time.UnscaledTime + seconds.Seconds;
+                break;
+            case WaitUntil:
+            case WaitWhile:
+            case IRoutineAwaitable:
+            case Routine:
+                Kind = WaitKind.Poll;
+                break;
+            case WaitEndOfFrame:
+                Kind = WaitKind.EndOfFrame;
+                break;
+            case WaitFixedStep:
+                Kind = WaitKind.FixedStep;
+                ResumeAt = world.Time.FixedTime;
+                break;
+            default:
+                throw new InvalidOperationException($"A routine of {Owner.GetType().Name} yielded {yielded.GetType().Name}, which is not a wait.");
+        }
+    }
+
+    /// <summary>Whether the current per-frame wait is over.</summary>
+    internal bool IsFrameWaitOver(World world) => Kind switch
+    {
+        WaitKind.NextFrame => true,
+        WaitKind.GameTime => world.Time.FrameTime + 1e-9 >= ResumeAt,
+        WaitKind.RealTime => world.Time.UnscaledTime + 1e-9 >= ResumeAt,
+        WaitKind.FixedStep => world.Time.FixedTime > ResumeAt,
+        WaitKind.Poll => Waiting switch
+        {
+            WaitUntil until => until.Condition(),
+            WaitWhile whileWait => !whileWait.Condition(),
+            IRoutineAwaitable awaitable => awaitable.IsDone,
+            Routine other => !other.IsRunning,
+            _ => true,
+        },
+        _ => false,
+    };
+
+    internal enum WaitKind
+    {
+        NextFrame,
+        GameTime,
+        RealTime,
+        Poll,
+        EndOfFrame,
+        FixedStep,
+    }
+}
