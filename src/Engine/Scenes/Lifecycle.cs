@@ -16,7 +16,11 @@ internal sealed class Lifecycle(World world)
     /// <summary>Raised when an object is finally destroyed, so subsystems can drop what refers to it.</summary>
     public event Action<SceneObject>? ObjectDestroyed;
 
-    public void ComponentAdded(Component component) => Sync(component);
+    public void ComponentAdded(Component component)
+    {
+        if (!component.SceneObject.UnderConstruction)
+            Sync(component);
+    }
 
     public void RefreshEnabled(Component component) => Sync(component);
 
@@ -30,18 +34,36 @@ internal sealed class Lifecycle(World world)
 
     private void Propagate(SceneObject obj, bool parentActive)
     {
+        // The whole branch takes its new state before any hook runs, so an Awake or OnEnable sees
+        // its children as they will be.
+        SetStates(obj, parentActive);
+        RunHooks(obj);
+    }
+
+    private static void SetStates(SceneObject obj, bool parentActive)
+    {
         var active = parentActive && obj.ActiveSelf && !obj.UnderConstruction && !obj.IsDestroyed && !obj.DestroyRequested;
-        var deactivating = obj.ActiveInHierarchy && !active;
+        obj.JustDeactivated |= obj.ActiveInHierarchy && !active;
         obj.ActiveInHierarchy = active;
-        if (deactivating)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            SetStates(children[i].SceneObject, active);
+    }
+
+    private void RunHooks(SceneObject obj)
+    {
+        if (obj.JustDeactivated)
+        {
+            obj.JustDeactivated = false;
             world.Routines.StopAllOn(obj);
-        // Hooks may add, remove or switch components; walk by index and re-read the count.
+        }
+        // Hooks may add, remove or switch components and children; walk by index and re-read counts.
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
             Sync(components[i]);
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
-            Propagate(children[i].SceneObject, active);
+            RunHooks(children[i].SceneObject);
     }
 
     private void Sync(Component component)

@@ -43,6 +43,7 @@ public sealed class SceneObject
     internal bool DestroyRequested { get; set; }
     internal bool UnderConstruction { get; set; }
     internal bool InScene { get; set; }
+    internal bool JustDeactivated { get; set; }
 
     public IReadOnlyList<Component> Components => _components;
 
