@@ -83,6 +83,9 @@ public sealed class PhysicsWorld
         return Overlap(probe, layerMask, results);
     }
 
+    /// <summary>Pairs the broad phase looked at in the last step; shows that it prunes.</summary>
+    internal int LastSweepComparisons { get; private set; }
+
     internal void Add(Collider collider)
     {
         collider.Registered = true;
@@ -101,7 +104,7 @@ public sealed class PhysicsWorld
     {
         _broadPhase.Prepare();
         _candidates.Clear();
-        _broadPhase.FindCandidates(_candidates);
+        LastSweepComparisons = _broadPhase.FindCandidates(_candidates);
 
         _begins.Clear();
         _stillTouching.Clear();

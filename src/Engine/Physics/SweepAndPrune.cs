@@ -58,9 +58,10 @@ internal sealed class SweepAndPrune
         InsertionSort();
     }
 
-    /// <summary>Appends every pair of live colliders whose swept bounds overlap.</summary>
-    public void FindCandidates(List<ColliderPair> candidates)
+    /// <summary>Appends every pair of live colliders whose swept bounds overlap; returns how many pairs it looked at.</summary>
+    public int FindCandidates(List<ColliderPair> candidates)
     {
+        var compared = 0;
         var count = _items.Count;
         for (var i = 0; i < count; i++)
         {
@@ -73,10 +74,12 @@ internal sealed class SweepAndPrune
                 var b = _items[j];
                 if (b.SweepMin > end)
                     break;
+                compared++;
                 if (b.Live && SweptBoundsOverlap(a, b))
                     candidates.Add(new ColliderPair(a, b));
             }
         }
+        return compared;
     }
 
     private void DropRemoved()
