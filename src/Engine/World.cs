@@ -132,6 +132,7 @@ public sealed class World : IDisposable
         Time.BeginFrame(realDeltaSeconds);
         Input.ProcessEvents();
         MainThread.Drain(Log);
+        Services.Tick(realDeltaSeconds);
 
         Lifecycle.RunPendingStarts();
         while (Time.TryBeginFixedStep())
