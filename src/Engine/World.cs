@@ -14,7 +14,7 @@ namespace ConvoyRush.Engine;
 /// One running game: its scene, time, subsystems and platform services. A host drives it one frame
 /// at a time:
 /// input events → main-thread work → fixed steps (trigger contacts, fixed-step hooks) → per-frame hooks
-/// → routines → tweens → late hooks, then the host draws, then <see cref="EndFrame"/> runs end-of-frame
+/// → routines → tweens → late hooks → cameras and particles, then the host draws, then <see cref="EndFrame"/> runs end-of-frame
 /// waits, deferred destroys and scene loads.
 /// </summary>
 public sealed class World : IDisposable
@@ -132,6 +132,7 @@ public sealed class World : IDisposable
         Time.BeginFrame(realDeltaSeconds);
         Input.ProcessEvents();
         MainThread.Drain(Log);
+        Services.Tick(realDeltaSeconds);
 
         Lifecycle.RunPendingStarts();
         while (Time.TryBeginFixedStep())
@@ -147,6 +148,7 @@ public sealed class World : IDisposable
         Routines.RunFrameWaits();
         Tweens.Update();
         Lifecycle.RunLateUpdates();
+        Render.LateStep();
     }
 
     /// <summary>Runs the part of the frame after drawing.</summary>

@@ -16,6 +16,13 @@ public sealed class PlatformServices
     /// <summary>Where dates come from; a test sets it to a fake to move across midnight.</summary>
     public TimeProvider Dates { get; init; } = TimeProvider.System;
 
+    /// <summary>Gives the services that work once a frame (writing pending preferences) their turn.</summary>
+    internal void Tick(double realSeconds)
+    {
+        if (Preferences is ITickable preferences)
+            preferences.Tick(realSeconds);
+    }
+
     /// <summary>In-memory services with a fixed seed: what tests and the headless host use unless told otherwise.</summary>
     public static PlatformServices Headless(int seed = 1, IResourceStore? resources = null) => new()
     {

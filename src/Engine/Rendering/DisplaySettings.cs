@@ -1,0 +1,93 @@
+namespace ConvoyRush.Engine.Rendering;
+
+/// <summary>
+/// What the game asks of the display: frame rate, vertical sync, quality level and resolution. The
+/// host applies the requests and reports the size it renders at.
+/// </summary>
+public sealed class DisplaySettings
+{
+    private static readonly string[] DefaultQualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
+    private string[] _qualityNames = DefaultQualityNames;
+    private int _qualityLevel = DefaultQualityNames.Length - 1;
+    private int _vSyncCount = 1;
+
+    /// <summary>Frames per second the host aims for; zero or less means as fast as possible (vertical sync still applies).</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>0 switches vertical sync off; 1 waits for every refresh.</summary>
+    public int VSyncCount
+    {
+        get => _vSyncCount;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 4);
+            _vSyncCount = value;
+        }
+    }
+
+    public IReadOnlyList<string> QualityNames => _qualityNames;
+
+    /// <summary>Index into <see cref="QualityNames"/>.</summary>
+    public int QualityLevel
+    {
+        get => _qualityLevel;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(value, _qualityNames.Length);
+            _qualityLevel = value;
+        }
+    }
+
+    public string QualityName => _qualityNames[_qualityLevel];
+
+    /// <summary>Replaces the list of quality levels; the level is kept when still in range, else set to the highest.</summary>
+    public void SetQualityNames(IReadOnlyList<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        if (names.Count == 0)
+            throw new ArgumentException("At least one quality level is needed.", nameof(names));
+        _qualityNames = [.. names];
+        if (_qualityLevel >= _qualityNames.Length)
+            _qualityLevel = _qualityNames.Length - 1;
+    }
+
+    /// <summary>Width in pixels that the 3D scene is currently rendered at (set by the host).</summary>
+    public int Width { get; private set; } = 1080;
+
+    /// <summary>Height in pixels that the 3D scene is currently rendered at (set by the host).</summary>
+    public int Height { get; private set; } = 1920;
+
+    /// <summary>The last resolution the game asked for, or null when it never asked.</summary>
+    public ResolutionRequest? RequestedResolution { get; private set; }
+
+    /// <summary>Raised when the game asks for a resolution; the host applies it on its next frame.</summary>
+    public event Action<ResolutionRequest>? ResolutionRequested;
+
+    /// <summary>Asks the host to render at <paramref name="width"/>×<paramref name="height"/>; the host keeps the window as it is and scales the picture.</summary>
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        var request = new ResolutionRequest(width, height, fullScreen);
+        RequestedResolution = request;
+        Width = width;
+        Height = height;
+        ResolutionRequested?.Invoke(request);
+    }
+
+    /// <summary>Called by the host with the size it renders at when no request is in force.</summary>
+    public void ReportScreenSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (RequestedResolution is not null)
+            return;
+        Width = width;
+        Height = height;
+    }
+}
+
+/// <summary>A resolution the game asked for.</summary>
+public readonly record struct ResolutionRequest(int Width, int Height, bool FullScreen);
