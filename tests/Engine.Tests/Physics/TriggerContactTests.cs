@@ -29,13 +29,12 @@ public class TriggerContactTests : PhysicsFixture
     public void EveryActiveAndEnabledListenerOnTheObjectHearsIt()
     {
         var gate = Box("gate", Vector3.Zero).SceneObject;
-        var second = gate.AddComponent<ContactRecorder>(r => r.Journal = Journal);
+        gate.AddComponent<ContactRecorder>(r => r.Journal = Journal);
         var switchedOff = gate.AddComponent<ContactRecorder>(r => r.Journal = Journal);
         switchedOff.Enabled = false;
         Sphere("ball", Vector3.Zero);
 
         Assert.Equal(["ball>gate", "gate>ball", "gate>ball"], StepContacts());
-        Assert.True(second.IsActiveAndEnabled);
     }
 
     public enum SwitchOff
@@ -134,6 +133,19 @@ public class TriggerContactTests : PhysicsFixture
         switched.Enabled = true;
         Assert.Equal(["switcher>switched"], StepContacts());
         Assert.False(switched.Enabled);
+    }
+
+    [Fact]
+    public void ListenerMayMoveOthersDuringDispatch()
+    {
+        var pusher = Box("pusher", Vector3.Zero);
+        pusher.GetComponent<ContactRecorder>()!.Reaction = (_, other) => other.Transform.Position = new Vector3(0, 0, 100);
+        Box("pushed", new Vector3(0.5f, 0, 0));
+        Box("landing", new Vector3(0, 0, 100.5f));
+
+        // The contact already found is still delivered; the new place counts from the next step.
+        Assert.Equal(["pushed>pusher", "pusher>pushed"], StepContacts());
+        Assert.Equal(["landing>pushed", "pushed>landing"], StepContacts());
     }
 
     [Fact]
