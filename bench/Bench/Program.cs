@@ -2,9 +2,12 @@ namespace ConvoyRush.Bench;
 
 internal static class Program
 {
-    private static int Main()
+    private static int Main(string[] args)
     {
-        Console.WriteLine("No benchmarks yet.");
-        return 0;
+        var which = args.Length > 0 ? args[0] : "all";
+        var ok = true;
+        if (which is "all" or "engine")
+            ok &= EngineBenchmark.Run();
+        return ok ? 0 : 1;
     }
 }

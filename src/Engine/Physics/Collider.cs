@@ -35,23 +35,10 @@ public abstract class Collider : Component
 
     internal bool Registered { get; set; }
 
-    /// <summary>Listed in the physics world's sweep list (it may be listed but no longer registered until the next step).</summary>
+    /// <summary>Listed in the broad phase (it may stay listed, no longer registered, until the next step).</summary>
     internal bool InSweep { get; set; }
 
     internal bool PendingAdd { get; set; }
-
-    /// <summary>Taking part in the current step: registered, enabled, active and not about to be destroyed.</summary>
-    internal bool Live { get; set; }
-
-    /// <summary>World bounds grown to cover the motion since the previous step.</summary>
-    internal Vector3 SweptMin { get; set; }
-
-    internal Vector3 SweptMax { get; set; }
-
-    /// <summary>The swept bounds on the broad phase's sort axis.</summary>
-    internal float SweepMin { get; set; }
-
-    internal float SweepMax { get; set; }
 
     /// <summary>Movement of the shape's centre since the previous step (zero unless <see cref="Continuous"/>).</summary>
     internal Vector3 Motion { get; set; }

@@ -23,6 +23,11 @@ namespace ConvoyRush.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
+    // Bounds on the sampling of continuous colliders' motion: degenerate (flat) shapes would
+    // otherwise ask for a sample at every hair's breadth.
+    private const float MinimumStride = 0.01f;
+    private const int MaximumSamples = 256;
+
     private readonly World _world;
     private readonly SweepAndPrune _broadPhase = new();
     private readonly int[] _interactions = new int[LayerRegistry.MaxLayers];
@@ -94,11 +99,7 @@ public sealed class PhysicsWorld
         _broadPhase.Add(collider);
     }
 
-    internal void Remove(Collider collider)
-    {
-        collider.Registered = false;
-        collider.Live = false;
-    }
+    internal void Remove(Collider collider) => collider.Registered = false;
 
     internal void Step()
     {
@@ -110,7 +111,7 @@ public sealed class PhysicsWorld
         _stillTouching.Clear();
         foreach (var pair in _candidates)
         {
-            if (!CanContact(pair.A, pair.B) || !Touch(pair.A, pair.B))
+            if (!CanContact(pair.A, pair.B) || !pair.A.IsUsable || !pair.B.IsUsable || !Touch(pair.A, pair.B))
                 continue;
             var key = pair.Key;
             _stillTouching.Add(key);
@@ -160,9 +161,6 @@ public sealed class PhysicsWorld
         return false;
     }
 
-    private const float MinimumStride = 0.01f;
-    private const int MaximumSamples = 256;
-
     /// <summary>Tells the listeners on <paramref name="self"/>'s object, while both colliders stay usable.</summary>
     private void Notify(Collider self, Collider other)
     {
@@ -188,22 +186,20 @@ public sealed class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        Collect(_broadPhase.Items, probe, layerMask, results);
-        Collect(_broadPhase.Pending, probe, layerMask, results);
+        for (var i = 0; i < _broadPhase.Count; i++)
+            Collect(_broadPhase[i], probe, layerMask, results);
+        foreach (var collider in _broadPhase.Pending)
+            Collect(collider, probe, layerMask, results);
         return results.Count;
     }
 
-    private static void Collect(IReadOnlyList<Collider> colliders, in WorldShape probe, int layerMask, List<Collider> results)
+    private static void Collect(Collider collider, in WorldShape probe, int layerMask, List<Collider> results)
     {
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var collider = colliders[i];
-            if (!LayerRegistry.Contains(layerMask, collider.SceneObject.Layer) || !collider.IsUsable)
-                continue;
-            ref readonly var shape = ref collider.Shape;
-            if (shape.BoundsOverlap(probe) && ShapeOverlap.Overlaps(shape, probe))
-                results.Add(collider);
-        }
+        if (!LayerRegistry.Contains(layerMask, collider.SceneObject.Layer) || !collider.IsUsable)
+            return;
+        ref readonly var shape = ref collider.Shape;
+        if (shape.BoundsOverlap(probe) && ShapeOverlap.Overlaps(shape, probe))
+            results.Add(collider);
     }
 
     private static void CheckLayer(int layer) =>

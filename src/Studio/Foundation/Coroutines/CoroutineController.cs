@@ -1,0 +1,175 @@
+using System.Collections;
+using ConvoyRush.Engine.Routines;
+using ConvoyRush.Studio.Foundation.Logging;
+
+namespace ConvoyRush.Studio.Foundation.Coroutines;
+
+/// <summary>
+/// Routines registered under string keys: start (refusing or overriding a second start under the same
+/// key), ask, and stop by key from anywhere, plus one-shot delayed actions. Every keyed routine's first
+/// step runs on the frame after its start.
+/// </summary>
+public static class CoroutineController
+{
+    private static readonly ZolLog _log = new("CoroutineController", DebugLevels.Warning);
+
+    /// <summary>The registered routines that have neither finished nor been stopped.</summary>
+    public static Dictionary<string, ZolCoroutine> Coroutines { get; } = new(StringComparer.Ordinal);
+
+    public static ZolLog Log => _log;
+
+    public static event Action<ZolCoroutine>? CoroutineStarted;
+
+    /// <summary>Raised with isStopped: at once on a stop, or when a routine's body ends.</summary>
+    public static event Action<ZolCoroutine, bool>? CoroutineFinished;
+
+    /// <summary>Starts under the key derived from the routine's declaring class and method.</summary>
+    public static void StartCoroutine(IEnumerator routine, bool overrideIfExists = false, Action<bool>? onFinished = null) =>
+        StartCoroutine(routine, null, overrideIfExists, onFinished);
+
+    /// <summary>Starts under <paramref name="key"/> (derived from the routine when null).</summary>
+    public static void StartCoroutine(IEnumerator routine, string? key, bool overrideIfExists = false, Action<bool>? onFinished = null)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        key ??= GenerateKey(routine);
+        if (Coroutines.ContainsKey(key))
+        {
+            if (!overrideIfExists)
+            {
+                _log.Error(string.Format(null, "Coroutine ALREADY exists! Key: {0}\nHint: You can override it or if you want multiple instances then give this coroutine a key!", key));
+                return;
+            }
+            _log.Info(string.Format(null, "Coroutine already exists! It will be OVERRIDEN! Key: {0}", key));
+            StopCoroutine(key);
+        }
+        StartCoroutine(key, routine, onFinished);
+    }
+
+    public static void StopCoroutine(IEnumerator? routine)
+    {
+        if (routine is not null)
+            StopCoroutine(GenerateKey(routine));
+    }
+
+    /// <summary>Unregisters at once; the routine's callback fires when the wait it is in ends.</summary>
+    public static void StopCoroutine(string key)
+    {
+        if (!Coroutines.Remove(key, out var coroutine))
+        {
+            _log.Error("Coroutine does NOT exist! Key: " + key);
+            return;
+        }
+        coroutine.Stop();
+        CoroutineFinished?.Invoke(coroutine, true);
+        _log.Debug("Coroutine is STOPPED! Key: " + key);
+    }
+
+    public static bool IsCoroutineRunning(IEnumerator routine) => IsCoroutineRunning(GenerateKey(routine));
+
+    public static bool IsCoroutineRunning(string key) => Coroutines.TryGetValue(key, out var coroutine) && coroutine.Running;
+
+    /// <summary>
+    /// Runs <paramref name="actionToInvoke"/> after <paramref name="time"/> seconds of real time (of game
+    /// time when <paramref name="ignoreTimeScale"/> is false). Without a key the wait starts at once and
+    /// cannot be stopped; with a key it is a keyed routine.
+    /// </summary>
+    public static void DoAfterGivenTime(float time, Action actionToInvoke, string? key = null, bool overrideIfExists = false, bool ignoreTimeScale = true)
+    {
+        var routine = ignoreTimeScale ? WaitInRealtime(time, actionToInvoke) : Wait(time, actionToInvoke);
+        if (key is null)
+            CoroutineWorker.Instance.StartRoutine(routine);
+        else
+            StartCoroutine(routine, key, overrideIfExists);
+    }
+
+    /// <summary>Runs the action one fixed time step (as it is now) later. A key must not be registered already.</summary>
+    public static void DoAfterFixedUpdate(Action actionToInvoke, string? key = null, bool ignoreTimeScale = true)
+    {
+        var time = ZolRuntime.World.Time.FixedDeltaTime;
+        var routine = ignoreTimeScale ? WaitInRealtime(time, actionToInvoke) : Wait(time, actionToInvoke);
+        if (key is null)
+            CoroutineWorker.Instance.StartRoutine(routine);
+        else
+            StartCoroutine(key, routine, null);
+    }
+
+    /// <summary>Runs the action on the first frame the predicate holds. A key must not be registered already.</summary>
+    public static void DoAfterCondition(Func<bool> predicate, Action? actionToInvoke, string? key = null)
+    {
+        ArgumentNullException.ThrowIfNull(predicate);
+        var routine = WaitUntil(predicate, actionToInvoke);
+        if (key is null)
+            CoroutineWorker.Instance.StartRoutine(routine);
+        else
+            StartCoroutine(key, routine, null);
+    }
+
+    /// <summary>Forgets every registration and subscriber, as at process start.</summary>
+    internal static void ResetForTests()
+    {
+        Coroutines.Clear();
+        CoroutineStarted = null;
+        CoroutineFinished = null;
+    }
+
+    private static void StartCoroutine(string key, IEnumerator routine, Action<bool>? onFinished)
+    {
+        // Callers of this unchecked path promise a free key. Breaking that promise is a programming
+        // error, refused before anything starts so the registered routine keeps its entry.
+        if (Coroutines.ContainsKey(key))
+            throw new InvalidOperationException("Coroutine ALREADY exists! Key: " + key);
+        _log.Debug("Coroutine will be started. Key: " + key);
+        var coroutine = new ZolCoroutine(key, routine, onFinished);
+        coroutine.Finished += OnCoroutineFinished;
+        Coroutines.Add(key, coroutine);
+        coroutine.Start();
+        CoroutineStarted?.Invoke(coroutine);
+    }
+
+    private static void OnCoroutineFinished(ZolCoroutine coroutine, bool isStopped)
+    {
+        coroutine.Finished -= OnCoroutineFinished;
+        if (isStopped)
+            return;
+        if (Coroutines.TryGetValue(coroutine.Key, out var registered) && registered == coroutine)
+        {
+            Coroutines.Remove(coroutine.Key);
+            CoroutineFinished?.Invoke(coroutine, false);
+        }
+        else
+        {
+            _log.Error("Coroutine does NOT exist! Key: " + coroutine.Key);
+        }
+    }
+
+    /// <summary>
+    /// The same text for every instance of one routine method: the declaring class's full name followed by
+    /// the name the compiler gives that method's routine. Empty for a routine not declared in a class.
+    /// </summary>
+    private static string GenerateKey(IEnumerator? routine)
+    {
+        if (routine is null)
+            return "";
+        var type = routine.GetType();
+        var declaring = type.DeclaringType;
+        return declaring is null ? "" : (declaring.FullName ?? declaring.Name) + type.Name;
+    }
+
+    private static IEnumerator WaitUntil(Func<bool> predicate, Action? action)
+    {
+        yield return new WaitUntil(predicate);
+        action?.Invoke();
+    }
+
+    private static IEnumerator Wait(float time, Action action)
+    {
+        yield return new WaitSeconds(time);
+        action();
+    }
+
+    private static IEnumerator WaitInRealtime(float time, Action action)
+    {
+        yield return new WaitRealSeconds(time);
+        action();
+    }
+}
