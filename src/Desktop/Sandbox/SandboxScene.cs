@@ -110,6 +110,7 @@ internal static class SandboxScene
                 r.Shape = Shape.Sphere;
                 r.Color = SandboxPalette.Marker;
             });
+            obj.AddComponent<SandboxMarker>();
         });
         world.CreateObject("Deposit", null, obj =>
         {

@@ -150,6 +150,10 @@ public sealed class RectTransform : Component
     /// <summary>True when the screen point falls inside the element's (possibly rotated) rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint) => TryScreenToLocal(screenPoint, out var local) && _rect.Contains(local);
 
+    // Laying out as soon as the object is live fixes the anchored position before anything can
+    // re-parent or move it through its transform.
+    protected internal override void Awake() => EnsureLayout();
+
     private void SetOffsets(Vector2 min, Vector2 max)
     {
         var size = max - min;
