@@ -2,6 +2,7 @@ using System.Numerics;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Physics;
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Engine.Tweening;
 
 namespace ConvoyRush.Bench;
 
@@ -24,7 +25,30 @@ internal static class BenchScene
         }
     }
 
-    public static void AddTweens(World world) => _ = world;
+    /// <summary>100 endless tweens of every common kind: moves, yoyo scales, rotations, free values.</summary>
+    public static void AddTweens(World world)
+    {
+        var sink = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            var t = world.CreateObject("tweened").Transform;
+            switch (i % 4)
+            {
+                case 0:
+                    t.MoveTo(new Vector3(i, 2f, 0f), 1f + i * 0.01f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+                    break;
+                case 1:
+                    t.ScaleTo(2f, 0.7f).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
+                    break;
+                case 2:
+                    t.RotateTo(new Vector3(0f, 180f, 0f), 1.3f).SetLoops(-1, LoopType.Restart);
+                    break;
+                default:
+                    world.Tweens.To(() => sink, v => sink = v, 10f, 0.9f).SetEase(Ease.InOutExpo).SetLoops(-1, LoopType.Yoyo).SetTarget(t);
+                    break;
+            }
+        }
+    }
 
     private sealed class Shuttle : Component
     {

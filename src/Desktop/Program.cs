@@ -1,10 +1,88 @@
+using ConvoyRush.Desktop.Sandbox;
+using ConvoyRush.Engine;
+using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Raylib;
+
 namespace ConvoyRush.Desktop;
 
 internal static class Program
 {
-    private static int Main()
+    public const string DefaultScene = SandboxScene.Name;
+
+    private static int Main(string[] args)
     {
-        Console.Error.WriteLine("Convoy Rush: the desktop window is not built yet.");
-        return 1;
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        InputScript? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (Exception exception) when (exception is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"--script: {exception.Message}");
+                return 2;
+            }
+        }
+
+        using var world = new World(CreateServices(options.DataDir));
+        RegisterScenes(world);
+        var scene = options.Scene ?? DefaultScene;
+        if (!world.Scenes.Contains(scene))
+        {
+            Console.Error.WriteLine($"--scene: no scene named '{scene}'. Known scenes: {string.Join(", ", world.Scenes.Names)}.");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        try
+        {
+            world.LoadScene(scene);
+            var host = new WindowHost(world, new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                FullScreen = options.FullScreen ? true : null,
+                TargetFrameRate = options.Fps,
+                MaxFrames = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+                FixedFrameTime = options.FrameTime,
+                Script = script,
+            });
+            host.Run();
+            return 0;
+        }
+        catch (HostStartupException exception)
+        {
+            Console.Error.WriteLine($"Convoy Rush could not start: {exception.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>Every scene the app can start in; the game adds its own here.</summary>
+    private static void RegisterScenes(World world)
+    {
+        world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+    }
+
+    private static PlatformServices CreateServices(string? dataDir)
+    {
+        _ = dataDir;
+        return PlatformServices.Headless(seed: Environment.TickCount);
     }
 }

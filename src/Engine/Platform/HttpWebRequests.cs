@@ -52,8 +52,10 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             status = exception.StatusCode is HttpStatusCode code ? (int)code : 0;
             error = exception.InnerException?.Message ?? exception.Message;
         }
-        catch (Exception exception) when (exception is InvalidOperationException or UriFormatException or NotSupportedException)
+        catch (Exception exception)
         {
+            // Whatever went wrong (a bad address, a broken stream), the request still completes.
+            status = 0;
             error = exception.Message;
         }
         completions.Post(() => request.Complete(status, error, body));

@@ -23,6 +23,33 @@ public sealed class PlatformServices
             preferences.Tick(realSeconds);
     }
 
+    /// <summary>
+    /// The real services of the desktop: preferences and the device id in the data folder, the log in
+    /// the state folder, resources under <paramref name="resourceRoot"/> (by default "assets" next to
+    /// the program). A <paramref name="dataDirectory"/> (tests, --data-dir) replaces the user's data
+    /// folder and, unless <paramref name="stateDirectory"/> says otherwise, keeps the log in its "logs"
+    /// folder, so such a run leaves nothing in the user's folders.
+    /// </summary>
+    public static PlatformServices Desktop(string? dataDirectory = null, string? stateDirectory = null,
+        string? resourceRoot = null, int? seed = null, bool echoLogToConsole = true)
+    {
+        var data = UserFolders.Data(dataDirectory);
+        var state = stateDirectory is not null || dataDirectory is null
+            ? UserFolders.State(stateDirectory)
+            : Path.Combine(data, "logs");
+        var log = new FileLogSink(state, echoToConsole: echoLogToConsole);
+        return new PlatformServices
+        {
+            Preferences = new FilePreferences(data, log),
+            Log = log,
+            Random = new SeededRandom(seed ?? System.Random.Shared.Next()),
+            Application = new DesktopApplicationServices(log),
+            Device = new DesktopDeviceInfo(data, log),
+            Resources = new FileResourceStore(resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "assets"), log),
+            Web = new HttpWebRequests(),
+        };
+    }
+
     /// <summary>In-memory services with a fixed seed: what tests and the headless host use unless told otherwise.</summary>
     public static PlatformServices Headless(int seed = 1, IResourceStore? resources = null) => new()
     {

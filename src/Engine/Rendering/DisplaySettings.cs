@@ -77,11 +77,22 @@ public sealed class DisplaySettings
         ResolutionRequested?.Invoke(request);
     }
 
-    /// <summary>Called by the host with the size it renders at when no request is in force.</summary>
+    /// <summary>Width in pixels of the area the game is shown in (set by the host).</summary>
+    public int ScreenWidth { get; private set; } = 1080;
+
+    /// <summary>Height in pixels of the area the game is shown in (set by the host).</summary>
+    public int ScreenHeight { get; private set; } = 1920;
+
+    /// <summary>How much of the screen's resolution the 3D scene is rendered at: the requested height over the screen height, at most 1.</summary>
+    public float RenderScale => RequestedResolution is { } request ? Math.Clamp(request.Height / (float)ScreenHeight, 0.1f, 1f) : 1f;
+
+    /// <summary>Called by the host with the size of the area it shows the game in; it is also the resolution while no request is in force.</summary>
     public void ReportScreenSize(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ScreenWidth = width;
+        ScreenHeight = height;
         if (RequestedResolution is not null)
             return;
         Width = width;

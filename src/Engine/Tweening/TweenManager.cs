@@ -97,7 +97,8 @@ public sealed class TweenManager
     /// <summary>
     /// Kills every live tween whose target is <paramref name="target"/> (a transform and its scene object
     /// count as the same target); with <paramref name="complete"/> each first jumps to its end and runs
-    /// OnComplete. Tweens created by those callbacks survive. Returns how many were killed.
+    /// OnComplete. Tweens created by those callbacks survive. Tweens inside a sequence go with their
+    /// sequence, so only the sequence's own target counts. Returns how many were killed.
     /// </summary>
     public int Kill(object target, bool complete = false)
     {

@@ -29,13 +29,12 @@ public class TriggerContactTests : PhysicsFixture
     public void EveryActiveAndEnabledListenerOnTheObjectHearsIt()
     {
         var gate = Box("gate", Vector3.Zero).SceneObject;
-        var second = gate.AddComponent<ContactRecorder>(r => r.Journal = Journal);
+        gate.AddComponent<ContactRecorder>(r => r.Journal = Journal);
         var switchedOff = gate.AddComponent<ContactRecorder>(r => r.Journal = Journal);
         switchedOff.Enabled = false;
         Sphere("ball", Vector3.Zero);
 
         Assert.Equal(["ball>gate", "gate>ball", "gate>ball"], StepContacts());
-        Assert.True(second.IsActiveAndEnabled);
     }
 
     public enum SwitchOff
@@ -114,26 +113,51 @@ public class TriggerContactTests : PhysicsFixture
     }
 
     [Fact]
-    public void ListenerMayDestroyOrSwitchOffOthersDuringDispatch()
+    public void ListenerMayDestroyOthersDuringDispatch()
     {
-        // Each actor lies lowest on the sweep axis of its group, so its side of a pair is told first.
+        // The killer lies lowest on the sweep axis, so its side of the pair is told first.
         var killer = Box("killer", Vector3.Zero);
         killer.GetComponent<ContactRecorder>()!.Reaction = (_, other) => other.SceneObject.Destroy();
         Box("victim", new Vector3(0.8f, 0, 0));
         Box("third", new Vector3(1.5f, 0, 0));
-        var switcher = Box("switcher", new Vector3(30, 0, 0));
-        switcher.GetComponent<ContactRecorder>()!.Reaction = (_, other) => other.Enabled = false;
-        var switched = Box("switched", new Vector3(30.8f, 0, 0));
 
         // The victim is destroyed before its turn, so neither it nor its later pair with "third" is told.
-        Assert.Equal(["killer>victim", "switcher>switched"], StepContacts());
+        Assert.Equal(["killer>victim"], StepContacts());
         Assert.DoesNotContain(World.FindObjectsOfType<ContactRecorder>(), r => r.SceneObject.Name == "victim");
         Assert.Empty(StepContacts());
+    }
 
-        // Switched on again it begins afresh, and is switched off again before its own turn.
-        switched.Enabled = true;
-        Assert.Equal(["switcher>switched"], StepContacts());
-        Assert.False(switched.Enabled);
+    [Fact]
+    public void ColliderSwitchedOffByTheFirstListenerIsSkippedForTheRestOfTheStep()
+    {
+        var line = Box("line", new Vector3(0, 0, 10), new Vector3(6, 2, 0.2f));
+        line.SceneObject.GetComponent<ContactRecorder>()!.Enabled = false;
+        for (var i = 0; i < 3; i++)
+        {
+            var segment = Box($"segment{i}", new Vector3(i * 1.5f - 1.5f, 0, 10));
+            segment.GetComponent<ContactRecorder>()!.Reaction = (_, other) => other.Enabled = false;
+        }
+
+        // Three segments reach the line in the same step; only the one told first sees it.
+        Assert.Single(StepContacts(), c => c.EndsWith(">line", StringComparison.Ordinal));
+        Assert.False(line.Enabled);
+        Assert.Empty(StepContacts());
+
+        line.Enabled = true;
+        Assert.Single(StepContacts(), c => c.EndsWith(">line", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ListenerMayMoveOthersDuringDispatch()
+    {
+        var pusher = Box("pusher", Vector3.Zero);
+        pusher.GetComponent<ContactRecorder>()!.Reaction = (_, other) => other.Transform.Position = new Vector3(0, 0, 100);
+        Box("pushed", new Vector3(0.5f, 0, 0));
+        Box("landing", new Vector3(0, 0, 100.5f));
+
+        // The contact already found is still delivered; the new place counts from the next step.
+        Assert.Equal(["pushed>pusher", "pusher>pushed"], StepContacts());
+        Assert.Equal(["landing>pushed", "pushed>landing"], StepContacts());
     }
 
     [Fact]

@@ -59,6 +59,19 @@ public class SequenceTests : TweenFixture
     }
 
     [Fact]
+    public void SequencesNestWithTheirOwnLoops()
+    {
+        var inner = Tweens.Sequence().Append(TweenValue(10f, 0.5f)).SetLoops(2, LoopType.Yoyo);
+        var outer = Tweens.Sequence().Append(inner).AppendCallback(Stamp("between")).Append(TweenValue(5f, 0.5f));
+
+        var values = Host.ValuesAt(() => Value, 0.3, 0.8, 1.3, 1.5);
+
+        Assert.Equal(1.5f, outer.Duration);
+        Assert.Equal([6f, 4f, 3f, 5f], values.Select(v => MathF.Round(v, 4)));
+        Assert.Equal(["between@10"], Events);
+    }
+
+    [Fact]
     public void ASequenceEasesAsAWhole()
     {
         Tweens.Sequence().Append(TweenValue(10f, 1f)).SetEase(Ease.InQuad);

@@ -82,6 +82,12 @@ public class TweenerTests : TweenFixture
         Assert.True(endless.IsActive);
         Assert.Equal(40, endless.CompletedLoops);
         Assert.Equal(0.5f, endless.ElapsedFraction, 3);
+
+        // Completing an endless tween puts it on its end value, whichever way it was going.
+        Host.StepSeconds(0.5);
+        endless.OnComplete(Record("complete")).Kill(complete: true);
+        Assert.Equal(5f, Value);
+        Assert.Equal(["complete"], Events);
     }
 
     [Theory]

@@ -1,0 +1,130 @@
+using System.Globalization;
+
+namespace ConvoyRush.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    public string? Scene { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool FullScreen { get; init; }
+    public int? Fps { get; init; }
+    public string? DataDir { get; init; }
+    public string? ScriptPath { get; init; }
+    public double? FrameTime { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>Parses the desktop app's arguments; a bad one is reported by name with what was wrong.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        Usage: ConvoyRush [options]
+
+          --scene NAME        scene to start in (default: sandbox)
+          --frames N          run N frames, then quit cleanly
+          --screenshot PATH   save a PNG of the last frame before quitting
+          --size WxH          window size, e.g. 540x960 (default: the remembered size, else 540x960)
+          --fullscreen        start as a borderless window over the whole monitor
+          --fps N             target frame rate (0 = unlimited)
+          --data-dir PATH     folder for preferences and logs
+          --script FILE       play scripted pointer and key input (lines of "FRAME down|move|up|click X Y"
+                              or "FRAME key NAME", positions in the 1080x1920 interface reference)
+          --frame-time SEC    advance the game by SEC seconds per frame instead of the real clock
+          --help              show this text
+
+        Keys: left mouse = finger, Escape = back, F11 or Alt+Enter = fullscreen.
+        """;
+
+    /// <summary>Parsed options, or null with <paramref name="error"/> naming the argument that was wrong.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--fullscreen":
+                    options = options with { FullScreen = true };
+                    break;
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene) { error = "--scene needs a scene name."; return null; }
+                    options = options with { Scene = scene };
+                    break;
+                case "--frames":
+                    if (!TryInt(Value(), 1, out var frames)) { error = "--frames needs a whole number of 1 or more."; return null; }
+                    options = options with { Frames = frames };
+                    break;
+                case "--fps":
+                    if (!TryInt(Value(), 0, out var fps) || fps > 1000) { error = "--fps needs a whole number from 0 (unlimited) to 1000."; return null; }
+                    options = options with { Fps = fps };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot) { error = "--screenshot needs a file path."; return null; }
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot '{shot}' must end in .png."; return null; }
+                    options = options with { ScreenshotPath = shot };
+                    break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir) { error = "--data-dir needs a folder path."; return null; }
+                    options = options with { DataDir = dir };
+                    break;
+                case "--script":
+                    if (Value() is not { Length: > 0 } script) { error = "--script needs a file path."; return null; }
+                    options = options with { ScriptPath = script };
+                    break;
+                case "--frame-time":
+                    var text = Value();
+                    if (text is null || !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0 && seconds <= 1))
+                    {
+                        error = "--frame-time needs a number of seconds above 0 and at most 1.";
+                        return null;
+                    }
+                    options = options with { FrameTime = seconds };
+                    break;
+                case "--size":
+                    var size = Value();
+                    if (!TryParseSize(size, out var width, out var height))
+                    {
+                        error = $"--size needs WIDTHxHEIGHT between 64 and 16384, e.g. 540x960{(size is null ? "" : $"; got '{size}'")}.";
+                        return null;
+                    }
+                    options = options with { Width = width, Height = height };
+                    break;
+                default:
+                    error = $"Unknown argument '{arg}'.";
+                    return null;
+            }
+        }
+        return options;
+    }
+
+    private static bool TryInt(string? text, int min, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text is null)
+            return false;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}

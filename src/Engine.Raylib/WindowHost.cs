@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RayColor = Raylib_cs.Color;
+
+namespace ConvoyRush.Engine.Raylib;
+
+/// <summary>
+/// Runs a world in a native window: the real clock, the frame loop, drawing the 3D scene and the
+/// interface, mouse and keyboard input, focus and minimise notifications, fullscreen, and the
+/// remembered window state. This is the only place that reads the real clock.
+/// </summary>
+public sealed class WindowHost
+{
+    /// <summary>Frame rate while minimised: enough for timers and reports to go on.</summary>
+    public const int MinimisedFrameRate = 10;
+
+    private const string WidthKey = "DesktopWindowWidth";
+    private const string HeightKey = "DesktopWindowHeight";
+    private const string FullScreenKey = "DesktopWindowFullScreen";
+
+    private readonly World _world;
+    private readonly WindowOptions _options;
+    private int _appliedFps = int.MinValue;
+    private int _appliedVSync = -1;
+    private bool _focused = true;
+    private bool _minimised;
+    private int _windowedWidth;
+    private int _windowedHeight;
+    private RenderTexture2D _target;
+
+    public WindowHost(World world, WindowOptions options)
+    {
+        _world = world;
+        _options = options;
+    }
+
+    /// <summary>Frames presented so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Opens the window and runs until it is closed, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        OpenWindow();
+        try
+        {
+            using var fonts = new FontSet(_options.FontDirectory);
+            using var scene = new SceneDrawer(fonts);
+            Loop(scene);
+            SaveWindowState();
+            _world.NotifyQuit();
+        }
+        finally
+        {
+            if (IsRenderTextureValid(_target))
+                UnloadRenderTexture(_target);
+            CloseWindow();
+        }
+    }
+
+    private void OpenWindow()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new HostStartupException("No display to open the window on: DISPLAY is not set.");
+        var prefs = _world.Preferences;
+        var width = _options.Width ?? prefs.GetInt(WidthKey, WindowOptions.DefaultWidth);
+        var height = _options.Height ?? prefs.GetInt(HeightKey, WindowOptions.DefaultHeight);
+        if (width < 64 || height < 64 || width > 16384 || height > 16384)
+            (width, height) = (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight);
+        var fullScreen = _options.FullScreen ?? prefs.GetInt(FullScreenKey, 0) == 1;
+        _windowedWidth = width;
+        _windowedHeight = height;
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (_world.Render.Display.VSyncCount > 0)
+            flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(width, height, _options.Title);
+        if (!IsWindowReady())
+            throw new HostStartupException($"The window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (no OpenGL 3.3 context).");
+        _appliedVSync = _world.Render.Display.VSyncCount > 0 ? 1 : 0;
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(135, 240);
+        if (fullScreen)
+            ToggleFullScreen();
+    }
+
+    private void Loop(SceneDrawer scene)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        while (true)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = _options.FixedFrameTime ?? (FrameCount == 0 ? 0.0 : now - last);
+            last = now;
+
+            HandleWindowEvents();
+            ApplyDisplaySettings();
+            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+            _world.Render.Display.ReportScreenSize(Math.Max(1, (int)box.Width), Math.Max(1, (int)box.Height));
+
+            _world.Update(delta);
+
+            BeginDrawing();
+            ClearBackground(RayColor.Black);
+            DrawScene(scene, box);
+            var lastFrame = _options.MaxFrames is { } max && FrameCount + 1 >= max;
+            var closing = lastFrame || WindowShouldClose() || _world.Services.Application.QuitRequested;
+            if (closing && _options.ScreenshotPath is { } path)
+                SaveScreenshot(path);
+            EndDrawing();
+            FrameCount++;
+            if (FrameCount == 1)
+                _options.FirstFramePresented?.Invoke();
+
+            _world.EndFrame();
+            if (closing)
+                return;
+        }
+    }
+
+    private void DrawScene(SceneDrawer scene, Letterbox box)
+    {
+        var scale = _world.Render.Display.RenderScale;
+        var width = Math.Max(1, (int)(box.Width * scale));
+        var height = Math.Max(1, (int)(box.Height * scale));
+        if (!IsRenderTextureValid(_target) || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (IsRenderTextureValid(_target))
+                UnloadRenderTexture(_target);
+            _target = LoadRenderTexture(width, height);
+            SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        BeginTextureMode(_target);
+        scene.Draw(_world, width, height);
+        EndTextureMode();
+        // Render textures are stored bottom-up; a negative source height flips them.
+        DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, RayColor.White);
+    }
+
+    private void HandleWindowEvents()
+    {
+        var altEnter = (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && IsKeyPressed(KeyboardKey.Enter);
+        if (IsKeyPressed(KeyboardKey.F11) || altEnter)
+            ToggleFullScreen();
+
+        var minimised = IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            _world.NotifyPause(minimised);
+            _appliedFps = int.MinValue;
+        }
+        var focused = IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _world.NotifyFocus(focused);
+        }
+    }
+
+    private void ApplyDisplaySettings()
+    {
+        var display = _world.Render.Display;
+        var fps = _minimised ? MinimisedFrameRate : _options.TargetFrameRate ?? display.TargetFrameRate;
+        if (fps != _appliedFps)
+        {
+            SetTargetFPS(Math.Max(0, fps));
+            _appliedFps = fps;
+        }
+        var vsync = display.VSyncCount > 0 ? 1 : 0;
+        if (vsync != _appliedVSync)
+        {
+            if (vsync == 1)
+                SetWindowState(ConfigFlags.VSyncHint);
+            else
+                ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedVSync = vsync;
+        }
+    }
+
+    /// <summary>Borderless window over the whole monitor, not a change of video mode.</summary>
+    private void ToggleFullScreen()
+    {
+        if (!IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            _windowedWidth = GetScreenWidth();
+            _windowedHeight = GetScreenHeight();
+        }
+        ToggleBorderlessWindowed();
+    }
+
+    private void SaveWindowState()
+    {
+        if (!_options.RememberWindow)
+            return;
+        var fullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var prefs = _world.Preferences;
+        prefs.SetInt(WidthKey, fullScreen ? _windowedWidth : GetScreenWidth());
+        prefs.SetInt(HeightKey, fullScreen ? _windowedHeight : GetScreenHeight());
+        prefs.SetInt(FullScreenKey, fullScreen ? 1 : 0);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(directory))
+            Directory.CreateDirectory(directory);
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            if (!ExportImage(image, path))
+                _world.Log.Error($"The screenshot could not be written to '{path}'.");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+}

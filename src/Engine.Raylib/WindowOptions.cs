@@ -1,0 +1,41 @@
+namespace ConvoyRush.Engine.Raylib;
+
+/// <summary>How the window host starts and when it stops. Unset values come from the remembered window state or the engine's settings.</summary>
+public sealed class WindowOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string Title { get; init; } = "Convoy Rush";
+
+    /// <summary>Window size in screen units; null uses the remembered size, else 540×960.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    /// <summary>Start as a borderless window over the whole monitor; null uses the remembered state.</summary>
+    public bool? FullScreen { get; init; }
+
+    /// <summary>Overrides the engine's target frame rate.</summary>
+    public int? TargetFrameRate { get; init; }
+
+    /// <summary>Quit cleanly after this many frames.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Saves a PNG of the last frame here before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Game seconds per frame instead of the real clock, for repeatable runs.</summary>
+    public double? FixedFrameTime { get; init; }
+
+    /// <summary>Pointer and key events to play at given frames; the real mouse is ignored while it runs.</summary>
+    public InputScript? Script { get; init; }
+
+    /// <summary>Keep the window size and fullscreen state for the next start.</summary>
+    public bool RememberWindow { get; init; } = true;
+
+    public string FontDirectory { get; init; } = FontSet.DefaultDirectory;
+
+    /// <summary>Called once, right after the first frame has been presented.</summary>
+    public Action? FirstFramePresented { get; init; }
+}

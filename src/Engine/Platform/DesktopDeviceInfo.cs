@@ -1,0 +1,67 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace ConvoyRush.Engine.Platform;
+
+/// <summary>
+/// Device facts of the desktop. The model is the machine's product name where the firmware tells it
+/// (Linux), else "Desktop"; the host name is not used, as it often carries the owner's name. The unique
+/// id is a random GUID kept in "device-id" in the data folder: made on the first run, read back after.
+/// </summary>
+public sealed class DesktopDeviceInfo : IDeviceInfo
+{
+    public const string IdFileName = "device-id";
+
+    public DesktopDeviceInfo(string dataDirectory, ILogSink log, string? productNameFile = "/sys/devices/virtual/dmi/id/product_name")
+    {
+        ArgumentNullException.ThrowIfNull(dataDirectory);
+        ArgumentNullException.ThrowIfNull(log);
+        Model = ReadModel(productNameFile);
+        OperatingSystem = RuntimeInformation.OSDescription;
+        UniqueId = LoadOrCreateId(Path.GetFullPath(dataDirectory), log);
+    }
+
+    public string Model { get; }
+    public string OperatingSystem { get; }
+    public string UniqueId { get; }
+
+    private static string ReadModel(string? productNameFile)
+    {
+        if (productNameFile is null || !System.OperatingSystem.IsLinux())
+            return "Desktop";
+        try
+        {
+            var name = File.Exists(productNameFile) ? File.ReadAllText(productNameFile).Trim() : "";
+            return name.Length is > 0 and <= 100 && !name.Any(char.IsControl) ? name : "Desktop";
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return "Desktop";
+        }
+    }
+
+    private static string LoadOrCreateId(string dataDirectory, ILogSink log)
+    {
+        var path = Path.Combine(dataDirectory, IdFileName);
+        try
+        {
+            if (File.Exists(path))
+            {
+                var text = File.ReadAllText(path).Trim();
+                if (Guid.TryParseExact(text, "D", out var stored))
+                    return stored.ToString("D");
+                log.Warning($"The device id in {path} is not readable; a new one is made.");
+            }
+            var id = Guid.NewGuid().ToString("D");
+            Directory.CreateDirectory(dataDirectory);
+            DurableFiles.ReplaceAtomically(path, Encoding.UTF8.GetBytes(id + "\n"));
+            return id;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Without a place to keep it the id still holds for this run.
+            log.Error($"Could NOT keep the device id in {path}: {exception.Message}");
+            return Guid.NewGuid().ToString("D");
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using System.Diagnostics;
+
+namespace ConvoyRush.Desktop.Tests.Window;
+
+/// <summary>Runs the desktop app as its own process and collects its exit code and output.</summary>
+internal static class AppProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    public static string AppPath => Path.Combine(AppContext.BaseDirectory, "ConvoyRush.dll");
+
+    public static Result Run(string? display, IEnumerable<string> args, TimeSpan? timeout = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(AppPath);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        if (display is null)
+            start.Environment.Remove("DISPLAY");
+        else
+            start.Environment["DISPLAY"] = display;
+        // Software rendering keeps the pixels the same on every machine.
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The app did not exit in time.");
+        }
+        return new Result(process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+    }
+}

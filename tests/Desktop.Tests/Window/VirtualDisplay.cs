@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace ConvoyRush.Desktop.Tests.Window;
+
+/// <summary>
+/// The X display the window tests draw on: the session's own when DISPLAY is set, else a private
+/// Xvfb started on a free display number (Xvfb picks it and reports it) and stopped at the end.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public VirtualDisplay()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Display = existing;
+            return;
+        }
+        if (XvfbPath is not { } xvfb)
+            return;
+        var start = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            start.ArgumentList.Add(arg);
+        _xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
+        _xvfb.ErrorDataReceived += (_, _) => { };
+        _xvfb.BeginErrorReadLine();
+        var line = _xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
+        if (string.IsNullOrWhiteSpace(line))
+            throw new InvalidOperationException("Xvfb did not report a display number.");
+        Display = ":" + line.Trim();
+    }
+
+    /// <summary>The display to run windows on, or null when there is none and Xvfb is not installed.</summary>
+    public string? Display { get; }
+
+    /// <summary>Xvfb on the PATH, or null.</summary>
+    public static string? XvfbPath
+    {
+        get
+        {
+            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            {
+                var candidate = Path.Combine(dir, "Xvfb");
+                if (dir.Length > 0 && File.Exists(candidate))
+                    return candidate;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    public static string? UnavailableReason =>
+        !OperatingSystem.IsLinux() ? "Window tests run under X on Linux only."
+        : !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbPath is not null ? null
+        : "Xvfb is not installed and no DISPLAY is set (CI installs the xvfb package).";
+
+    public void Dispose()
+    {
+        if (_xvfb is null)
+            return;
+        try
+        {
+            if (!_xvfb.HasExited)
+                _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+        finally
+        {
+            _xvfb.Dispose();
+        }
+    }
+}
+
+/// <summary>A fact that is skipped, with the reason, where no X display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (VirtualDisplay.UnavailableReason is { } reason)
+            Skip = reason;
+    }
+}
