@@ -173,6 +173,21 @@ public sealed partial class PlayerFormationController : Component
         ScaleEffect();
     }
 
+    /// <summary>
+    /// True for a middle segment of the column. The caps ride through gates, deposits and obstacles
+    /// with the column but are never upgraded, handed over or knocked out themselves: that would
+    /// leave a vehicle without its cap.
+    /// </summary>
+    public bool IsMiddle(VehiclePartBehaviour part)
+    {
+        foreach (var config in VehicleConfigs)
+        {
+            if (config.Type == part.Type && config.CurrentMiddles.Contains(part))
+                return true;
+        }
+        return false;
+    }
+
     private static void MoveToX(VehiclePartBehaviour part, float x)
     {
         var position = part.Transform.Position;
@@ -192,7 +207,7 @@ public sealed partial class PlayerFormationController : Component
     /// <summary>Replaces <paramref name="part"/> by a new segment of the next type; a plane stays as it is.</summary>
     public void UpgradePart(VehiclePartBehaviour part)
     {
-        if (GetUpgradeType(part.Type) is not { } next)
+        if (GetUpgradeType(part.Type) is not { } next || !IsMiddle(part))
             return;
         CreateMiddles(next);
         foreach (var config in VehicleConfigs)
@@ -214,7 +229,7 @@ public sealed partial class PlayerFormationController : Component
     {
         // Counted live rather than from the last layout: two parts handed over before the delayed
         // re-layout must not empty the column between them.
-        if (MiddleCount < 2)
+        if (MiddleCount < 2 || !IsMiddle(part))
             return false;
         foreach (var config in VehicleConfigs)
         {
@@ -234,7 +249,7 @@ public sealed partial class PlayerFormationController : Component
     /// </summary>
     public void RemoveParts(VehiclePartBehaviour part, bool isDestroys)
     {
-        if (part == _rootPart)
+        if (part == _rootPart || !IsMiddle(part))
             return;
         var cut = false;
         foreach (var config in VehicleConfigs)
