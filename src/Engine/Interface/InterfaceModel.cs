@@ -8,8 +8,19 @@ namespace ConvoyRush.Engine.Interface;
 /// The interface layer: canvases and their elements, laid out against a 1080×1920 portrait
 /// reference and scaled to the screen by the smaller of the two ratios, so the whole reference
 /// always fits and the canvas grows in the other direction (a wider screen gets a wider canvas).
-/// The host draws what <see cref="BuildDrawList"/> returns; the <see cref="Events"/> system hands
-/// pointer events to the topmost element.
+/// The <see cref="Events"/> system hands pointer events to the topmost element.
+/// <para>
+/// Drawing: once per frame after <see cref="World.Update"/>, the host calls <see cref="BuildDrawList"/>
+/// and draws the items in order. Each item gives a rectangle in the element's own space
+/// (<see cref="InterfaceDrawItem.LocalRect"/>, reference units) and the matrix that takes it to screen
+/// pixels (origin lower-left, Y up: a host with a top-left origin flips Y against the screen height),
+/// the resolved colour, an optional axis-aligned clip rectangle in screen pixels and a visibility
+/// flag. An <see cref="Image"/> is a filled rectangle (sprite, corner radius and outline in reference
+/// units); a <see cref="Text"/> is drawn from <see cref="Text.GetLayout"/>, whose segments are placed in
+/// the same local space, with <see cref="Text.RunColor"/> times the item's group alpha. The host
+/// should set <see cref="TextMeasurer"/> to a measurer of the font it draws with, so link lookups
+/// match what is on screen.
+/// </para>
 /// </summary>
 public sealed class InterfaceModel
 {

@@ -150,6 +150,10 @@ public sealed class RectTransform : Component
     /// <summary>True when the screen point falls inside the element's (possibly rotated) rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint) => TryScreenToLocal(screenPoint, out var local) && _rect.Contains(local);
 
+    // Laying out as soon as the object is live fixes the anchored position before anything can
+    // re-parent or move it through its transform.
+    protected internal override void Awake() => EnsureLayout();
+
     private void SetOffsets(Vector2 min, Vector2 max)
     {
         var size = max - min;
@@ -181,10 +185,11 @@ public sealed class RectTransform : Component
             var parentRect = parent?._rect ?? default;
             var size = parentRect.Size * (_anchorMax - _anchorMin) + _sizeDelta;
             var anchorPoint = parentRect.Min + parentRect.Size * Vector2.Lerp(_anchorMin, _anchorMax, _pivot);
-            // The first layout reads the local position as an anchored position; later ones keep the
-            // anchored position when the parent's rectangle, the anchors or the pivot change. A new
-            // parent keeps the local position as the re-parenting left it.
-            if (!_laidOut || parent == _seenParent)
+            // The first layout (also the first one inside an interface parent) reads the local position
+            // as an anchored position; later ones keep the anchored position when the parent's
+            // rectangle, the anchors or the pivot change. A move from one interface parent to another
+            // keeps the local position as the re-parenting left it.
+            if (!_laidOut || parent == _seenParent || _seenParent is null)
                 Rebase(anchorPoint);
             _anchorPoint = anchorPoint;
             _rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);

@@ -35,7 +35,15 @@ public sealed class FilePreferences : MemoryPreferences, ITickable
         Directory = Path.GetFullPath(directory);
         _log = log;
         _dates = dates ?? TimeProvider.System;
-        System.IO.Directory.CreateDirectory(Directory);
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // The game still runs on the values in memory; each save attempt will say why it failed.
+            _log.Error($"Could NOT create the preferences folder {Directory}: {exception.Message}");
+        }
         Open();
     }
 
@@ -164,7 +172,8 @@ public sealed class FilePreferences : MemoryPreferences, ITickable
     {
         try
         {
-            File.Delete(path);
+            if (File.Exists(path))
+                File.Delete(path);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -111,6 +111,11 @@ public class RectTransformTests
         coin.Transform.SetParent(bar.Transform);
         AssertRect([before.X, before.Y, before.Width, before.Height], coin.ScreenRect);
         Assert.Equal(Vector2.Zero, coin.AnchoredPosition);
+
+        // An element nobody has asked for its layout yet is still moved from where its anchors put it.
+        var badge = canvas.CreateElement("Badge", r => r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1));
+        badge.Transform.SetParent(holder.Transform);
+        AssertRect([490, 1870, 100, 100], badge.CanvasRect);
     }
 
     private static void AssertRect(float[] expected, Rect actual)

@@ -179,6 +179,22 @@ public class FilePreferencesTests
         Assert.Equal(3, new FilePreferences(folder.Path, new MemoryLogSink()).GetInt("coins"));
     }
 
+    [Fact]
+    public void A_folder_that_cannot_be_made_leaves_a_working_store_in_memory()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("file"), "");
+        var log = new MemoryLogSink();
+
+        var store = new FilePreferences(Path.Combine(folder.File("file"), "sub"), log);
+        store.SetString("name", "kept in memory");
+        store.Save();
+
+        Assert.Equal("kept in memory", store.GetString("name"));
+        Assert.True(log.Contains("Could NOT create the preferences folder", LogChannel.Error));
+        Assert.True(log.Contains("Could NOT save preferences", LogChannel.Error));
+    }
+
     private static byte[] Damage(byte[] good, string damage) => damage switch
     {
         "empty" => [],

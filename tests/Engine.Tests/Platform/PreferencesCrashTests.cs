@@ -41,7 +41,7 @@ public class PreferencesCrashTests
     private static int RunWriterAndKill(string folder, int savesBeforeKill, int spin)
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "ConvoyRush.PrefsWriter.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -72,5 +72,15 @@ public class PreferencesCrashTests
         Assert.True(saves >= savesBeforeKill, "the writer stopped early: " + errors.GetAwaiter().GetResult());
         Assert.DoesNotContain("CORRUPT", errors.GetAwaiter().GetResult(), StringComparison.Ordinal);
         return acknowledged;
+    }
+
+    /// <summary>The dotnet host running these tests, so the writer runs on the same runtime even when dotnet is not on the path.</summary>
+    private static string DotnetHost()
+    {
+        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromCli))
+            return fromCli;
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }
