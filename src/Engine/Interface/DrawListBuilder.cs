@@ -52,9 +52,8 @@ internal sealed class DrawListBuilder
         var obj = transform.SceneObject;
         if (!obj.ActiveInHierarchy)
             return;
-        var rect = obj.GetComponent<RectTransform>();
-        if (rect is null)
-            return;
+        // A plain object placed under an interface element becomes a container covering its parent.
+        var rect = obj.GetComponent<RectTransform>() ?? InterfaceObjects.AddContainerRect(obj);
         if (!layerRoot && obj.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true })
             return;
         rect.EnsureLayout();
