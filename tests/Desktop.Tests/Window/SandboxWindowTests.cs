@@ -133,6 +133,24 @@ public sealed class SandboxWindowTests : IClassFixture<SandboxWindowTests.Displa
         return count;
     }
 
+    [WindowFact]
+    public void WindowSizeIsRememberedForTheNextStartAndTheGameIsLetterboxed()
+    {
+        var data = Path.Combine(_folder, "remember");
+        var first = AppProcess.Run(_display.Display, ["--data-dir", data, "--frames", "2", "--size", "800x700"]);
+        Assert.True(first.ExitCode == 0, first.Error);
+        var shot = Path.Combine(_folder, "second.png");
+        var second = AppProcess.Run(_display.Display, ["--data-dir", data, "--frames", "2", "--screenshot", shot]);
+        Assert.True(second.ExitCode == 0, second.Error);
+
+        var image = PngImage.Load(shot);
+        Assert.Equal((800, 700), (image.Width, image.Height));
+        // A portrait game in a landscape window: black bars left and right, the game in the middle.
+        Assert.Equal((0, 0, 0), image[40, 350]);
+        Assert.Equal((0, 0, 0), image[760, 350]);
+        Assert.NotEqual((0, 0, 0), image[400, 350]);
+    }
+
     [Fact]
     public void BadArgumentPrintsWhatWasWrongAndTheUsageAndExitsWithTwo()
     {
