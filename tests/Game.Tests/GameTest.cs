@@ -2,7 +2,9 @@ using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Resources;
 using ConvoyRush.Game.Gameplay.Looks;
+using ConvoyRush.Game.Flow;
 using ConvoyRush.Studio.Foundation;
+using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Game.Tests;
 
@@ -23,6 +25,7 @@ public abstract class GameTest : IDisposable
         Resources = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"), new MemoryLogSink());
         Host = new HeadlessHost(PlatformServices.Headless(seed: 7, resources: Resources), frameDelta: 1f / 60f);
         ZolRuntime.Initialize(Host.World);
+        PlayerStats.Initialize(PlayerData.Stats);
         GameTemplates.Register(Host.World);
     }
 

@@ -6,6 +6,7 @@ using ConvoyRush.Game.Flow.Levels;
 using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Studio.Foundation;
+using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Game.Flow;
 
@@ -32,6 +33,8 @@ public static class LevelScene
     {
         if (!ZolRuntime.IsInitialized)
             ZolRuntime.Initialize(world);
+        if (!PlayerStats.IsInitialized)
+            PlayerStats.Initialize(PlayerData.Stats);
         if (!world.Templates.Contains(LevelPieceLooks.Deposit))
             GameTemplates.Register(world);
         var levels = LevelList.Load(world.Services.Resources, world.Templates.Contains);
