@@ -39,7 +39,29 @@ internal static class Program
             }
         }
 
-        using var world = new World(CreateServices(options.DataDir));
+        PlatformServices services;
+        try
+        {
+            services = CreateServices(options.DataDir);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--data-dir: the data folder cannot be used: {exception.Message}");
+            return 2;
+        }
+        try
+        {
+            return Run(services, options, script);
+        }
+        finally
+        {
+            (services.Log as IDisposable)?.Dispose();
+        }
+    }
+
+    private static int Run(PlatformServices services, DesktopOptions options, InputScript? script)
+    {
+        using var world = new World(services);
         RegisterScenes(world);
         var scene = options.Scene ?? DefaultScene;
         if (!world.Scenes.Contains(scene))
@@ -49,7 +71,6 @@ internal static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-
         try
         {
             world.LoadScene(scene);
@@ -80,9 +101,5 @@ internal static class Program
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
     }
 
-    private static PlatformServices CreateServices(string? dataDir)
-    {
-        _ = dataDir;
-        return PlatformServices.Headless(seed: Environment.TickCount);
-    }
+    private static PlatformServices CreateServices(string? dataDir) => PlatformServices.Desktop(dataDir);
 }

@@ -76,7 +76,8 @@ internal sealed class SceneDrawer : IDisposable
             var sensor = render.Sensors[i];
             var scale = sensor.Scale;
             var diameter = sensor.Radius * 2f;
-            // A ring around the segment's end: wider with the bulge, shifted with the bend.
+            // A collar around the segment's end, showing as a band where it stands out of the segment:
+            // wider with the bulge, shifted with the bend.
             var local = Matrix4x4.CreateScale(diameter * scale.X, diameter * scale.Y, 0.12f * MathF.Max(scale.Z, 0.01f))
                 * Matrix4x4.CreateTranslation(sensor.MotionDirection.X * 0.5f, 0f, 0f);
             var color = sensor.SceneObject.GetComponentInParent<MeshRenderer>() is { } owner ? Darker(owner.Color) : new Color(0.2f, 0.2f, 0.25f);
@@ -111,7 +112,7 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    private static Color Darker(Color c) => new(c.R * 0.55f, c.G * 0.55f, c.B * 0.55f, c.A);
+    private static Color Darker(Color c) => new(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
 
     public void Dispose()
     {

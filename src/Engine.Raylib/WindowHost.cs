@@ -47,7 +47,10 @@ public sealed class WindowHost
         {
             using var fonts = new FontSet(_options.FontDirectory);
             using var scene = new SceneDrawer(fonts);
-            Loop(scene);
+            using var ui = new InterfaceDrawer(fonts);
+            _world.Interface.TextMeasurer = new FontMeasurer(fonts);
+            var input = new WindowInput(_world, _options.Script);
+            Loop(scene, ui, input);
             SaveWindowState();
             _world.NotifyQuit();
         }
@@ -88,7 +91,7 @@ public sealed class WindowHost
             ToggleFullScreen();
     }
 
-    private void Loop(SceneDrawer scene)
+    private void Loop(SceneDrawer scene, InterfaceDrawer ui, WindowInput input)
     {
         var clock = Stopwatch.StartNew();
         var last = 0.0;
@@ -102,12 +105,14 @@ public sealed class WindowHost
             ApplyDisplaySettings();
             var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
             _world.Render.Display.ReportScreenSize(Math.Max(1, (int)box.Width), Math.Max(1, (int)box.Height));
+            input.Collect(box, FrameCount + 1);
 
             _world.Update(delta);
 
             BeginDrawing();
             ClearBackground(RayColor.Black);
             DrawScene(scene, box);
+            ui.Draw(_world, box);
             var lastFrame = _options.MaxFrames is { } max && FrameCount + 1 >= max;
             var closing = lastFrame || WindowShouldClose() || _world.Services.Application.QuitRequested;
             if (closing && _options.ScreenshotPath is { } path)

@@ -36,7 +36,9 @@ internal static class SandboxScene
         BuildColumn(world, root.Transform);
         BuildGate(world);
         BuildProps(world);
-        BuildCamera(world, root.Transform);
+        var overview = BuildCameras(world, root.Transform);
+        root.AddComponent<SandboxColumn>(c => c.Overview = overview);
+        SandboxInterface.Build(world);
     }
 
     private static void BuildColumn(World world, Transform root)
@@ -58,8 +60,8 @@ internal static class SandboxScene
                 });
             });
             // Bend points at both ends of the box, as the game's segments have.
-            Sensor(world, segment.Transform, 0.5f);
-            Sensor(world, segment.Transform, -0.5f);
+            Sensor(world, segment.Transform, 0.4f);
+            Sensor(world, segment.Transform, -0.4f);
             leader = segment.Transform;
         }
     }
@@ -160,8 +162,19 @@ internal static class SandboxScene
         }
     }
 
-    private static void BuildCamera(World world, Transform root)
+    private static VirtualCamera BuildCameras(World world, Transform root)
     {
+        var overview = world.CreateObject("Overview Camera", null, obj =>
+        {
+            obj.Transform.Position = new Vector3(12f, 16f, -6f);
+            obj.AddComponent<VirtualCamera>(v =>
+            {
+                v.Priority = 0;
+                v.LookAt = root;
+                v.LookAtOffset = new Vector3(0f, 0f, 8f);
+                v.FieldOfView = 50f;
+            });
+        }).GetComponent<VirtualCamera>()!;
         world.CreateObject("Follow Camera", null, obj => obj.AddComponent<VirtualCamera>(v =>
         {
             v.Follow = root;
@@ -175,6 +188,7 @@ internal static class SandboxScene
             obj.AddComponent<Camera>();
             obj.AddComponent<CameraBrain>();
         });
+        return overview;
     }
 
     private static void Sensor(World world, Transform segment, float z) =>

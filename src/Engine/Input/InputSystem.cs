@@ -40,6 +40,9 @@ public sealed class InputSystem
     /// </summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
+    /// <summary>Whether the host shows the system's own mouse pointer (an on-screen replacement may hide it).</summary>
+    public bool CursorVisible { get; set; } = true;
+
     /// <summary>Last known position of the most recent pointer, in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
 

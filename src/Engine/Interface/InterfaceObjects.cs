@@ -1,3 +1,4 @@
+using System.Numerics;
 using ConvoyRush.Engine.Scenes;
 
 namespace ConvoyRush.Engine.Interface;
@@ -8,6 +9,15 @@ public static class InterfaceObjects
     /// <summary>The object's rect transform, added with default values when it has none yet.</summary>
     public static RectTransform RectTransformOf(SceneObject obj) =>
         obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
+
+    /// <summary>Gives a plain object a rect transform stretched over its parent, so it lays out as a transparent container.</summary>
+    internal static RectTransform AddContainerRect(SceneObject obj) =>
+        obj.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = Vector2.Zero;
+            r.AnchorMax = Vector2.One;
+            r.SizeDelta = Vector2.Zero;
+        });
 
     /// <summary>Creates a root canvas covering the screen.</summary>
     public static Canvas CreateCanvas(this World world, string name, int sortingOrder = 0, Transform? parent = null)

@@ -128,6 +128,32 @@ public sealed class RectTransform : Component
     /// <summary>Axis-aligned bounds in screen pixels.</summary>
     public Rect ScreenRect => Rect.Transformed(LocalToScreen);
 
+    /// <summary>
+    /// Where the pivot is on screen, in pixels (origin lower-left). Setting it moves the element there
+    /// through its local position, whatever its anchors; a canvas cannot be moved.
+    /// </summary>
+    public Vector2 ScreenPosition
+    {
+        get => Vector2.Transform(Vector2.Zero, LocalToScreen);
+        set
+        {
+            var parent = ParentRect;
+            if (parent is null && GetComponent<Canvas>() is not null)
+                throw new InvalidOperationException($"'{SceneObject.Name}' is a canvas; it always covers the screen.");
+            var parentToScreen = parent?.LocalToScreen ?? World.Interface.CanvasToScreen;
+            if (!Matrix3x2.Invert(parentToScreen, out var screenToParent))
+                return;
+            var point = Vector2.Transform(value, screenToParent);
+            Transform.LocalPosition = new Vector3(point.X, point.Y, Transform.LocalPosition.Z);
+        }
+    }
+
+    /// <summary>The cached rectangle, for callers that have just refreshed the layout.</summary>
+    internal Rect CachedRect => _rect;
+
+    /// <summary>The cached local-to-screen matrix, for callers that have just refreshed the layout.</summary>
+    internal Matrix3x2 CachedLocalToScreen => _localToScreen;
+
     /// <summary>Bumped every time the layout is recomputed; children compare it to know when to follow.</summary>
     internal int LayoutStamp { get; private set; }
 
@@ -167,6 +193,12 @@ public sealed class RectTransform : Component
     {
         var parent = ParentRect;
         parent?.EnsureLayout();
+        Refresh(parent);
+    }
+
+    /// <summary>Recomputes the layout if anything it depends on changed; <paramref name="parent"/> must be laid out already.</summary>
+    internal void Refresh(RectTransform? parent)
+    {
         var model = World.Interface;
         var canvasRoot = parent is null && GetComponent<Canvas>() is not null;
         var parentStamp = parent?.LayoutStamp ?? model.ScreenStamp;
@@ -185,10 +217,11 @@ public sealed class RectTransform : Component
             var parentRect = parent?._rect ?? default;
             var size = parentRect.Size * (_anchorMax - _anchorMin) + _sizeDelta;
             var anchorPoint = parentRect.Min + parentRect.Size * Vector2.Lerp(_anchorMin, _anchorMax, _pivot);
-            // The first layout reads the local position as an anchored position; later ones keep the
-            // anchored position when the parent's rectangle, the anchors or the pivot change. A new
-            // parent keeps the local position as the re-parenting left it.
-            if (!_laidOut || parent == _seenParent)
+            // The first layout (also the first one inside an interface parent) reads the local position
+            // as an anchored position; later ones keep the anchored position when the parent's
+            // rectangle, the anchors or the pivot change. A move from one interface parent to another
+            // keeps the local position as the re-parenting left it.
+            if (!_laidOut || parent == _seenParent || _seenParent is null)
                 Rebase(anchorPoint);
             _anchorPoint = anchorPoint;
             _rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);

@@ -12,10 +12,25 @@ public sealed class SandboxWindowTests : IClassFixture<SandboxWindowTests.Displa
     {
         private readonly Lazy<VirtualDisplay> _display = new(() => new VirtualDisplay());
 
+        private string? _baseline;
+
         public string? Display => _display.Value.Display;
+
+        /// <summary>A screenshot of the sandbox's fifth frame without input, taken once for the whole class.</summary>
+        internal string Baseline(SandboxWindowTests test)
+        {
+            if (_baseline is not null)
+                return _baseline;
+            var shot = Path.Combine(Directory.CreateTempSubdirectory("convoy-baseline-").FullName, "start.png");
+            var result = test.Run("--frames", "5", "--screenshot", shot);
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+            return _baseline = shot;
+        }
 
         public void Dispose()
         {
+            if (_baseline is not null)
+                Directory.Delete(Path.GetDirectoryName(_baseline)!, recursive: true);
             if (_display.IsValueCreated)
                 _display.Value.Dispose();
         }
@@ -46,15 +61,17 @@ public sealed class SandboxWindowTests : IClassFixture<SandboxWindowTests.Displa
     [WindowFact]
     public void FirstFramesShowSkyLitBoxesAndPlusXOnTheRight()
     {
-        var shot = Path.Combine(_folder, "start.png");
-        var result = Run("--frames", "5", "--screenshot", shot);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
-        var image = PngImage.Load(shot);
+        var image = PngImage.Load(_display.Baseline(this));
         Assert.Equal((540, 960), (image.Width, image.Height));
 
-        // The sky: its top colour at the top edge, turning towards the bottom colour further down.
-        Assert.True(Near(image[270, 1], Rgb(0.20f, 0.45f, 0.85f), 6), $"sky top {image[270, 1]}");
-        Assert.True(image[270, 40].R > image[270, 1].R + 2, $"sky does not fade: {image[270, 1]} then {image[270, 40]}");
+        // The sky: a vertical gradient from its top colour at the top of the screen to its bottom
+        // colour at the bottom, seen beside the corridor below the title bar.
+        foreach (var y in new[] { 70, 200, 300 })
+        {
+            var t = y / 960f;
+            var expected = Rgb(0.20f + (0.90f - 0.20f) * t, 0.45f + (0.75f - 0.45f) * t, 0.85f + (0.55f - 0.85f) * t);
+            Assert.True(Near(image[8, y], expected, 5), $"sky at y {y}: {image[8, y]}, expected {expected}");
+        }
 
         // The column's boxes: their top faces lit almost full orange, their fronts in shade.
         var litTop = Rgb(0.95f * 1.026f > 1f ? 1f : 0.95f * 1.026f, 0.45f * 1.026f, 0.10f * 1.026f);
@@ -65,6 +82,73 @@ public sealed class SandboxWindowTests : IClassFixture<SandboxWindowTests.Displa
         var deposit = Rgb(0.3f * 1.026f, 0.3f * 1.026f, 0.38f * 1.026f);
         Assert.True(CountNear(image, deposit, 10, 300, 300, 540, 700) > 300, "deposit not seen on the right");
         Assert.Equal(0, CountNear(image, deposit, 10, 0, 300, 240, 700));
+    }
+
+    [WindowFact]
+    public void ScriptedDriveThroughTheGateFlipsTheBoxesAndClicksAreCounted()
+    {
+        var script = Path.Combine(_folder, "drive.txt");
+        File.WriteAllText(script, """
+            # Hold the finger on the 3D view and sway while the column drives through the gate.
+            5 down 540 700
+            40 move 640 700
+            90 move 440 700
+            140 move 540 700
+            190 up 540 700
+            # Three clicks on the button.
+            200 click 250 1700
+            204 click 250 1700
+            208 click 250 1700
+            """);
+        var shot = Path.Combine(_folder, "drive.png");
+        var result = Run("--frames", "230", "--script", script, "--screenshot", shot);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var image = PngImage.Load(shot);
+
+        // Every box went through the gate, so the column is green now and no orange is left.
+        var green = Rgb(0.2f * 1.026f, 0.75f * 1.026f, 0.35f * 1.026f);
+        var orange = Rgb(0.975f, 0.45f * 1.026f, 0.10f * 1.026f);
+        Assert.True(CountNear(image, green, 14, 180, 450, 360, 960) > 300, "no lit green box tops after the gate");
+        Assert.Equal(0, CountNear(image, orange, 14, 0, 120, 540, 960));
+
+        // The count panel (reference centre 250, 1580; 380×90) shows white text, and not the text it started with.
+        var baseline = PngImage.Load(_display.Baseline(this));
+        int Bright(PngImage i) => CountBright(i, 35, 148, 215, 192);
+        Assert.True(Bright(image) > 60, "the click-count text is blank");
+        Assert.NotEqual(Bright(baseline), Bright(image));
+    }
+
+    private static int CountBright(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (r > 200 && g > 200 && b > 200)
+                    count++;
+            }
+        }
+        return count;
+    }
+
+    [WindowFact]
+    public void WindowSizeIsRememberedForTheNextStartAndTheGameIsLetterboxed()
+    {
+        var data = Path.Combine(_folder, "remember");
+        var first = AppProcess.Run(_display.Display, ["--data-dir", data, "--frames", "2", "--size", "800x700"]);
+        Assert.True(first.ExitCode == 0, first.Error);
+        var shot = Path.Combine(_folder, "second.png");
+        var second = AppProcess.Run(_display.Display, ["--data-dir", data, "--frames", "2", "--screenshot", shot]);
+        Assert.True(second.ExitCode == 0, second.Error);
+
+        var image = PngImage.Load(shot);
+        Assert.Equal((800, 700), (image.Width, image.Height));
+        // A portrait game in a landscape window: black bars left and right, the game in the middle.
+        Assert.Equal((0, 0, 0), image[40, 350]);
+        Assert.Equal((0, 0, 0), image[760, 350]);
+        Assert.NotEqual((0, 0, 0), image[400, 350]);
     }
 
     [Fact]

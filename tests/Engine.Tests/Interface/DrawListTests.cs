@@ -45,6 +45,20 @@ public class DrawListTests
     }
 
     [Fact]
+    public void APlainObjectUnderACanvasActsAsAContainerCoveringItsParent()
+    {
+        var canvas = _host.World.CreateCanvas("Canvas");
+        var plain = _host.World.CreateObject("Plain", canvas.Transform);
+        var corner = _host.World.CreateElement("Corner", plain.Transform, r =>
+        {
+            r.AnchorMin = r.AnchorMax = r.Pivot = Vector2.Zero;
+            r.Add<Image>();
+        });
+        Assert.Equal(["Corner"], Names());
+        Assert.Equal(new Rect(0, 0, 100, 100), corner.CanvasRect);
+    }
+
+    [Fact]
     public void ItemsCarryClipAlphaTintAndVisibility()
     {
         var canvas = _host.World.CreateCanvas("Canvas");

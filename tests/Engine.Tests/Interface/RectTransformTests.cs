@@ -112,6 +112,14 @@ public class RectTransformTests
         AssertRect([before.X, before.Y, before.Width, before.Height], coin.ScreenRect);
         Assert.Equal(Vector2.Zero, coin.AnchoredPosition);
 
+        // A pointer-following element placed by screen position lands there at any screen size.
+        _host.World.Input.SetScreen(540, 960, 96);
+        coin.ScreenPosition = new Vector2(100, 200);
+        Assert.Equal(new Vector2(100, 200), coin.ScreenPosition);
+        AssertRect([90, 190, 20, 20], coin.ScreenRect);
+        Assert.Throws<InvalidOperationException>(() => canvas.RectTransform.ScreenPosition = Vector2.Zero);
+        _host.World.Input.SetScreen(1080, 1920, 96);
+
         // An element nobody has asked for its layout yet is still moved from where its anchors put it.
         var badge = canvas.CreateElement("Badge", r => r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1));
         badge.Transform.SetParent(holder.Transform);

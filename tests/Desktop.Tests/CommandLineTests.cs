@@ -1,0 +1,42 @@
+namespace ConvoyRush.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var options = CommandLine.Parse(
+            ["--scene", "sandbox", "--frames", "30", "--screenshot", "out/shot.png", "--size", "720X1280", "--fullscreen",
+             "--fps", "0", "--data-dir", "/tmp/d", "--script", "s.txt", "--frame-time", "0.02"], out var error);
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions
+        {
+            Scene = "sandbox", Frames = 30, ScreenshotPath = "out/shot.png", Width = 720, Height = 1280, FullScreen = true,
+            Fps = 0, DataDir = "/tmp/d", ScriptPath = "s.txt", FrameTime = 0.02,
+        }, options);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0", "--frames")]
+    [InlineData("--frames", "-3", "--frames")]
+    [InlineData("--size", "540", "--size")]
+    [InlineData("--size", "10x10", "--size")]
+    [InlineData("--fps", "fast", "--fps")]
+    [InlineData("--screenshot", "shot.jpg", ".png")]
+    [InlineData("--frame-time", "0", "--frame-time")]
+    [InlineData("--scene", null, "--scene")]
+    [InlineData("--bogus", null, "'--bogus'")]
+    public void BadArgumentsAreNamed(string option, string? value, string named)
+    {
+        string[] args = value is null ? [option] : [option, value];
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Contains(named, error);
+    }
+
+    [Fact]
+    public void OptionThatTakesAValueDoesNotSwallowTheNextOption()
+    {
+        Assert.Null(CommandLine.Parse(["--data-dir", "--fullscreen"], out var error));
+        Assert.Contains("--data-dir", error);
+    }
+}
