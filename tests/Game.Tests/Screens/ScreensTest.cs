@@ -2,9 +2,11 @@ using System.Numerics;
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Gameplay.Movement;
 using ConvoyRush.Game.Screens.Upgrades;
 using ConvoyRush.Studio.Foundation;
+using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Game.Tests.Screens;
 
@@ -25,6 +27,8 @@ public abstract class ScreensTest : IDisposable
         InputController.ResetForTests();
         Host = new HeadlessHost();
         ZolRuntime.Initialize(Host.World);
+        PlayerData.ResetForTests();
+        PlayerStats.Initialize(PlayerData.Stats);
         Canvas = Host.World.CreateCanvas("Canvas");
     }
 

@@ -124,24 +124,22 @@ public static class TutorialCanvasBuilder
         {
             hand.SizeDelta = new Vector2(150f, 210f);
             hand.Pivot = new Vector2(0.3f, 1f);
-            Part(hand, "Sleeve", new Vector2(85f, -18f), new Vector2(116f, 40f), 12f, 0f, Sleeve);
-            Part(hand, "Thumb", new Vector2(14f, 78f), new Vector2(38f, 84f), 19f, 30f, Skin);
-            Part(hand, "Palm", new Vector2(82f, 58f), new Vector2(130f, 120f), 40f, 0f, Skin);
-            Part(hand, "Middle", new Vector2(88f, 116f), new Vector2(32f, 52f), 16f, 0f, Skin);
-            Part(hand, "Ring", new Vector2(112f, 110f), new Vector2(30f, 48f), 15f, 0f, Skin);
-            Part(hand, "Little", new Vector2(134f, 100f), new Vector2(26f, 40f), 13f, 0f, Skin);
-            Part(hand, "Index", new Vector2(45f, 150f), new Vector2(44f, 120f), 22f, 0f, Skin);
+            Part(hand, "Sleeve", new Vector2(85f, -18f), new Vector2(116f, 40f), 12f, Sleeve);
+            Part(hand, "Thumb", new Vector2(20f, 66f), new Vector2(40f, 76f), 20f, Skin);
+            Part(hand, "Palm", new Vector2(82f, 58f), new Vector2(130f, 120f), 40f, Skin);
+            Part(hand, "Middle", new Vector2(88f, 116f), new Vector2(32f, 52f), 16f, Skin);
+            Part(hand, "Ring", new Vector2(112f, 110f), new Vector2(30f, 48f), 15f, Skin);
+            Part(hand, "Little", new Vector2(134f, 100f), new Vector2(26f, 40f), 13f, Skin);
+            Part(hand, "Index", new Vector2(45f, 150f), new Vector2(44f, 120f), 22f, Skin);
         });
 
-    private static void Part(RectTransform hand, string name, Vector2 centre, Vector2 size, float radius, float degrees, Color color) =>
+    private static void Part(RectTransform hand, string name, Vector2 centre, Vector2 size, float radius, Color color) =>
         hand.CreateElement(name, part =>
         {
             part.AnchorMin = Vector2.Zero;
             part.AnchorMax = Vector2.Zero;
             part.SizeDelta = size;
             part.AnchoredPosition = centre;
-            if (degrees != 0f)
-                part.Transform.LocalEulerAngles = new Vector3(0f, 0f, degrees);
             part.Add<Image>(i =>
             {
                 i.Color = color;
