@@ -170,4 +170,29 @@ public sealed class TutorialTests : ScreensTest
         Assert.Equal(1f, hand.LocalScale.X, 3);
         Assert.Equal(1f, view.SpeedMultiplier);
     }
+
+    [Fact]
+    public void The_hold_hand_presses_then_the_ring_grows_then_both_let_go_together_and_it_starts_over()
+    {
+        var view = (HoldTutorial)View(TutorialType.Hold);
+        _controller.Play(TutorialType.Hold, null, "", 1f);
+        var hand = view.HandImage!.Transform;
+        var ring = view.HoldPoint!.Transform;
+
+        (float Hand, float Ring) At(double seconds)
+        {
+            Host.StepSeconds(seconds);
+            return (hand.LocalScale.X, ring.LocalScale.X);
+        }
+
+        Assert.Equal((0.9f, 1f), At(0.9), ScaleComparer);
+        Assert.Equal((0.9f, 1.5f), At(0.9), ScaleComparer);
+        Assert.Equal((0.9f, 1.5f), At(0.5), ScaleComparer);
+        Assert.Equal((0.95f, 1.25f), At(0.3), ScaleComparer);
+        Assert.Equal((1f, 1f), At(0.3), ScaleComparer);
+        Assert.Equal((0.95f, 1f), At(0.45), ScaleComparer);
+    }
+
+    private static readonly IEqualityComparer<(float, float)> ScaleComparer = EqualityComparer<(float, float)>.Create(
+        (a, b) => MathF.Abs(a.Item1 - b.Item1) < 2e-3f && MathF.Abs(a.Item2 - b.Item2) < 2e-3f, _ => 0);
 }

@@ -16,10 +16,10 @@ public sealed class HoldTutorial : TutorialBase
 
     public override void Animate(Action? onComplete, string text, float speedMultiplier)
     {
-        base.Animate(onComplete, text, 1f);
         var hand = Hand;
         var point = HoldPoint?.Transform
             ?? throw new InvalidOperationException("HoldTutorial on '" + SceneObject.Name + "' has no hold point.");
+        base.Animate(onComplete, text, 1f);
         hand.LocalScale = _initialScale;
         if (InputController.Instance is not null)
         {

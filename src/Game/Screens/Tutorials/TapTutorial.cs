@@ -15,8 +15,8 @@ public sealed class TapTutorial : TutorialBase
 
     public override void Animate(Action? onComplete, string text, float speedMultiplier)
     {
-        base.Animate(onComplete, text, 1f);
         var hand = Hand;
+        base.Animate(onComplete, text, 1f);
         hand.LocalScale = _initialScale;
         if (InputController.Instance is not null)
         {
