@@ -6,7 +6,7 @@ using ConvoyRush.Game.Screens.Tutorials;
 
 namespace ConvoyRush.Game.Tests.Screens;
 
-[Collection(GameStaticsCollection.Name)]
+[Collection(GameCollection.Name)]
 public sealed class TutorialTests : ScreensTest
 {
     private static readonly Vector2 Centre = new(540f, 960f);

@@ -5,7 +5,7 @@ using UpgradeTypes = ConvoyRush.Game.Screens.Upgrades.UpgradeButtonElement.Upgra
 
 namespace ConvoyRush.Game.Tests.Screens;
 
-[Collection(GameStaticsCollection.Name)]
+[Collection(GameCollection.Name)]
 public sealed class UpgradeButtonTests : ScreensTest
 {
     private readonly List<UpgradeTypes> _upgrades = [];
@@ -145,7 +145,7 @@ public sealed class UpgradeButtonTests : ScreensTest
     public void The_glow_spins_for_one_second_after_a_purchase_and_hides_when_the_panel_closes()
     {
         var button = Shown(UpgradeTypes.Vehicle, 1000);
-        var glow = button.Glow!;
+        var glow = button.Glow!.SceneObject;
         Assert.False(glow.ActiveSelf);
 
         Press(button);

@@ -10,26 +10,21 @@ public sealed class DragTutorial : TutorialBase
 {
     private const float PathSeconds = 1f;
 
-    private Transform[] _pathTransforms = [];
     private Action<Vector3>? _onDrag;
 
     /// <summary>The points the hand passes through, in order; it starts each loop at the first.</summary>
-    public IReadOnlyList<Transform> PathTransforms
-    {
-        get => _pathTransforms;
-        set => _pathTransforms = [.. value];
-    }
+    public List<Transform> PathTransforms { get; } = [];
 
     public override void Animate(Action? onComplete, string text, float speedMultiplier)
     {
-        if (_pathTransforms.Length == 0)
+        if (PathTransforms.Count == 0)
             throw new InvalidOperationException("DragTutorial on '" + SceneObject.Name + "' has no path points.");
         var hand = Hand;
-        hand.Position = _pathTransforms[0].Position;
+        hand.Position = PathTransforms[0].Position;
         base.Animate(onComplete, text, 1f);
-        var path = new Vector3[_pathTransforms.Length];
+        var path = new Vector3[PathTransforms.Count];
         for (var i = 0; i < path.Length; i++)
-            path[i] = _pathTransforms[i].Position;
+            path[i] = PathTransforms[i].Position;
         if (InputController.Instance is not null)
         {
             _onDrag ??= OnDrag;

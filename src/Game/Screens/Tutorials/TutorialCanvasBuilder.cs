@@ -50,8 +50,8 @@ public static class TutorialCanvasBuilder
                 Place(hand, PressPosition);
                 Place(view.HoldPoint, PressPosition);
             }));
-            views.Add(TutorialType.Drag, View<DragTutorial>(root, "DragTutorial", (view, hand) => view.PathTransforms = Points(view, DragPath)));
-            views.Add(TutorialType.Swipe, View<DragTutorial>(root, "SwipeTutorial", (view, hand) => view.PathTransforms = Points(view, SwipePath)));
+            views.Add(TutorialType.Drag, View<DragTutorial>(root, "DragTutorial", (view, hand) => view.PathTransforms.AddRange(Points(view, DragPath))));
+            views.Add(TutorialType.Swipe, View<DragTutorial>(root, "SwipeTutorial", (view, hand) => view.PathTransforms.AddRange(Points(view, SwipePath))));
         });
         return controller;
     }

@@ -74,7 +74,7 @@ public static class UpgradeButtonBuilder
                 e.Button = button;
                 e.LevelText = level;
                 e.CostText = cost;
-                e.Glow = glow.SceneObject;
+                e.Glow = glow;
             });
         });
         return element;

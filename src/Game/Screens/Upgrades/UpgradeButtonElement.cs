@@ -28,7 +28,8 @@ public sealed class UpgradeButtonElement : Component
     private Button? _button;
     private Text? _level;
     private Text? _cost;
-    private SceneObject? _glow;
+    private RectTransform? _glow;
+    private Routine? _glowRoutine;
     private UpgradeTypes _type;
     private bool _maxed;
     private Action? _onClick;
@@ -78,7 +79,7 @@ public sealed class UpgradeButtonElement : Component
     }
 
     /// <summary>The glow that spins for a second after a purchase; hidden otherwise.</summary>
-    public SceneObject? Glow
+    public RectTransform? Glow
     {
         get => _glow;
         set => _glow = value;
@@ -127,14 +128,14 @@ public sealed class UpgradeButtonElement : Component
     protected override void OnEnable()
     {
         UpdateUI();
-        _glow?.SetActive(false);
+        _glow?.SceneObject.SetActive(false);
     }
 
     protected override void OnDisable()
     {
         // Switching only this component off leaves its routines running, so the glow is ended here.
         StopAllRoutines();
-        _glow?.SetActive(false);
+        _glow?.SceneObject.SetActive(false);
     }
 
     protected override void OnDestroy() => Button = null;
@@ -174,7 +175,9 @@ public sealed class UpgradeButtonElement : Component
         UpgradeLevel += 1;
         Upgraded?.Invoke(_type);
         UpdateUI();
-        StartRoutine(SpinGlow());
+        // A purchase during the spin starts it over, so the glow stays for a full second after the last one.
+        StopRoutine(_glowRoutine);
+        _glowRoutine = StartRoutine(SpinGlow());
     }
 
     /// <summary>Forgets every listener, as at process start.</summary>
@@ -184,7 +187,7 @@ public sealed class UpgradeButtonElement : Component
     {
         if (_glow is null)
             yield break;
-        _glow.SetActive(true);
+        _glow.SceneObject.SetActive(true);
         var glow = _glow.Transform;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, GlowDegreesPerStep * MathUtil.Deg2Rad);
         for (var timer = 0f; timer < GlowDuration; timer += GlowStep)
@@ -192,6 +195,6 @@ public sealed class UpgradeButtonElement : Component
             glow.LocalRotation *= turn;
             yield return GlowWait;
         }
-        _glow.SetActive(false);
+        _glow.SceneObject.SetActive(false);
     }
 }
