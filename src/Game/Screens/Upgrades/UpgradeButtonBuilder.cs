@@ -21,9 +21,10 @@ public static class UpgradeButtonBuilder
 
     /// <summary>
     /// Creates a button that sells <paramref name="type"/> under <paramref name="parent"/>, centred on
-    /// its anchor; move it through the returned element's rect transform.
+    /// its anchor at <paramref name="anchoredPosition"/>; <paramref name="title"/> replaces the upgrade's name on top.
     /// </summary>
-    public static UpgradeButtonElement Create(RectTransform parent, UpgradeButtonElement.UpgradeTypes type, Vector2 anchoredPosition = default)
+    public static UpgradeButtonElement Create(RectTransform parent, UpgradeButtonElement.UpgradeTypes type,
+        Vector2 anchoredPosition = default, string? title = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         UpgradeButtonElement element = null!;
@@ -48,7 +49,7 @@ public static class UpgradeButtonBuilder
                 // Disabled until the first frame has compared the coins with the price.
                 button.Interactable = false;
 
-                Label(b, "Title", new Vector2(0f, 110f), 44f, TitleOf(type));
+                Label(b, "Title", new Vector2(0f, 110f), 44f, title ?? TitleOf(type));
                 level = Label(b, "Level", new Vector2(0f, 30f), 52f, "");
                 b.CreateElement("PriceBand", band =>
                 {
