@@ -34,7 +34,6 @@ public sealed class UpgradeButtonElement : Component
     private bool _maxed;
     private Action? _onClick;
 
-
     /// <summary>The two upgrades on sale.</summary>
     public enum UpgradeTypes
     {
