@@ -2,7 +2,7 @@ using ConvoyRush.Studio.Foundation.Utilities;
 
 namespace ConvoyRush.Game.Screens.Tutorials;
 
-/// <summary>Plays at most one hint at a time, from one view per <see cref="TutorialType"/>.</summary>
+/// <summary>Plays at most one hint at a time, from one authored view per <see cref="TutorialType"/>.</summary>
 public sealed class TutorialController : SingletonBehaviour<TutorialController>
 {
     private readonly TutorialDictionary _tutorialDictionary = [];
@@ -11,12 +11,18 @@ public sealed class TutorialController : SingletonBehaviour<TutorialController>
     /// <summary>Which view plays which type.</summary>
     public TutorialDictionary Tutorials => _tutorialDictionary;
 
+    /// <summary>The hint now playing, or null.</summary>
     public TutorialBase? ActiveTutorial => _activeTutorial;
 
     protected override void OnAwake()
     {
     }
 
+    /// <summary>
+    /// Shows the hint of <paramref name="type"/> with <paramref name="text"/> (an empty text keeps the
+    /// view's previous one) and calls <paramref name="onComplete"/> once the player performs it or it is
+    /// stopped. Refused, with an error and no callback, while another hint plays or when no view serves the type.
+    /// </summary>
     public void Play(TutorialType type, Action? onComplete, string text, float speedMultiplier)
     {
         if (_activeTutorial is not null)
@@ -30,6 +36,7 @@ public sealed class TutorialController : SingletonBehaviour<TutorialController>
             return;
         }
         _activeTutorial = view;
+        // Cleared before the caller hears of it, so the caller may start the next hint from its callback.
         view.Animate(() =>
         {
             _activeTutorial = null;
@@ -37,6 +44,7 @@ public sealed class TutorialController : SingletonBehaviour<TutorialController>
         }, text, speedMultiplier);
     }
 
+    /// <summary>Completes the playing hint as if its gesture had been performed (on the next frame check).</summary>
     public void StopActiveTutorial()
     {
         if (_activeTutorial is not null)
@@ -46,7 +54,7 @@ public sealed class TutorialController : SingletonBehaviour<TutorialController>
     }
 
     /// <summary>The authored map from hint type to view.</summary>
-    public sealed class TutorialDictionary : Dictionary<TutorialType, TutorialBase>
+    public sealed class TutorialDictionary : SerializableDictionary<TutorialType, TutorialBase>
     {
     }
 }

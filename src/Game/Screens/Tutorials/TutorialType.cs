@@ -1,5 +1,6 @@
 namespace ConvoyRush.Game.Screens.Tutorials;
 
+/// <summary>The gestures a hint can show.</summary>
 public enum TutorialType
 {
     Tap = 0,
