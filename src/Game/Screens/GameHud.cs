@@ -80,59 +80,18 @@ public sealed class GameHud : Component
         hud.LevelText = root.Label("Level", "LEVEL 1", 64f, Color.White, top, new Vector2(0f, -90f), new Vector2(600f, 100f));
 
         hud.UpgradePanel = BuildUpgradePanel(root);
-        BuildSwipeHint(root);
+        TutorialCanvasBuilder.Create(world);
         BuildCurtain(world);
         return hud;
     }
 
     private static SceneObject BuildUpgradePanel(RectTransform root)
     {
-        var panel = root.Element("UpgradePanel", new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(900f, 300f));
-        UpgradeButton(panel, "VehicleUpgrade", "MORE BIKES", UpgradeButtonElement.UpgradeTypes.Vehicle, new Vector2(-225f, 0f), Palette("#3A86FF"));
-        UpgradeButton(panel, "IncomeUpgrade", "INCOME", UpgradeButtonElement.UpgradeTypes.Income, new Vector2(225f, 0f), Palette("#2A9D8F"));
+        var panel = root.Element("UpgradePanel", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(900f, 360f));
+        UpgradeButtonBuilder.Create(panel, UpgradeButtonElement.UpgradeTypes.Vehicle, new Vector2(-190f, 0f), "MORE BIKES");
+        UpgradeButtonBuilder.Create(panel, UpgradeButtonElement.UpgradeTypes.Income, new Vector2(190f, 0f), "INCOME");
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
-    }
-
-    private static void UpgradeButton(RectTransform panel, string name, string title, UpgradeButtonElement.UpgradeTypes type, Vector2 position, Color color)
-    {
-        var rect = panel.Element(name, new Vector2(0.5f, 0.5f), position, new Vector2(400f, 280f));
-        var glow = rect.Element("Glow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 360f));
-        glow.Panel(new Color(1f, 0.9f, 0.4f, 0.5f), 40f);
-        rect.Panel(color, 36f, raycastTarget: true);
-        var button = rect.Add<Button>();
-        rect.Label("Title", title, 44f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(380f, 70f));
-        var level = rect.Label("LevelText", "LEVEL 1", 40f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(380f, 60f));
-        var cost = rect.Label("CostText", "100", 52f, Palette("#FFD166"), new Vector2(0.5f, 0f), new Vector2(0f, 55f), new Vector2(380f, 70f));
-        rect.Add<UpgradeButtonElement>(u =>
-        {
-            u.Button = button;
-            u.LevelText = level;
-            u.CostText = cost;
-            u.Glow = glow;
-            u.Type = type;
-        });
-    }
-
-    private static void BuildSwipeHint(RectTransform root)
-    {
-        var tutorials = root.CreateElement("Tutorials", r => r.Stretch());
-        var controller = tutorials.Add<TutorialController>();
-        var view = tutorials.CreateElement("SwipeHint", r => r.Stretch());
-        var left = view.Element("PathLeft", new Vector2(0.5f, 0.3f), new Vector2(-220f, 0f), new Vector2(10f, 10f));
-        var right = view.Element("PathRight", new Vector2(0.5f, 0.3f), new Vector2(220f, 0f), new Vector2(10f, 10f));
-        var hand = view.Element("Hand", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(120f, 120f));
-        hand.Panel(new Color(1f, 1f, 1f, 0.9f), 60f);
-        hand.Element("Finger", new Vector2(0.5f, 1f), new Vector2(0f, 30f), new Vector2(44f, 90f)).Panel(new Color(1f, 1f, 1f, 0.9f), 22f);
-        var text = view.Label("Text", "", 72f, Color.White, new Vector2(0.5f, 0.3f), new Vector2(0f, 180f), new Vector2(900f, 110f));
-        var drag = view.Add<DragTutorial>(d =>
-        {
-            d.HandImage = hand;
-            d.Text = text;
-        });
-        drag.PathTransforms.AddRange([left.Transform, right.Transform, left.Transform]);
-        view.SceneObject.SetActive(false);
-        controller.Tutorials[TutorialType.Swipe] = drag;
     }
 
     private static void BuildCurtain(World world)
