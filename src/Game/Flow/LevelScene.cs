@@ -27,7 +27,8 @@ public static class LevelScene
 
     /// <summary>
     /// Builds the scene. The level list and every level are loaded and checked first, so a broken
-    /// file stops the start with a <see cref="LevelFileException"/> naming it.
+    /// file stops the start with a <see cref="LevelFileException"/> naming it, and a level outside
+    /// the list with a <see cref="LevelChoiceException"/>.
     /// </summary>
     public static LevelSceneDirector Build(World world, LevelSceneOptions options)
     {
@@ -39,7 +40,7 @@ public static class LevelScene
             GameTemplates.Register(world);
         var levels = LevelList.Load(world.Services.Resources, world.Templates.Contains);
         if (options.Level < 1 || options.Level > levels.Levels.Count)
-            throw new ArgumentOutOfRangeException(nameof(options), options.Level, $"There are {levels.Levels.Count} levels; choose one from 1 to {levels.Levels.Count}.");
+            throw new LevelChoiceException($"There is no level {options.Level}: the level list has {levels.Levels.Count} levels, so choose one from 1 to {levels.Levels.Count}.");
         if (options.Coins is { } coins)
             PlayerData.Instance.CurrencyAmount = coins;
 

@@ -63,6 +63,12 @@ public sealed class LevelOneRunTests : GameTest
         Assert.Equal(2 * shownSegments / 10, finish.FlashedIndex);
         Assert.Equal(FinishStrip.LabelOf(finish.FlashedIndex), finish.FinishSegments[finish.FlashedIndex].MultiplyText!.Text);
 
+        foreach (var part in World.FindObjectsOfType<VehiclePartBehaviour>())
+        {
+            if (part.IsConnected && part.CollisionBehaviour?.FullModel is { } look)
+                Assert.False(look.ActiveSelf, "a segment riding in the column never shows the loose look");
+        }
+
         var playTime = finishedAt!.Value - startedAt;
         Assert.InRange(playTime, 28.0, 40.0);
     }

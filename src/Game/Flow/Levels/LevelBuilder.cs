@@ -24,7 +24,7 @@ public static class LevelBuilder
     /// <summary>Where the following camera sits relative to the formation, and where it looks.</summary>
     public static readonly Vector3 PlayerCameraOffset = new(0f, 13f, -14f);
     public static readonly Vector3 PlayerCameraLookAhead = new(0f, 0f, 9f);
-    public static readonly Vector3 FinalCameraOffset = new(0f, 18f, -17f);
+    public static readonly Vector3 FinalCameraOffset = new(0f, 22f, -21f);
 
     public static LevelBehaviour Build(World world, string name, LevelFile level, Transform? parent = null)
     {
@@ -197,10 +197,11 @@ public static class LevelBuilder
                 for (var row = 0; row < 2; row++)
                     obj.Piece("Check", Shape.Cube, new Vector3(-roadWidth * 0.5f + 0.5f + i, 0.07f, -1f + 0.5f + row), new Vector3(1f, 0.14f, 1f), (i + row) % 2 == 0 ? black : white);
             }
-            obj.Piece("ArchLeft", Shape.Cube, new Vector3(-roadWidth * 0.5f - 0.4f, 3f, -0.5f), new Vector3(0.6f, 6f, 0.6f), black);
-            obj.Piece("ArchRight", Shape.Cube, new Vector3(roadWidth * 0.5f + 0.4f, 3f, -0.5f), new Vector3(0.6f, 6f, 0.6f), black);
-            obj.Piece("ArchTop", Shape.Cube, new Vector3(0f, 6.2f, -0.5f), new Vector3(roadWidth + 1.4f, 1.2f, 0.5f), new Material("Finish Banner", new Color(0.9f, 0.2f, 0.3f)));
-            obj.Label("Banner", "FINISH", new Vector3(0f, 6.2f, -0.8f), 1.1f, Color.White, TextFacing.Forward);
+            // High enough that the following camera looks under the banner at the column.
+            obj.Piece("ArchLeft", Shape.Cube, new Vector3(-roadWidth * 0.5f - 0.4f, 5f, -0.5f), new Vector3(0.6f, 10f, 0.6f), black);
+            obj.Piece("ArchRight", Shape.Cube, new Vector3(roadWidth * 0.5f + 0.4f, 5f, -0.5f), new Vector3(0.6f, 10f, 0.6f), black);
+            obj.Piece("ArchTop", Shape.Cube, new Vector3(0f, 10.4f, -0.5f), new Vector3(roadWidth + 1.4f, 0.9f, 0.4f), new Material("Finish Banner", new Color(0.9f, 0.2f, 0.3f)));
+            obj.Label("Banner", "FINISH", new Vector3(0f, 10.4f, -0.75f), 0.8f, Color.White, TextFacing.Forward);
             obj.AddComponent<BoxCollider>(c =>
             {
                 c.Size = new Vector3(roadWidth + 8f, 4f, 1f);

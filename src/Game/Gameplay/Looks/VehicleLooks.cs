@@ -12,7 +12,7 @@ namespace ConvoyRush.Game.Gameplay.Looks;
 /// The segment templates of the four vehicles, "Scooter_Front" to "Plane_Back", built from primitives:
 /// a scooter is a low mint deck on small wheels, a bike a narrow orange frame on two tall wheels, a
 /// car a wide blue body with a cabin on four wheels, a plane a white fuselage with yellow wings.
-/// Every segment spans two units along Z and carries its layout, collision, bend sensors and loose look.
+/// Every segment spans two units along Z and carries its layout, collision and bend sensors; the middles also carry the loose look.
 /// </summary>
 public static class VehicleLooks
 {
@@ -64,7 +64,8 @@ public static class VehicleLooks
         if (!(type == VehicleTypes.Bike && kind == SegmentKind.Back))
             front = Sensor(obj, "FrontSensor", new Vector3(0f, height, 1f), type);
         var back = Sensor(obj, "BackSensor", new Vector3(0f, height, -1f), type);
-        var fullModel = LooseLook(obj, palette);
+        // Only middle segments ever lie loose; a cap keeps the column's look whatever happens to it.
+        var fullModel = kind == SegmentKind.Middle ? LooseLook(obj, palette) : null;
 
         obj.AddComponent<BoxCollider>(c =>
         {
