@@ -80,6 +80,7 @@ public static class LevelScene
             {
                 p.PlayOnEnable = false;
                 p.BurstCount = 80;
+                p.MaxParticles = 80;
                 p.StartSpeed = 9f;
                 p.Lifetime = 2.2f;
                 p.Gravity = 6f;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using ConvoyRush.Engine.Rendering;
-using ConvoyRush.Engine.Tweening;
-
 namespace ConvoyRush.Game.Gameplay.Formation;
 
 public sealed partial class PlayerFormationController
@@ -59,19 +55,5 @@ public sealed partial class PlayerFormationController
     }
 
     /// <summary>Runs the bulge wave over the sensors of the current layout, front end first.</summary>
-    private void ScaleEffect()
-    {
-        var count = _partSensorList.Count;
-        for (var i = count - 1; i >= 0; i--)
-        {
-            var sensor = _partSensorList.SensorAt(i);
-            var scale = _partSensorList.ScaleAt(i);
-            World.Tweens.Value(1f, scale, BulgeWave.HalfDuration, v => SetBulge(sensor, v))
-                .SetDelay(BulgeWave.DelayOf(i, count))
-                .SetTarget(sensor)
-                .OnComplete(() => World.Tweens.Value(scale, 1f, BulgeWave.HalfDuration, v => SetBulge(sensor, v)).SetTarget(sensor));
-        }
-    }
-
-    private static void SetBulge(DeformationSensor sensor, float value) => sensor.Scale = new Vector3(value, value, 1f);
+    private void ScaleEffect() => _bulgeWave.Start(_partSensorList, World.Time.FrameCount);
 }

@@ -22,6 +22,7 @@ public sealed partial class PlayerFormationController : Component
     private static readonly WaitSeconds FinishPause = new(0.001f);
 
     private readonly SensorMap _partSensorList = new();
+    private readonly BulgeWave _bulgeWave = new();
     private readonly List<SceneObject> _disableObjectsOnFinish = [];
     private float _smoothTime = 0.03f;
     private float _currentSmoothTime;
@@ -103,6 +104,7 @@ public sealed partial class PlayerFormationController : Component
                 middle.UpdatePos(_currentSmoothTime);
             config.CurrentFront?.UpdatePos(_currentSmoothTime);
         }
+        _bulgeWave.Step(World.Time.DeltaTime, World.Time.FrameCount);
     }
 
     private void SpawnFrontsAndBacks()

@@ -161,6 +161,7 @@ public static class LevelPieceLooks
         obj.AddComponent<ParticleEffect>(p =>
         {
             p.BurstCount = 24;
+            p.MaxParticles = 24;
             p.StartSpeed = 6f;
             p.Lifetime = 0.6f;
             p.StartSize = 0.3f;
