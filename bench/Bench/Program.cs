@@ -8,6 +8,8 @@ internal static class Program
         var ok = true;
         if (which is "all" or "engine")
             ok &= EngineBenchmark.Run();
+        if (which is "all" or "gameplay")
+            ok &= GameplayBenchmark.Run();
         return ok ? 0 : 1;
     }
 }

@@ -16,6 +16,8 @@ internal sealed record DesktopOptions
     public string? ScriptPath { get; init; }
     public double? FrameTime { get; init; }
     public bool Help { get; init; }
+    public int? Level { get; init; }
+    public int? Coins { get; init; }
 }
 
 /// <summary>Parses the desktop app's arguments; a bad one is reported by name with what was wrong.</summary>
@@ -24,7 +26,9 @@ internal static class CommandLine
     public const string Usage = """
         Usage: ConvoyRush [options]
 
-          --scene NAME        scene to start in (default: sandbox)
+          --scene NAME        scene to start in (default: level; also: sandbox)
+          --level N           in the level scene, start at the N-th level of the list (default: 1)
+          --coins N           in the level scene, set the coin balance to N, to try the upgrades
           --frames N          run N frames, then quit cleanly
           --screenshot PATH   save a PNG of the last frame before quitting
           --size WxH          window size, e.g. 540x960 (default: the remembered size, else 540x960)
@@ -69,6 +73,14 @@ internal static class CommandLine
                 case "--frames":
                     if (!TryInt(Value(), 1, out var frames)) { error = "--frames needs a whole number of 1 or more."; return null; }
                     options = options with { Frames = frames };
+                    break;
+                case "--level":
+                    if (!TryInt(Value(), 1, out var level)) { error = "--level needs a level number of 1 or more."; return null; }
+                    options = options with { Level = level };
+                    break;
+                case "--coins":
+                    if (!TryInt(Value(), 0, out var coins)) { error = "--coins needs a whole number of coins, 0 or more."; return null; }
+                    options = options with { Coins = coins };
                     break;
                 case "--fps":
                     if (!TryInt(Value(), 0, out var fps) || fps > 1000) { error = "--fps needs a whole number from 0 (unlimited) to 1000."; return null; }

@@ -2,12 +2,14 @@ using ConvoyRush.Desktop.Sandbox;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Raylib;
+using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Levels;
 
 namespace ConvoyRush.Desktop;
 
 internal static class Program
 {
-    public const string DefaultScene = SandboxScene.Name;
+    public const string DefaultScene = LevelScene.Name;
 
     private static int Main(string[] args)
     {
@@ -62,7 +64,7 @@ internal static class Program
     private static int Run(PlatformServices services, DesktopOptions options, InputScript? script)
     {
         using var world = new World(services);
-        RegisterScenes(world);
+        RegisterScenes(world, options);
         var scene = options.Scene ?? DefaultScene;
         if (!world.Scenes.Contains(scene))
         {
@@ -93,11 +95,22 @@ internal static class Program
             Console.Error.WriteLine($"Convoy Rush could not start: {exception.Message}");
             return 1;
         }
+        catch (LevelFileException exception)
+        {
+            Console.Error.WriteLine($"Convoy Rush could not load its levels: {exception.Message}");
+            return 1;
+        }
+        catch (LevelChoiceException exception)
+        {
+            Console.Error.WriteLine($"--level: {exception.Message}");
+            return 2;
+        }
     }
 
     /// <summary>Every scene the app can start in; the game adds its own here.</summary>
-    private static void RegisterScenes(World world)
+    private static void RegisterScenes(World world, DesktopOptions options)
     {
+        LevelScene.Register(world, () => new LevelSceneOptions(options.Level ?? 1, options.Coins));
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
     }
 

@@ -61,6 +61,12 @@ public sealed class World : IDisposable
         remove => Lifecycle.ObjectDestroyed -= value;
     }
 
+    /// <summary>
+    /// When false (the window), an exception thrown by a component hook or a routine is logged and the
+    /// frame goes on without it; when true (headless tests), it propagates so the test fails where it happened.
+    /// </summary>
+    public bool RethrowHookExceptions { get; set; }
+
     /// <summary>True between <see cref="Update"/> and <see cref="EndFrame"/>.</summary>
     public bool InFrame { get; private set; }
 

@@ -15,15 +15,40 @@ public sealed class StudioCollection
 /// <summary>A fresh headless world handed to the facades, with the logger switch on so lines can be read back.</summary>
 public abstract class StudioTest : IDisposable
 {
-    protected StudioTest(PlatformServices? services = null)
+    protected StudioTest(PlatformServices? services = null) => Start(services);
+
+    protected HeadlessHost Host { get; private set; } = null!;
+
+    /// <summary>Headless services around the given preferences.</summary>
+    protected static PlatformServices ServicesWith(IPreferences preferences)
+    {
+        var headless = PlatformServices.Headless();
+        return new PlatformServices
+        {
+            Preferences = preferences,
+            Log = headless.Log,
+            Random = headless.Random,
+            Application = headless.Application,
+            Device = headless.Device,
+            Resources = headless.Resources,
+            Web = headless.Web,
+        };
+    }
+
+    /// <summary>Ends this world and starts a new process-like run on <paramref name="preferences"/>, as the next launch would.</summary>
+    protected void Restart(IPreferences preferences)
+    {
+        Host.Dispose();
+        Start(ServicesWith(preferences));
+    }
+
+    private void Start(PlatformServices? services)
     {
         ZolRuntime.Reset();
         Host = new HeadlessHost(services);
         ZolRuntime.Initialize(Host.World);
         ZolLog.IsDebugModeOn = true;
     }
-
-    protected HeadlessHost Host { get; }
 
     protected MemoryLogSink Log => (MemoryLogSink)Host.World.Log;
 

@@ -9,10 +9,13 @@ namespace ConvoyRush.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(PlatformServices? services = null, float frameDelta = 1f / 60f)
+    /// <param name="services">The platform services; in-memory ones with seed 1 when null.</param>
+    /// <param name="frameDelta">Real seconds of one <see cref="Step()"/>.</param>
+    /// <param name="rethrowHookExceptions">Whether a throwing hook fails the step (the default, so tests see faults where they happen).</param>
+    public HeadlessHost(PlatformServices? services = null, float frameDelta = 1f / 60f, bool rethrowHookExceptions = true)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameDelta);
-        World = new World(services ?? PlatformServices.Headless());
+        World = new World(services ?? PlatformServices.Headless()) { RethrowHookExceptions = rethrowHookExceptions };
         FrameDelta = frameDelta;
     }
 

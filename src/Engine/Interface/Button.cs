@@ -8,8 +8,10 @@ namespace ConvoyRush.Engine.Interface;
 /// Runs its click listeners when a pointer is pressed and released over it, while the button is
 /// active, enabled and interactable (its own switch and every canvas group above it). The graphic on
 /// the same object is drawn with <see cref="DisabledTint"/> while the button is not interactable.
+/// A derived button may take further pointer events by implementing their handler interfaces, and
+/// may change when it clicks by overriding <see cref="OnPointerClick"/> and calling <see cref="Press"/>.
 /// </summary>
-public sealed class Button : Component, IPointerClickHandler
+public class Button : Component, IPointerClickHandler
 {
     public bool Interactable { get; set; } = true;
 
@@ -41,7 +43,8 @@ public sealed class Button : Component, IPointerClickHandler
         OnClick.Invoke(World.Log);
     }
 
-    void IPointerClickHandler.OnPointerClick(PointerEventData eventData) => Press();
+    /// <summary>The event system's click: presses the button.</summary>
+    public virtual void OnPointerClick(PointerEventData eventData) => Press();
 
     protected internal override void Awake() => _ = RectTransform;
 }

@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Scenes;
+
 namespace ConvoyRush.Engine.Interface;
 
 /// <summary>Fades, disables or lets pointer events through a whole branch of the interface.</summary>

@@ -26,7 +26,11 @@ internal sealed class DrawListBuilder
             return order != 0 ? order : HierarchyOrder.Compare(a.Transform, b.Transform);
         });
         foreach (var layer in _layers)
-            Walk(layer.Transform, Inherited(layer.Transform), layer.SortingOrder, items, layerRoot: true);
+        {
+            var parent = layer.RectTransform.ParentRect;
+            parent?.EnsureLayout();
+            Walk(layer.Transform, parent, Inherited(layer.Transform), layer.SortingOrder, items, layerRoot: true);
+        }
     }
 
     /// <summary>What a nested layer takes over from the branch above it: group alpha, raycast blocking and mask clips.</summary>
@@ -47,7 +51,7 @@ internal sealed class DrawListBuilder
         return state;
     }
 
-    private static void Walk(Transform transform, BranchState state, int sortingOrder, List<InterfaceDrawItem> items, bool layerRoot)
+    private static void Walk(Transform transform, RectTransform? parentRect, BranchState state, int sortingOrder, List<InterfaceDrawItem> items, bool layerRoot)
     {
         var obj = transform.SceneObject;
         if (!obj.ActiveInHierarchy)
@@ -56,7 +60,8 @@ internal sealed class DrawListBuilder
         var rect = obj.GetComponent<RectTransform>() ?? InterfaceObjects.AddContainerRect(obj);
         if (!layerRoot && obj.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true })
             return;
-        rect.EnsureLayout();
+        // Parents are walked first, so the parent's layout is fresh and the climb to the root can be skipped.
+        rect.Refresh(parentRect);
 
         if (obj.GetComponent<CanvasGroup>() is { Enabled: true } group)
         {
@@ -72,15 +77,15 @@ internal sealed class DrawListBuilder
                 color = Multiply(color, button.DisabledTint);
             color = color.WithAlpha(color.A * state.Alpha);
             var visible = (!masking || mask!.ShowMaskGraphic) && color.A > 0f;
-            items.Add(new InterfaceDrawItem(graphic, rect.LocalToScreen, rect.Rect, color, state.Alpha,
+            items.Add(new InterfaceDrawItem(graphic, rect.CachedLocalToScreen, rect.CachedRect, color, state.Alpha,
                 state.ClipRect, state.IsClipped, visible, state.BlocksRaycasts && graphic.RaycastTarget, sortingOrder));
         }
         if (masking)
-            state.Clip(rect.ScreenRect);
+            state.Clip(rect.CachedRect.Transformed(rect.CachedLocalToScreen));
 
         var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
-            Walk(children[i], state, sortingOrder, items, layerRoot: false);
+            Walk(children[i], rect, state, sortingOrder, items, layerRoot: false);
     }
 
     private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);

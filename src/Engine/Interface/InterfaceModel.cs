@@ -89,11 +89,14 @@ public sealed class InterfaceModel
             var item = _hitItems[i];
             if (!item.TakesPointer || (item.IsClipped && !item.ClipRect.Contains(screenPosition)))
                 continue;
-            if (item.Graphic.RectTransform.ContainsScreenPoint(screenPosition))
+            if (Contains(item, screenPosition))
                 return item.Graphic;
         }
         return null;
     }
+
+    private static bool Contains(in InterfaceDrawItem item, Vector2 screenPosition) =>
+        Matrix3x2.Invert(item.LocalToScreen, out var toLocal) && item.LocalRect.Contains(Vector2.Transform(screenPosition, toLocal));
 
     internal void Register(Canvas canvas)
     {

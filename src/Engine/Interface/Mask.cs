@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Scenes;
+
 namespace ConvoyRush.Engine.Interface;
 
 /// <summary>

@@ -148,6 +148,12 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The cached rectangle, for callers that have just refreshed the layout.</summary>
+    internal Rect CachedRect => _rect;
+
+    /// <summary>The cached local-to-screen matrix, for callers that have just refreshed the layout.</summary>
+    internal Matrix3x2 CachedLocalToScreen => _localToScreen;
+
     /// <summary>Bumped every time the layout is recomputed; children compare it to know when to follow.</summary>
     internal int LayoutStamp { get; private set; }
 
@@ -187,6 +193,12 @@ public sealed class RectTransform : Component
     {
         var parent = ParentRect;
         parent?.EnsureLayout();
+        Refresh(parent);
+    }
+
+    /// <summary>Recomputes the layout if anything it depends on changed; <paramref name="parent"/> must be laid out already.</summary>
+    internal void Refresh(RectTransform? parent)
+    {
         var model = World.Interface;
         var canvasRoot = parent is null && GetComponent<Canvas>() is not null;
         var parentStamp = parent?.LayoutStamp ?? model.ScreenStamp;

@@ -17,9 +17,24 @@ internal sealed class RoutineRunner(World world)
             throw new InvalidOperationException($"Cannot start a routine on {owner.GetType().Name}: its object '{owner.SceneObject.Name}' is inactive.");
         var routine = new Routine(owner, body) { LastStepFrame = world.Time.FrameCount };
         // The first step runs inside the call, as far as the first wait.
-        if (routine.Step(world))
+        if (TryStep(routine))
             _routines.Add(routine);
         return routine;
+    }
+
+    /// <summary>Steps a routine; one that throws is logged and stopped, unless the world rethrows (tests).</summary>
+    private bool TryStep(Routine routine)
+    {
+        try
+        {
+            return routine.Step(world);
+        }
+        catch (Exception exception) when (!world.RethrowHookExceptions)
+        {
+            world.Log.Exception(exception);
+            routine.Stop();
+            return false;
+        }
     }
 
     public void StopAll(Component owner)
@@ -61,7 +76,7 @@ internal sealed class RoutineRunner(World world)
             if (!due(routine, world))
                 continue;
             routine.LastStepFrame = frame;
-            routine.Step(world);
+            TryStep(routine);
         }
         _routines.RemoveAll(static r => !r.IsRunning);
     }

@@ -74,14 +74,14 @@ internal sealed class Lifecycle(World world)
         if (obj.ActiveInHierarchy && !component.Awoken)
         {
             component.Awoken = true;
-            component.Awake();
+            Call(component, static c => c.Awake());
         }
         var shouldRun = obj.ActiveInHierarchy && component.Enabled && !component.DestroyRequested;
         if (shouldRun && !component.IsEnabledHooksCalled)
         {
             component.IsEnabledHooksCalled = true;
             Register(component);
-            component.OnEnable();
+            Call(component, static c => c.OnEnable());
             if (!component.Started)
                 _pendingStarts.Add(component);
         }
@@ -89,7 +89,7 @@ internal sealed class Lifecycle(World world)
         {
             component.IsEnabledHooksCalled = false;
             Unregister(component);
-            component.OnDisable();
+            Call(component, static c => c.OnDisable());
         }
     }
 
@@ -117,7 +117,7 @@ internal sealed class Lifecycle(World world)
             if (component.Started || !component.IsEnabledHooksCalled)
                 continue;
             component.Started = true;
-            component.Start();
+            Call(component, static c => c.Start());
         }
         _pendingStarts.Clear();
     }
@@ -128,7 +128,7 @@ internal sealed class Lifecycle(World world)
 
     public void RunLateUpdates() => Run(_lateUpdates, static c => c.LateUpdate());
 
-    private static void Run(HookList list, Action<Component> hook)
+    private void Run(HookList list, Action<Component> hook)
     {
         // Components registered during the pass wait for the next one (and for their Start).
         var count = list.Count;
@@ -136,9 +136,22 @@ internal sealed class Lifecycle(World world)
         {
             var component = list[i];
             if (component is { Started: true, IsEnabledHooksCalled: true })
-                hook(component);
+                Call(component, hook);
         }
         list.Compact();
+    }
+
+    /// <summary>Runs one hook; a failing hook is logged and the frame goes on, unless the world rethrows (tests).</summary>
+    private void Call(Component component, Action<Component> hook)
+    {
+        try
+        {
+            hook(component);
+        }
+        catch (Exception exception) when (!world.RethrowHookExceptions)
+        {
+            world.Log.Exception(exception);
+        }
     }
 
     public void RequestDestroy(SceneObject obj)
@@ -187,7 +200,7 @@ internal sealed class Lifecycle(World world)
         Sync(component);
         world.Routines.StopAll(component);
         if (component.Awoken)
-            component.OnDestroy();
+            Call(component, static c => c.OnDestroy());
         component.IsDestroyed = true;
         component.SceneObject.RemoveComponent(component);
     }
@@ -214,7 +227,7 @@ internal sealed class Lifecycle(World world)
             if (component.IsDestroyed)
                 continue;
             if (component.Awoken)
-                component.OnDestroy();
+                Call(component, static c => c.OnDestroy());
             component.IsDestroyed = true;
         }
         obj.IsDestroyed = true;

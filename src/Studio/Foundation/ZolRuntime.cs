@@ -3,6 +3,7 @@ using ConvoyRush.Engine.Platform;
 using ConvoyRush.Studio.Foundation.Coroutines;
 using ConvoyRush.Studio.Foundation.Logging;
 using ConvoyRush.Studio.Foundation.Utilities;
+using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Studio.Foundation;
 
@@ -43,5 +44,7 @@ public static class ZolRuntime
         CoroutineController.ResetForTests();
         CoroutineWorker.ResetForTests();
         InternetConnectionController.ResetForTests();
+        PlayerStats.ResetForTests();
+        TempStats.ResetForTests();
     }
 }

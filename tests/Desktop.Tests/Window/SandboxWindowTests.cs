@@ -37,7 +37,7 @@ public sealed class SandboxWindowTests : IClassFixture<SandboxWindowTests.Displa
     }
 
     private AppProcess.Result Run(params string[] args) =>
-        AppProcess.Run(_display.Display, ["--data-dir", Path.Combine(_folder, "data"), "--frame-time", "0.0166667", "--size", "540x960", .. args]);
+        AppProcess.Run(_display.Display, ["--scene", "sandbox", "--data-dir", Path.Combine(_folder, "data"), "--frame-time", "0.0166667", "--size", "540x960", .. args]);
 
     private static (byte R, byte G, byte B) Rgb(float r, float g, float b) => ((byte)(r * 255 + 0.5f), (byte)(g * 255 + 0.5f), (byte)(b * 255 + 0.5f));
 

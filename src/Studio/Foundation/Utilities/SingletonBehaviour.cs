@@ -20,7 +20,7 @@ public abstract class SingletonBehaviour<T> : Component where T : SingletonBehav
     /// <summary>Runs once for the component that becomes <see cref="Instance"/>, in place of Awake.</summary>
     protected abstract void OnAwake();
 
-    protected override void Awake()
+    protected sealed override void Awake()
     {
         var instance = Find(World);
         if (instance is not null && instance != this)

@@ -1,0 +1,9 @@
+namespace ConvoyRush.Game.Flow;
+
+/// <summary>Content type names of the game's three full-screen panels, as the panel manager knows them.</summary>
+public static class GameContentTypes
+{
+    public const string GameOverPanel = "GameOverPanel";
+    public const string InGamePanel = "InGamePanel";
+    public const string LoadingPanel = "LoadingPanel";
+}

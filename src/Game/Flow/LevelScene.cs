@@ -1,0 +1,93 @@
+using System.Numerics;
+using ConvoyRush.Engine;
+using ConvoyRush.Engine.Core;
+using ConvoyRush.Engine.Rendering;
+using ConvoyRush.Game.Flow.Levels;
+using ConvoyRush.Game.Gameplay.Looks;
+using ConvoyRush.Game.Screens;
+using ConvoyRush.Studio.Foundation;
+using ConvoyRush.Studio.Stats;
+
+namespace ConvoyRush.Game.Flow;
+
+/// <summary>What the level scene plays: a level's position in the list (from 1) and, for trying things, a coin balance.</summary>
+public sealed record LevelSceneOptions(int Level = 1, int? Coins = null);
+
+/// <summary>
+/// The "level" scene: the camera rig with its confetti, the game's interface and a director that
+/// plays the levels of the list from the chosen one on.
+/// </summary>
+public static class LevelScene
+{
+    public const string Name = "level";
+
+    /// <summary>Registers the scene under "level"; <paramref name="options"/> is read when the scene loads.</summary>
+    public static void Register(World world, Func<LevelSceneOptions> options) =>
+        world.Scenes.Register(Name, w => Build(w, options()));
+
+    /// <summary>
+    /// Builds the scene. The level list and every level are loaded and checked first, so a broken
+    /// file stops the start with a <see cref="LevelFileException"/> naming it, and a level outside
+    /// the list with a <see cref="LevelChoiceException"/>.
+    /// </summary>
+    public static LevelSceneDirector Build(World world, LevelSceneOptions options)
+    {
+        if (!ZolRuntime.IsInitialized)
+            ZolRuntime.Initialize(world);
+        if (!PlayerStats.IsInitialized)
+            PlayerStats.Initialize(PlayerData.Stats);
+        if (!world.Templates.Contains(LevelPieceLooks.Deposit))
+            GameTemplates.Register(world);
+        var levels = LevelList.Load(world.Services.Resources, world.Templates.Contains);
+        if (options.Level < 1 || options.Level > levels.Levels.Count)
+            throw new LevelChoiceException($"There is no level {options.Level}: the level list has {levels.Levels.Count} levels, so choose one from 1 to {levels.Levels.Count}.");
+        if (options.Coins is { } coins)
+            PlayerData.Instance.CurrencyAmount = coins;
+
+        BuildCamera(world);
+        var hud = GameHud.Build(world);
+        LevelSceneDirector director = null!;
+        world.CreateObject("LevelDirector", null, obj => director = obj.AddComponent<LevelSceneDirector>(d =>
+        {
+            d.Levels = levels;
+            d.Hud = hud;
+            d.LevelIndex = options.Level - 1;
+        }));
+        return director;
+    }
+
+    private static void BuildCamera(World world)
+    {
+        world.CreateObject("MainCamera", null, obj =>
+        {
+            obj.Transform.Position = new Vector3(0f, 13f, -14f);
+            obj.AddComponent<Camera>(c => c.FieldOfView = 55f);
+            obj.AddComponent<CameraBrain>(b => b.DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 1.2f));
+            var confetti = obj.AddComponent<ConfettiBehaviour>();
+            confetti.Batches.Add(new ConfettiBatch([Burst(world, obj.Transform, new Vector3(-6f, -2f, 14f)), Burst(world, obj.Transform, new Vector3(6f, -2f, 14f))], 0f));
+            confetti.Batches.Add(new ConfettiBatch([Burst(world, obj.Transform, new Vector3(0f, 0f, 16f))], 0.35f));
+            confetti.DelayAfterSequence = 1f;
+        });
+    }
+
+    private static ParticleEffect Burst(World world, Engine.Scenes.Transform camera, Vector3 localPosition)
+    {
+        ParticleEffect effect = null!;
+        world.CreateObject("Confetti", camera, obj =>
+        {
+            obj.Transform.LocalPosition = localPosition;
+            effect = obj.AddComponent<ParticleEffect>(p =>
+            {
+                p.PlayOnEnable = false;
+                p.BurstCount = 80;
+                p.MaxParticles = 80;
+                p.StartSpeed = 9f;
+                p.Lifetime = 2.2f;
+                p.Gravity = 6f;
+                p.StartSize = 0.25f;
+                p.ColorChoices = [new Color(1f, 0.35f, 0.37f), new Color(1f, 0.79f, 0.23f), new Color(0.54f, 0.79f, 0.15f), new Color(0.1f, 0.51f, 0.77f), new Color(0.42f, 0.3f, 0.58f)];
+            });
+        });
+        return effect;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using ConvoyRush.Engine.Resources;
+using ConvoyRush.Engine.Tweening;
+using ConvoyRush.Game.Gameplay.Collisions;
+using ConvoyRush.Game.Gameplay.Formation;
+
+namespace ConvoyRush.Game.Flow.Levels;
+
+/// <summary>
+/// Reads level files from the resources and checks them, so that a level that loads can be built
+/// without surprises. Every problem is reported as one <see cref="LevelFileException"/> naming the
+/// file, the field and what is wrong.
+/// </summary>
+public static class LevelLoader
+{
+    public const string LevelPathPrefix = "Levels/Level_";
+
+    internal static readonly JsonSerializerOptions Options = CreateOptions();
+
+    public static string PathOf(string levelName) => LevelPathPrefix + levelName;
+
+    /// <summary>Loads and checks the level called <paramref name="levelName"/> from "Levels/Level_" + name.</summary>
+    public static LevelFile Load(IResourceStore resources, string levelName, Func<string, bool> templateExists)
+    {
+        var path = PathOf(levelName);
+        var text = resources.TryLoadText(path) ?? throw new LevelFileException(path, "", "there is no such level file");
+        return Parse(path, text, templateExists);
+    }
+
+    /// <summary>Parses and checks level text; <paramref name="file"/> names it in error messages.</summary>
+    public static LevelFile Parse(string file, string json, Func<string, bool> templateExists)
+    {
+        LevelFile? level;
+        try
+        {
+            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
+        }
+        catch (JsonException exception)
+        {
+            throw new LevelFileException(file, FieldOf(exception.Path), ProblemOf(exception), exception);
+        }
+        if (level is null)
+            throw new LevelFileException(file, "", "the file holds null instead of a level");
+        new LevelValidator(file, templateExists).Check(level);
+        return level;
+    }
+
+    /// <summary>"$.parts[2].type" becomes "parts[2].type".</summary>
+    internal static string FieldOf(string? path) =>
+        string.IsNullOrEmpty(path) || path == "$" ? "" : path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path.TrimStart('$');
+
+    private static string ProblemOf(JsonException exception)
+    {
+        if (exception.InnerException is FormatException or InvalidOperationException)
+            return "the value has the wrong kind (" + exception.InnerException.Message + ")";
+        var message = exception.Message;
+        // The reader's own messages end in location details that the field name already gives.
+        var cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut >= 0)
+            message = message[..cut];
+        if (message.Contains("could not be mapped to any .NET member", StringComparison.Ordinal))
+            return "unknown field (check its spelling against the level format)";
+        if (message.Contains("could not be converted to", StringComparison.Ordinal))
+            return "the value has the wrong kind for this field";
+        if (exception.LineNumber is { } line)
+            message += $" (line {line + 1})";
+        return message;
+    }
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            NumberHandling = JsonNumberHandling.Strict,
+        };
+        options.Converters.Add(new Vector3ArrayConverter());
+        options.Converters.Add(new HexColorConverter());
+        options.Converters.Add(new NamedEnumConverter<VehicleTypes>());
+        options.Converters.Add(new NamedEnumConverter<ObstacleType>());
+        options.Converters.Add(new NamedEnumConverter<Ease>());
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
+}

@@ -1,0 +1,91 @@
+using ConvoyRush.Studio.Stats;
+
+namespace ConvoyRush.Game.Flow;
+
+/// <summary>
+/// The player's persistent values as properties over the stats store. <see cref="Stats"/> declares
+/// each one with its default and bounds; the game flow hands it to <see cref="PlayerStats.Initialize"/>
+/// at start-up, before any property is read.
+/// </summary>
+public sealed class PlayerData
+{
+    private PlayerData() { }
+
+    public static PlayerData Instance { get; private set; } = new();
+
+    /// <summary>The declared stats, in load order.</summary>
+    public static Dictionary<string, BaseStat> Stats { get; private set; } = CreateStats();
+
+    /// <summary>Stats that live only while the program runs; the game declares none.</summary>
+    public static Dictionary<string, BaseStat> TmpStats { get; private set; } = [];
+
+    public int CurrencyAmount
+    {
+        get => PlayerStats.Get<int>(StatKeys.CurrencyAmount);
+        set => PlayerStats.Set(StatKeys.CurrencyAmount, value);
+    }
+
+    public int PlayerLevel
+    {
+        get => PlayerStats.Get<int>(StatKeys.PlayerLevel);
+        set => PlayerStats.Set(StatKeys.PlayerLevel, value);
+    }
+
+    public bool FirstLevelCompleted
+    {
+        get => PlayerStats.Get<bool>(StatKeys.FirstLevelCompleted);
+        set => PlayerStats.Set(StatKeys.FirstLevelCompleted, value);
+    }
+
+    /// <summary>Kept for a vibration feature; nothing in the game reads it yet.</summary>
+    public bool Vibration
+    {
+        get => PlayerStats.Get<bool>(StatKeys.Vibration);
+        set => PlayerStats.Set(StatKeys.Vibration, value);
+    }
+
+    public int VehicleLevel
+    {
+        get => PlayerStats.Get<int>(StatKeys.VehicleLevel);
+        set => PlayerStats.Set(StatKeys.VehicleLevel, value);
+    }
+
+    public int IncomeLevel
+    {
+        get => PlayerStats.Get<int>(StatKeys.IncomeLevel);
+        set => PlayerStats.Set(StatKeys.IncomeLevel, value);
+    }
+
+    /// <summary>The league the leaderboard shows; −1 before the first league is chosen.</summary>
+    public int LeaderboardLeagueIndex
+    {
+        get => PlayerStats.Get<int>(StatKeys.LeaderboardLeagueTypeIndex);
+        set => PlayerStats.Set(StatKeys.LeaderboardLeagueTypeIndex, value);
+    }
+
+    public int LeaderboardPosition
+    {
+        get => PlayerStats.Get<int>(StatKeys.LeaderboardPosition);
+        set => PlayerStats.Set(StatKeys.LeaderboardPosition, value);
+    }
+
+    /// <summary>Declares fresh tables and a new instance, as at process start (the store replaces entries of the tables it loads).</summary>
+    public static void ResetForTests()
+    {
+        Stats = CreateStats();
+        TmpStats = [];
+        Instance = new PlayerData();
+    }
+
+    private static Dictionary<string, BaseStat> CreateStats() => new()
+    {
+        [StatKeys.CurrencyAmount] = new IntStat(0, int.MaxValue),
+        [StatKeys.PlayerLevel] = new IntStat(1, int.MaxValue),
+        [StatKeys.FirstLevelCompleted] = new BoolStat(false),
+        [StatKeys.Vibration] = new BoolStat(true),
+        [StatKeys.VehicleLevel] = new IntStat(1, int.MaxValue),
+        [StatKeys.IncomeLevel] = new IntStat(1, int.MaxValue),
+        [StatKeys.LeaderboardLeagueTypeIndex] = new IntStat(-1, int.MaxValue),
+        [StatKeys.LeaderboardPosition] = new IntStat(1, int.MaxValue),
+    };
+}

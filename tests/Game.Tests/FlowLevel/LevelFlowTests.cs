@@ -1,0 +1,99 @@
+using ConvoyRush.Engine.Rendering;
+using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Gameplay.Finish;
+using ConvoyRush.Game.Screens;
+using ConvoyRush.Game.Screens.Tutorials;
+using ConvoyRush.Game.Tests.Gameplay;
+using ConvoyRush.Game.Tests.Levels;
+
+namespace ConvoyRush.Game.Tests.FlowLevel;
+
+[Collection(GameCollection.Name)]
+public sealed class LevelFlowTests : LevelFixture
+{
+    [Fact]
+    public void A_level_starts_with_its_sky_and_the_swipe_hint_and_completes_after_the_finish()
+    {
+        GameHud.Build(World);
+        BuildLevel(LevelJson.With());
+        var events = new List<string>();
+        LevelBehaviour.Started += () => events.Add("started");
+        LevelBehaviour.Completed += success => events.Add("completed " + success);
+        ConfettiBehaviour.LaunchBegin += () => events.Add("confetti");
+
+        Level.Initialize(() => events.Add("initialized"));
+        Assert.Equal(["started", "initialized"], events);
+        Assert.Same(Level.Skybox, World.Render.SkyMaterial);
+        Assert.NotNull(TutorialController.Instance!.ActiveTutorial);
+
+        World.FindObjectOfType<FinishController>()!.PlayerOnFinish(0f, () => { });
+        Host.StepSeconds(2.2);
+        Assert.Equal(["started", "initialized", "confetti", "completed True"], events);
+
+        var disabled = 0;
+        LevelBehaviour.LevelDisabled += () => disabled++;
+        Level.Dispose();
+        Level.SceneObject.Destroy();
+        Host.Step();
+        Assert.Equal(1, disabled);
+        Assert.Empty(World.FindObjectsOfType<ConvoyRush.Game.Gameplay.Collisions.CollisionBehaviour>(includeInactive: true));
+    }
+
+    [Fact]
+    public void The_curtain_fades_in_then_out_in_time_proportional_to_its_opacity()
+    {
+        GameHud.Build(World);
+        Host.Step();
+        var curtain = CrossfadeBehaviour.Instance!;
+        Assert.False(curtain.SceneObject.ActiveSelf);
+        var opaque = false;
+        curtain.BeginTransition(() => opaque = true);
+        Host.StepSeconds(curtain.CrossfadeIn + 0.02);
+        Assert.True(opaque);
+        Assert.Equal(1f, curtain.Image.Color.A);
+
+        var closed = 0;
+        curtain.EndTransition(() => closed++);
+        Host.StepSeconds(curtain.CrossfadeOut / 2);
+        // Fading in again part way completes the fade-out at once, then starts from transparent.
+        curtain.BeginTransition(null);
+        Assert.Equal(1, closed);
+        Assert.Equal(0f, curtain.Image.Color.A);
+        Host.StepSeconds(curtain.CrossfadeIn + 0.02);
+        curtain.Image.Color = curtain.Image.Color with { A = 0.5f };
+        curtain.EndTransition(() => closed++);
+        Host.StepSeconds(curtain.CrossfadeOut * 0.5f - 0.03);
+        Assert.Equal(1, closed);
+        Host.StepSeconds(0.05);
+        Assert.Equal(2, closed);
+        Assert.False(curtain.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Confetti_batches_fire_in_order_and_short_delays_do_not_wait()
+    {
+        ParticleEffect first = null!, second = null!;
+        ConfettiBehaviour confetti = null!;
+        World.CreateObject("Confetti", null, obj =>
+        {
+            first = World.CreateObject("A", obj.Transform).AddComponent<ParticleEffect>(p => p.PlayOnEnable = false);
+            second = World.CreateObject("B", obj.Transform).AddComponent<ParticleEffect>(p => p.PlayOnEnable = false);
+            confetti = obj.AddComponent<ConfettiBehaviour>();
+        });
+        confetti.Batches.Add(new ConfettiBatch([first], 0.01f));
+        confetti.Batches.Add(new ConfettiBatch([second], 0.5f));
+        confetti.DelayAfterSequence = 0.2f;
+        var ended = 0;
+        ConfettiBehaviour.LaunchEnd += () => ended++;
+
+        Assert.True(ConfettiBehaviour.SceneHasConfetti);
+        ConfettiBehaviour.Launch();
+        Assert.True(first.IsPlaying);
+        Assert.False(second.IsPlaying);
+        Host.StepSeconds(0.55);
+        Assert.True(second.IsPlaying);
+        Assert.Equal(0, ended);
+        Host.StepSeconds(0.25);
+        Assert.Equal(1, ended);
+    }
+}

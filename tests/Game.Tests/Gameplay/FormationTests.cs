@@ -1,0 +1,192 @@
+using System.Numerics;
+using ConvoyRush.Game.Gameplay.Collisions;
+using ConvoyRush.Game.Gameplay.Formation;
+using ConvoyRush.Game.Tests.Levels;
+
+namespace ConvoyRush.Game.Tests.Gameplay;
+
+[Collection(GameCollection.Name)]
+public sealed class FormationTests : LevelFixture
+{
+    private static float Z(VehiclePartBehaviour? part) => part!.Transform.LocalPosition.Z;
+
+    [Fact]
+    public void At_vehicle_level_one_the_column_is_one_bike_laid_out_two_units_apart()
+    {
+        BuildLevel(LevelJson.With());
+        var bike = Vehicle(VehicleTypes.Bike);
+
+        Assert.Single(bike.CurrentMiddles);
+        Assert.Equal([1f, 3f, 5f], new[] { Z(bike.CurrentBack), Z(bike.CurrentMiddles[0]), Z(bike.CurrentFront) });
+        Assert.Equal(6f, Formation.FormationLength());
+        Assert.Same(bike.CurrentMiddles[0], Formation.RootPart);
+        foreach (var other in Formation.VehicleConfigs.Where(c => c.Type != VehicleTypes.Bike))
+        {
+            Assert.False(other.CurrentBack!.SceneObject.ActiveSelf);
+            Assert.False(other.CurrentFront!.SceneObject.ActiveSelf);
+        }
+        Assert.Equal(3, Formation.PartSensors.Count);
+        Assert.DoesNotContain(bike.CurrentBack!.FrontSensor, Enumerable.Range(0, 3).Select(Formation.PartSensors.SensorAt));
+    }
+
+    [Fact]
+    public void A_collected_car_part_opens_the_car_vehicle_after_the_bikes_and_plays_the_bulge_wave_front_first()
+    {
+        BuildLevel(LevelJson.With(parts: """[{ "type": "Car", "position": [0, 0, 3] }]"""));
+        PassGrace();
+        var loose = World.FindObjectsOfType<CollisionBehaviour>().Single(c => c.IsCollectable);
+        loose.OnTriggerEnter(Vehicle(VehicleTypes.Bike).CurrentFront!.SceneObject.GetComponent<Engine.Physics.Collider>()!);
+
+        var car = Vehicle(VehicleTypes.Car);
+        Assert.Single(car.CurrentMiddles);
+        Assert.True(car.CurrentBack!.SceneObject.ActiveSelf);
+        Assert.Equal([7f, 9f, 11f], new[] { Z(car.CurrentBack), Z(car.CurrentMiddles[0]), Z(car.CurrentFront) });
+        Assert.Equal(12f, Formation.FormationLength());
+
+        // Record when each listed sensor first swells; the last-listed (front) one goes first, 0.01 s apart.
+        var sensors = Enumerable.Range(0, Formation.PartSensors.Count).Select(Formation.PartSensors.SensorAt).ToArray();
+        var firstSwell = new int[sensors.Length];
+        for (var frame = 1; frame <= 60; frame++)
+        {
+            Host.Step(0.005);
+            for (var i = 0; i < sensors.Length; i++)
+            {
+                if (firstSwell[i] == 0 && sensors[i].Scale.X > 1f)
+                    firstSwell[i] = frame;
+            }
+        }
+        Assert.All(firstSwell, f => Assert.True(f > 0));
+        for (var i = 1; i < sensors.Length; i++)
+            Assert.True(firstSwell[i - 1] > firstSwell[i], "each sensor swells after the one ahead of it");
+        Host.StepSeconds(0.5);
+        Assert.All(sensors, s => Assert.Equal(Vector3.One, s.Scale));
+    }
+
+    [Fact]
+    public void Obstacles_never_remove_the_first_placed_part_and_a_destroying_hit_cuts_the_column()
+    {
+        BuildLevel(LevelJson.With());
+        Formation.AddPart(VehicleTypes.Bike);
+        Formation.AddPart(VehicleTypes.Bike);
+        Formation.AddPart(VehicleTypes.Car);
+        Formation.AddPart(VehicleTypes.Plane);
+        var bikes = Vehicle(VehicleTypes.Bike).CurrentMiddles.ToArray();
+
+        Formation.RemoveParts(Formation.RootPart!, isDestroys: true);
+        Host.StepSeconds(0.1);
+        Assert.Equal(5, Formation.MiddleCount);
+
+        var carPart = Vehicle(VehicleTypes.Car).CurrentMiddles[0];
+        var planePart = Vehicle(VehicleTypes.Plane).CurrentMiddles[0];
+        Formation.RemoveParts(bikes[1], isDestroys: true);
+        Host.StepSeconds(0.1);
+
+        Assert.Equal([bikes[0]], Vehicle(VehicleTypes.Bike).CurrentMiddles);
+        Assert.False(bikes[1].SceneObject.ActiveSelf);
+        Assert.Empty(Vehicle(VehicleTypes.Car).CurrentMiddles);
+        Assert.Empty(Vehicle(VehicleTypes.Plane).CurrentMiddles);
+        foreach (var dropped in new[] { bikes[2], carPart, planePart })
+        {
+            Assert.False(dropped.IsConnected);
+            Assert.True(dropped.CollisionBehaviour!.IsHit);
+            Assert.NotSame(Formation.Transform, dropped.Transform.Parent);
+        }
+        Assert.False(Vehicle(VehicleTypes.Car).CurrentFront!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_soft_hit_knocks_one_part_out_to_land_ahead_and_be_collected_again()
+    {
+        BuildLevel(LevelJson.With());
+        Formation.AddPart(VehicleTypes.Bike);
+        var hit = Vehicle(VehicleTypes.Bike).CurrentMiddles[1];
+        var before = hit.Transform.Position;
+
+        Formation.RemoveParts(hit, isDestroys: false);
+        Assert.True(hit.CollisionBehaviour!.IsHit);
+        Assert.False(hit.CollisionBehaviour.IsCollectable);
+        Host.StepSeconds(0.55);
+        Assert.True(hit.CollisionBehaviour.IsCollectable);
+        Assert.True(hit.CollisionBehaviour.IsInGrace);
+        Host.StepSeconds(0.3);
+        Assert.Equal(0f, hit.Transform.Position.Y, 3);
+        Assert.InRange(hit.Transform.Position.Z - before.Z, 8.5f, 11.5f);
+        Assert.Single(Vehicle(VehicleTypes.Bike).CurrentMiddles);
+        Host.StepSeconds(0.2);
+        Assert.False(hit.CollisionBehaviour.IsInGrace);
+    }
+
+    [Fact]
+    public void A_deposit_cannot_take_the_last_part()
+    {
+        BuildLevel(LevelJson.With());
+        var only = Vehicle(VehicleTypes.Bike).CurrentMiddles[0];
+        Assert.False(Formation.DepositParts(only));
+        Assert.True(only.IsConnected);
+
+        Formation.AddPart(VehicleTypes.Bike);
+        var second = Vehicle(VehicleTypes.Bike).CurrentMiddles[1];
+        Assert.True(Formation.DepositParts(second));
+        // Until the delayed re-layout, the first part is still the last one.
+        Assert.False(Formation.DepositParts(only));
+    }
+
+    [Theory]
+    [InlineData(VehicleTypes.Scooter, VehicleTypes.Bike)]
+    [InlineData(VehicleTypes.Bike, VehicleTypes.Car)]
+    [InlineData(VehicleTypes.Car, VehicleTypes.Plane)]
+    [InlineData(VehicleTypes.Plane, null)]
+    public void The_upgrade_chain_ends_at_the_plane(VehicleTypes type, VehicleTypes? next) =>
+        Assert.Equal(next, PlayerFormationController.GetUpgradeType(type));
+
+    [Fact]
+    public void A_gate_turns_a_bike_into_a_car_and_lets_planes_and_caps_pass_unchanged()
+    {
+        BuildLevel(LevelJson.With());
+        var bike = Vehicle(VehicleTypes.Bike).CurrentMiddles[0];
+        Formation.UpgradePart(bike);
+        Host.Step();
+        Assert.Empty(Vehicle(VehicleTypes.Bike).CurrentMiddles);
+        Assert.True(bike.SceneObject.IsDestroyed);
+        Assert.Single(Vehicle(VehicleTypes.Car).CurrentMiddles);
+
+        Formation.AddPart(VehicleTypes.Plane);
+        var plane = Vehicle(VehicleTypes.Plane).CurrentMiddles[0];
+        Formation.UpgradePart(plane);
+        var carFront = Vehicle(VehicleTypes.Car).CurrentFront!;
+        Formation.UpgradePart(carFront);
+        Host.Step();
+        Assert.Equal([plane], Vehicle(VehicleTypes.Plane).CurrentMiddles);
+        Assert.Single(Vehicle(VehicleTypes.Car).CurrentMiddles);
+        Assert.False(carFront.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_plane_climbs_at_fifteen_degrees()
+    {
+        BuildLevel(LevelJson.With());
+        Formation.AddPart(VehicleTypes.Plane);
+        var plane = Vehicle(VehicleTypes.Plane);
+        var forward = plane.CurrentBack!.Transform.Forward;
+        Assert.Equal(MathF.Sin(15f * MathF.PI / 180f), forward.Y, 4);
+        Assert.True(Z(plane.CurrentFront) - Z(plane.CurrentBack) < 4f);
+        Assert.True(plane.CurrentFront!.Transform.LocalPosition.Y > plane.CurrentBack.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void Segments_sway_after_the_root_and_bend_towards_the_segment_behind()
+    {
+        BuildLevel(LevelJson.With());
+        var bike = Vehicle(VehicleTypes.Bike);
+        Formation.RootControl!.Transform.LocalPosition = new Vector3(4f, 0f, 0f);
+        Host.Step();
+        var back = bike.CurrentBack!.Transform.LocalPosition.X;
+        var front = bike.CurrentFront!.Transform.LocalPosition.X;
+        Assert.InRange(back, 0.01f, 4f);
+        Assert.InRange(front, 0f, back);
+        Host.Step();
+        Assert.True(bike.CurrentMiddles[0].BackSensor!.MotionDirection.X > 0f);
+        Host.StepSeconds(1);
+        Assert.Equal(4f, bike.CurrentFront.Transform.LocalPosition.X, 3);
+    }
+}

@@ -1,0 +1,96 @@
+using ConvoyRush.Engine.Resources;
+using ConvoyRush.Game.Flow.Levels;
+using ConvoyRush.Game.Gameplay.Collisions;
+using ConvoyRush.Game.Gameplay.Formation;
+
+namespace ConvoyRush.Game.Tests.Levels;
+
+[Collection(GameCollection.Name)]
+public sealed class LevelLoaderTests : GameTest
+{
+    private const string File = "Levels/Level_T";
+
+    private LevelFile Parse(string json) => LevelLoader.Parse(File, json, World.Templates.Contains);
+
+    [Fact]
+    public void A_level_file_reads_into_typed_values_with_defaults()
+    {
+        var level = Parse(LevelJson.With(
+            parts: """[{ "type": "Car", "position": [2, 0, 30], "count": 3 }]""",
+            obstacles: """[{ "template": "Saw", "position": [-6, 0, 80], "type": "Dynamic", "secondPosition": [6, 0, 80], "duration": 2, "ease": "InOutSine" }]""",
+            deposits: """[{ "position": [5, 0, 120], "bankLimit": 4 }]"""));
+
+        Assert.Equal([VehicleTypes.Scooter, VehicleTypes.Bike, VehicleTypes.Car, VehicleTypes.Plane], level.Formation!.Vehicles.ConvertAll(v => v.Type!.Value));
+        Assert.Equal(0.03f, level.Formation.SmoothTime);
+        Assert.Equal(3, level.Parts[0].Count);
+        Assert.Equal(ObstacleType.Dynamic, level.Obstacles[0].Type);
+        Assert.Equal(Engine.Tweening.Ease.InOutSine, level.Obstacles[0].Ease);
+        Assert.True(level.Obstacles[0].Destroys);
+        Assert.Null(level.Deposits[0].Spots);
+        Assert.Equal(10f, level.Finish!.SegmentOffset);
+        Assert.Equal(20, level.Finish.StartCount);
+    }
+
+    public static TheoryData<string, string, string> BadFiles => new()
+    {
+        { "{ \"sky\": ", "sky", "" },
+        { LevelJson.With(parts: """[{ "type": "Bik", "position": [0, 0, 10] }]"""), "parts[0].type", "unknown VehicleTypes 'Bik'" },
+        { LevelJson.With(obstacles: """[{ "template": "Anvil", "position": [0, 0, 10] }]"""), "obstacles[0].template", "unknown template 'Anvil'" },
+        { LevelJson.With(parts: """[{ "type": "Bike" }]"""), "parts[0].position", "required field is missing" },
+        { LevelJson.With(obstacles: """[{ "template": "Saw", "position": [0, 0, 10], "type": "Dynamic", "duration": 2 }]"""), "obstacles[0].secondPosition", "required field is missing" },
+        { LevelJson.With(gates: """[{ "position": [0, 0, 10], "widht": 4 }]"""), "gates[0].widht", "unknown field" },
+        { LevelJson.With(parts: """[{ "type": "Bike", "position": [0, 10] }]"""), "parts[0].position", "three numbers" },
+        { LevelJson.With(deposits: """[{ "position": [0, 0, 10], "bankLimit": 3, "spots": [[0, 0, 0]] }]"""), "deposits[0].spots", "bank limit is 3" },
+        { LevelJson.With(finish: """{ "position": [0, 0, 900], "floorColors": [], "flashColor": "#FFFFFF" }"""), "finish.floorColors", "at least one" },
+        { LevelJson.With(finish: """{ "position": [0, 0, 900], "floorColors": ["red"], "flashColor": "#FFFFFF" }"""), "finish.floorColors[0]", "not a colour" },
+        { LevelJson.With(parts: """[{ "type": "Bike", "position": [0, 0, 950] }]"""), "parts[0].position", "beyond the finish" },
+        { LevelJson.With().Replace("\"finish\":", "\"ignored\":", StringComparison.Ordinal), "ignored", "unknown field" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_level_file_names_the_file_the_field_and_the_problem(string json, string field, string problem)
+    {
+        var error = Assert.Throws<LevelFileException>(() => Parse(json));
+        Assert.Equal(File, error.File);
+        Assert.Equal(field, error.Field);
+        Assert.Contains(problem, error.Problem, StringComparison.Ordinal);
+        Assert.Contains(File, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_required_section_is_reported_by_name()
+    {
+        var json = LevelJson.With().Replace("\"sky\": { \"top\": \"#4EA8DE\", \"bottom\": \"#DFF3FF\" },", "", StringComparison.Ordinal);
+        var error = Assert.Throws<LevelFileException>(() => Parse(json));
+        Assert.Equal("sky", error.Field);
+    }
+
+    [Fact]
+    public void The_level_list_is_checked_at_load_and_repeats_after_its_last_name()
+    {
+        var store = new MemoryResourceStore();
+        store.Add(LevelList.ResourcePath, """{ "levels": [] }""");
+        var empty = Assert.Throws<LevelFileException>(() => LevelList.Load(store, World.Templates.Contains));
+        Assert.Contains("empty", empty.Problem, StringComparison.Ordinal);
+
+        store.Add(LevelList.ResourcePath, """{ "levels": ["a", "b"] }""");
+        store.Add("Levels/Level_a", LevelJson.With());
+        var missing = Assert.Throws<LevelFileException>(() => LevelList.Load(store, World.Templates.Contains));
+        Assert.Equal("levels[1]", missing.Field);
+        Assert.Contains("Levels/Level_b", missing.Problem, StringComparison.Ordinal);
+
+        store.Add("Levels/Level_b", LevelJson.With());
+        var list = LevelList.Load(store, World.Templates.Contains);
+        Assert.Equal(["a", "b", "a", "b"], new[] { 1, 2, 3, 4 }.Select(list.GetLevelToLoad));
+    }
+
+    [Fact]
+    public void Every_shipped_level_loads()
+    {
+        var list = LevelList.Load(Resources, World.Templates.Contains);
+        Assert.True(list.Levels.Count >= 1);
+        foreach (var name in list.Levels)
+            Assert.NotNull(list[name].Finish);
+    }
+}
