@@ -75,9 +75,9 @@ internal static class Program
         }
         try
         {
-            world.LoadScene(scene);
             var host = new WindowHost(world, new WindowOptions
             {
+                BuildScene = () => world.LoadScene(scene),
                 Width = options.Width,
                 Height = options.Height,
                 FullScreen = options.FullScreen ? true : null,

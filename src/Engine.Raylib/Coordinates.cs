@@ -16,8 +16,8 @@ internal static class Coordinates
 
     public static Vector3 ToGl(Vector3 point) => new(point.X, point.Y, -point.Z);
 
-    /// <summary>An engine local-to-world matrix as a raylib model matrix (which wants the transpose of System.Numerics' layout).</summary>
-    public static Matrix4x4 ToGlModel(Matrix4x4 engine) => Matrix4x4.Transpose(Mirror * engine * Mirror);
+    /// <summary>An engine local-to-world matrix as a GL one, still in System.Numerics' row-vector layout.</summary>
+    public static Matrix4x4 Mirrored(Matrix4x4 engine) => Mirror * engine * Mirror;
 
     public static RayColor ToRay(EngineColor color) => new(
         (byte)(Math.Clamp(color.R, 0f, 1f) * 255f + 0.5f),

@@ -53,7 +53,7 @@ internal sealed unsafe class LabelDrawer(FontSet fonts)
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         foreach (var c in label.Text)
         {
-            var index = Raylib_cs.Raylib.GetGlyphIndex(font, c);
+            var index = FontSet.IndexOf(c);
             var glyph = font.Glyphs[index];
             var rec = font.Recs[index];
             var advance = (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * pixelToWorld;

@@ -1,23 +1,22 @@
 using System.Numerics;
-using Color = ConvoyRush.Engine.Core.Color;
 using ConvoyRush.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using RayColor = Raylib_cs.Color;
-using RayCamera = Raylib_cs.Camera3D;
+using Color = ConvoyRush.Engine.Core.Color;
 
 namespace ConvoyRush.Engine.Raylib;
 
 /// <summary>
-/// Draws the world's render model into the current render target: the sky gradient, then every
-/// enabled renderer lit, deformation sensors, blend-shape fills, particles and 3D labels, seen from
-/// the main camera.
+/// Draws the world's render model into a rectangle of the current render target: the sky gradient,
+/// then every enabled renderer lit (instanced, one draw call per mesh), deformation sensors,
+/// blend-shape fills, particles and 3D labels, seen from the main camera.
 /// </summary>
-internal sealed class SceneDrawer : IDisposable
+internal sealed unsafe class SceneDrawer : IDisposable
 {
     private readonly LitShader _shader;
     private readonly ShapeMeshes _meshes;
     private readonly LabelDrawer _labels;
+    private Matrix4x4 _view;
 
     public SceneDrawer(FontSet fonts)
     {
@@ -26,46 +25,145 @@ internal sealed class SceneDrawer : IDisposable
         _labels = new LabelDrawer(fonts);
     }
 
-    public void Draw(World world, int width, int height)
+    /// <summary>
+    /// Draws into <paramref name="viewport"/> (pixels, top-left origin) of a target
+    /// <paramref name="targetWidth"/>×<paramref name="targetHeight"/> pixels; <paramref name="pixelScale"/>
+    /// is the target's pixels per drawing unit (the high-DPI factor on the window, 1 on a texture).
+    /// </summary>
+    public void Draw(World world, Rectangle viewport, int targetWidth, int targetHeight, float pixelScale)
     {
         var render = world.Render;
         var camera = render.MainCamera;
-        // Clearing also resets the depth buffer, which the 3D pass needs every frame.
-        ClearBackground(camera is null || camera.ClearWithSky ? Coordinates.ToRay(render.SkyBottomColor) : Coordinates.ToRay(camera.ClearColor));
-        if (camera is null || camera.ClearWithSky)
-            DrawRectangleGradientV(0, 0, width, height, Coordinates.ToRay(render.SkyTopColor), Coordinates.ToRay(render.SkyBottomColor));
+        var top = camera is null || camera.ClearWithSky ? render.SkyTopColor : camera.ClearColor;
+        var bottom = camera is null || camera.ClearWithSky ? render.SkyBottomColor : camera.ClearColor;
         if (camera is null)
+        {
+            DrawRectangleGradientV((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height, Coordinates.ToRay(top), Coordinates.ToRay(bottom));
             return;
+        }
 
         var transform = camera.Transform;
-        var position = transform.Position;
-        var forward = transform.Forward;
-        var up = transform.Up;
-        var view = new RayCamera(
-            Coordinates.ToGl(position),
-            Coordinates.ToGl(position + forward),
-            Coordinates.ToGl(up),
-            camera.FieldOfView,
-            CameraProjection.Perspective);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        BeginMode3D(view);
-        DrawRenderers(render);
+        Begin3D(camera, viewport, targetHeight, pixelScale);
+        var width = viewport.Width > 0 ? viewport.Width : 1f;
+        var height = viewport.Height > 0 ? viewport.Height : 1f;
+        var frustum = new ViewFrustum(transform.Position, transform.Forward, transform.Right, transform.Up,
+            camera.FieldOfView, width / height, camera.NearClip, camera.FarClip);
+        DrawRenderers(render, frustum, height);
         DrawSensors(render);
         DrawFills(render);
+        _meshes.Flush();
+        DrawSky(top, bottom);
         DrawParticles(render);
         for (var i = 0; i < render.Labels.Count; i++)
-            _labels.Draw(render.Labels[i], transform.Right, up);
-        EndMode3D();
+            _labels.Draw(render.Labels[i], transform.Right, transform.Up);
+        End3D(targetWidth, targetHeight, pixelScale);
     }
 
-    private void DrawRenderers(RenderModel render)
+    /// <summary>
+    /// The sky as a screen-filling gradient at the far plane, drawn after the opaque shapes so the depth
+    /// test skips every pixel they already cover.
+    /// </summary>
+    private void DrawSky(Color top, Color bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Pushing the model-view matrix would switch rlgl to its transform matrix, so load and restore it instead.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        var t = Coordinates.ToRay(top);
+        var b = Coordinates.ToRay(bottom);
+        const float far = 0.99999f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(t.R, t.G, t.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, far);
+        Rlgl.Color4ub(b.R, b.G, b.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, far);
+        Rlgl.Vertex3f(1f, -1f, far);
+        Rlgl.Color4ub(t.R, t.G, t.B, 255);
+        Rlgl.Vertex3f(1f, 1f, far);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        var view = _view;
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    /// <summary>What BeginMode3D does, but for a viewport that need not cover the target, with the camera's own clip planes.</summary>
+    private void Begin3D(Engine.Rendering.Camera camera, Rectangle viewport, int targetHeight, float pixelScale)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var x = (int)(viewport.X * pixelScale);
+        var width = Math.Max(1, (int)(viewport.Width * pixelScale));
+        var height = Math.Max(1, (int)(viewport.Height * pixelScale));
+        var y = targetHeight - (int)(viewport.Y * pixelScale) - height;
+        Rlgl.Viewport(x, y, width, height);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var projection = Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip);
+        Rlgl.MultMatrixf(&projection.M11);
+
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var transform = camera.Transform;
+        var eye = Coordinates.ToGl(transform.Position);
+        var view = Matrix4x4.CreateLookAt(eye, Coordinates.ToGl(transform.Position + transform.Forward), Coordinates.ToGl(transform.Up));
+        // A row-vector System.Numerics matrix laid out in memory is the column-major GL matrix.
+        Rlgl.MultMatrixf(&view.M11);
+        _view = view;
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D(int targetWidth, int targetHeight, float pixelScale)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        if (pixelScale != 1f)
+        {
+            var scale = Matrix4x4.CreateScale(pixelScale, pixelScale, 1f);
+            Rlgl.MultMatrixf(&scale.M11);
+        }
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>A GL perspective projection (depth −1..1), column-major, as raylib builds it.</summary>
+    private static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (far + near) / (near - far), -1f,
+            0f, 0f, 2f * far * near / (near - far), 0f);
+    }
+
+    /// <summary>Shapes smaller than this many pixels on screen are drawn with fewer facets.</summary>
+    private const float CoarseBelowPixels = 40f;
+
+    private void DrawRenderers(RenderModel render, in ViewFrustum frustum, float viewHeight)
     {
         for (var i = 0; i < render.Renderers.Count; i++)
         {
             var renderer = render.Renderers[i];
-            _meshes.Draw(renderer.Shape, renderer.Transform.LocalToWorld, Coordinates.ToRay(renderer.Color));
+            var placement = renderer.Transform.LocalToWorld;
+            var radius = ViewFrustum.BoundingRadius(placement, renderer.Shape == Shape.Capsule);
+            if (!frustum.MaySee(placement.Translation, radius))
+                continue;
+            var coarse = frustum.ProjectedHeight(placement.Translation, radius, viewHeight) < CoarseBelowPixels;
+            _meshes.Add(renderer.Shape, placement, renderer.Color, coarse);
         }
     }
 
@@ -81,7 +179,7 @@ internal sealed class SceneDrawer : IDisposable
             var local = Matrix4x4.CreateScale(diameter * scale.X, diameter * scale.Y, 0.12f * MathF.Max(scale.Z, 0.01f))
                 * Matrix4x4.CreateTranslation(sensor.MotionDirection.X * 0.5f, 0f, 0f);
             var color = sensor.SceneObject.GetComponentInParent<MeshRenderer>() is { } owner ? Darker(owner.Color) : new Color(0.2f, 0.2f, 0.25f);
-            _meshes.DrawDisc(local * sensor.Transform.LocalToWorld, Coordinates.ToRay(color));
+            _meshes.AddDisc(local * sensor.Transform.LocalToWorld, color);
         }
     }
 
@@ -95,7 +193,7 @@ internal sealed class SceneDrawer : IDisposable
                 continue;
             // A band rising over the object's box from the bottom, just outside its surface.
             var local = Matrix4x4.CreateScale(1.03f, fill * 1.02f, 1.03f) * Matrix4x4.CreateTranslation(0f, -0.51f + fill * 0.51f, 0f);
-            _meshes.Draw(Shape.Cube, local * shapes.Transform.LocalToWorld, Coordinates.ToRay(shapes.FillColor));
+            _meshes.Add(Shape.Cube, local * shapes.Transform.LocalToWorld, shapes.FillColor);
         }
     }
 

@@ -2,133 +2,178 @@ using System.Numerics;
 using ConvoyRush.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using RayColor = Raylib_cs.Color;
+using EngineColor = ConvoyRush.Engine.Core.Color;
 using RayMaterial = Raylib_cs.Material;
 
 namespace ConvoyRush.Engine.Raylib;
 
 /// <summary>
-/// One uploaded mesh per primitive shape, each fitted to the engine's unit conventions, and the lit
-/// material they are drawn with. Drawing takes a GL model matrix (see <see cref="Coordinates"/>).
+/// Draws the frame's primitives in as few calls as possible: <see cref="Add"/> transforms a shape's
+/// vertices into world space (GL) with its colour into a large dynamic mesh, and <see cref="Flush"/>
+/// uploads and draws it. Software rendering pays per draw call and per instance far more than per
+/// vertex, so one big buffer beats a call or an instance per renderer.
 /// </summary>
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
-    private readonly Mesh _cube;
-    private readonly Mesh _sphere;
-    private readonly Mesh _cylinder;
-    private readonly Mesh _plane;
-    private readonly Mesh _cone;
-    private readonly Mesh _wedge;
-    private readonly Mesh _disc;
-    private RayMaterial _material;
+    private static readonly Matrix4x4 CapsuleTop = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
+    private static readonly Matrix4x4 CapsuleBottom = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+    private static readonly Matrix4x4 Lying = Matrix4x4.CreateRotationX(MathF.PI / 2f);
 
-    // Raylib's cylinder and cone stand on y = 0; these lift them onto the unit box's centre.
-    private static readonly Matrix4x4 CentreStanding = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+    private readonly MeshTemplate _cube = PrimitiveMeshes.Cube();
+    private readonly MeshTemplate _sphere = PrimitiveMeshes.Sphere(8, 14);
+    private readonly MeshTemplate _dome = PrimitiveMeshes.Sphere(4, 14, upperHalfOnly: true);
+    private readonly MeshTemplate _coarseSphere = PrimitiveMeshes.Sphere(4, 6);
+    private readonly MeshTemplate _coarseDome = PrimitiveMeshes.Sphere(2, 6, upperHalfOnly: true);
+    private readonly MeshTemplate _coarseCylinder = PrimitiveMeshes.Cylinder(6);
+    private readonly MeshTemplate _coarseCone = PrimitiveMeshes.Cylinder(6, topRadius: 0f);
+    private readonly MeshTemplate _cylinder = PrimitiveMeshes.Cylinder(14);
+    private readonly MeshTemplate _cone = PrimitiveMeshes.Cylinder(14, topRadius: 0f);
+    private readonly MeshTemplate _plane = PrimitiveMeshes.Plane();
+    private readonly MeshTemplate _wedge = PrimitiveMeshes.Wedge();
+    private readonly List<Chunk> _chunks = [];
+    private int _current;
+    private RayMaterial _material;
 
     public ShapeMeshes(LitShader shader)
     {
-        _cube = GenMeshCube(1f, 1f, 1f);
-        _sphere = GenMeshSphere(0.5f, 18, 24);
-        _cylinder = GenMeshCylinder(0.5f, 1f, 24);
-        _plane = GenMeshPlane(1f, 1f, 1, 1);
-        _cone = GenMeshCone(0.5f, 1f, 24);
-        _disc = GenMeshCylinder(0.5f, 1f, 24);
-        _wedge = BuildWedge();
         _material = LoadMaterialDefault();
         _material.Shader = shader.Shader;
     }
 
-    /// <summary>Draws <paramref name="shape"/> placed by an engine local-to-world matrix.</summary>
-    public void Draw(Shape shape, Matrix4x4 engineLocalToWorld, RayColor color)
+    /// <summary>Adds a shape; <paramref name="coarse"/> picks fewer facets for one that covers only a few pixels.</summary>
+    public void Add(Shape shape, Matrix4x4 engineLocalToWorld, EngineColor color, bool coarse = false)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         switch (shape)
         {
-            case Shape.Cube:
-                DrawMesh(_cube, _material, Coordinates.ToGlModel(engineLocalToWorld));
-                break;
-            case Shape.Sphere:
-                DrawMesh(_sphere, _material, Coordinates.ToGlModel(engineLocalToWorld));
-                break;
-            case Shape.Cylinder:
-                DrawMesh(_cylinder, _material, Coordinates.ToGlModel(CentreStanding * engineLocalToWorld));
-                break;
-            case Shape.Cone:
-                DrawMesh(_cone, _material, Coordinates.ToGlModel(CentreStanding * engineLocalToWorld));
-                break;
-            case Shape.Plane:
-                DrawMesh(_plane, _material, Coordinates.ToGlModel(engineLocalToWorld));
-                break;
-            case Shape.Wedge:
-                DrawMesh(_wedge, _material, Coordinates.ToGlModel(engineLocalToWorld));
-                break;
+            case Shape.Cube: Append(_cube, engineLocalToWorld, color); break;
+            case Shape.Sphere: Append(coarse ? _coarseSphere : _sphere, engineLocalToWorld, color); break;
+            case Shape.Cylinder: Append(coarse ? _coarseCylinder : _cylinder, engineLocalToWorld, color); break;
+            case Shape.Cone: Append(coarse ? _coarseCone : _cone, engineLocalToWorld, color); break;
+            case Shape.Plane: Append(_plane, engineLocalToWorld, color); break;
+            case Shape.Wedge: Append(_wedge, engineLocalToWorld, color); break;
             case Shape.Capsule:
-                // 1 wide and 2 tall: a unit cylinder between two half-spheres.
-                DrawMesh(_cylinder, _material, Coordinates.ToGlModel(CentreStanding * engineLocalToWorld));
-                DrawMesh(_sphere, _material, Coordinates.ToGlModel(Matrix4x4.CreateTranslation(0f, 0.5f, 0f) * engineLocalToWorld));
-                DrawMesh(_sphere, _material, Coordinates.ToGlModel(Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * engineLocalToWorld));
+                // 1 wide and 2 tall: a unit cylinder between two domes, open sides together.
+                Append(coarse ? _coarseCylinder : _cylinder, engineLocalToWorld, color);
+                Append(coarse ? _coarseDome : _dome, CapsuleTop * engineLocalToWorld, color);
+                Append(coarse ? _coarseDome : _dome, CapsuleBottom * engineLocalToWorld, color);
                 break;
         }
     }
 
     /// <summary>A thin disc across the object's forward axis: how deformation sensors are shown.</summary>
-    public void DrawDisc(Matrix4x4 engineLocalToWorld, RayColor color)
+    public void AddDisc(Matrix4x4 engineLocalToWorld, EngineColor color) => Append(_cylinder, Lying * engineLocalToWorld, color);
+
+    /// <summary>Draws everything added since the last flush (inside 3D mode).</summary>
+    public void Flush()
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        var lying = CentreStanding * Matrix4x4.CreateRotationX(MathF.PI / 2f);
-        DrawMesh(_disc, _material, Coordinates.ToGlModel(lying * engineLocalToWorld));
+        for (var i = 0; i <= _current && i < _chunks.Count; i++)
+            _chunks[i].Draw(_material);
+        _current = 0;
     }
 
-    /// <summary>A ramp in GL local space: tall at engine −Z (GL +Z), down to the floor at engine +Z (GL −Z).</summary>
-    private static Mesh BuildWedge()
+    private void Append(MeshTemplate template, Matrix4x4 engineLocalToWorld, EngineColor color)
     {
-        // Corners: bottom back/front, top back (GL z = +0.5 is the engine back).
-        Vector3 bbl = new(-0.5f, -0.5f, 0.5f), bbr = new(0.5f, -0.5f, 0.5f);
-        Vector3 bfl = new(-0.5f, -0.5f, -0.5f), bfr = new(0.5f, -0.5f, -0.5f);
-        Vector3 tbl = new(-0.5f, 0.5f, 0.5f), tbr = new(0.5f, 0.5f, 0.5f);
-        var slope = Vector3.Normalize(new Vector3(0f, 1f, -1f));
-        var triangles = new (Vector3 A, Vector3 B, Vector3 C, Vector3 N)[]
+        if (_chunks.Count == 0)
+            _chunks.Add(new Chunk());
+        if (!_chunks[_current].Fits(template))
         {
-            (bfl, bfr, bbr, -Vector3.UnitY), (bfl, bbr, bbl, -Vector3.UnitY),     // floor
-            (bbl, bbr, tbr, Vector3.UnitZ), (bbl, tbr, tbl, Vector3.UnitZ),        // back wall
-            (bfl, tbl, tbr, slope), (bfl, tbr, bfr, slope),                        // slope
-            (bfl, bbl, tbl, -Vector3.UnitX),                                       // left side
-            (bfr, tbr, bbr, Vector3.UnitX),                                        // right side
-        };
-        var mesh = new Mesh { VertexCount = triangles.Length * 3, TriangleCount = triangles.Length };
-        mesh.Vertices = (float*)MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
-        mesh.Normals = (float*)MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
-        mesh.TexCoords = (float*)MemAlloc((uint)(mesh.VertexCount * 2 * sizeof(float)));
-        var v = 0;
-        foreach (var (a, b, c, n) in triangles)
-        {
-            // Raylib culls clockwise faces; order each triangle counter-clockwise seen from outside.
-            var ordered = Vector3.Dot(Vector3.Cross(b - a, c - a), n) >= 0f ? (a, b, c) : (a, c, b);
-            foreach (var p in new[] { ordered.Item1, ordered.Item2, ordered.Item3 })
-            {
-                mesh.Vertices[v * 3] = p.X;
-                mesh.Vertices[v * 3 + 1] = p.Y;
-                mesh.Vertices[v * 3 + 2] = p.Z;
-                mesh.Normals[v * 3] = n.X;
-                mesh.Normals[v * 3 + 1] = n.Y;
-                mesh.Normals[v * 3 + 2] = n.Z;
-                mesh.TexCoords[v * 2] = 0f;
-                mesh.TexCoords[v * 2 + 1] = 0f;
-                v++;
-            }
+            _current++;
+            if (_current == _chunks.Count)
+                _chunks.Add(new Chunk());
         }
-        UploadMesh(ref mesh, false);
-        return mesh;
+        var model = Coordinates.Mirrored(engineLocalToWorld);
+        // Normals go through the inverse transpose, so squashed shapes still shade right.
+        if (!Matrix4x4.Invert(model, out var inverse))
+            return;
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        _chunks[_current].Append(template, model, normalMatrix, Coordinates.ToRay(color));
     }
 
     public void Dispose()
     {
-        UnloadMesh(_cube);
-        UnloadMesh(_sphere);
-        UnloadMesh(_cylinder);
-        UnloadMesh(_plane);
-        UnloadMesh(_cone);
-        UnloadMesh(_disc);
-        UnloadMesh(_wedge);
+        foreach (var chunk in _chunks)
+            chunk.Dispose();
+        _chunks.Clear();
+    }
+
+    /// <summary>One dynamic mesh, small enough that 16-bit indices reach all its vertices and an upload stays cheap.</summary>
+    private sealed class Chunk : IDisposable
+    {
+        private const int MaxVertices = 16384;
+        private const int MaxIndices = MaxVertices * 6;
+        private Mesh _mesh;
+        private int _vertices;
+        private int _indices;
+        private bool _translucent;
+
+        public Chunk()
+        {
+            _mesh = new Mesh { VertexCount = MaxVertices, TriangleCount = MaxIndices / 3 };
+            _mesh.Vertices = (float*)MemAlloc(MaxVertices * 3 * sizeof(float));
+            _mesh.Normals = (float*)MemAlloc(MaxVertices * 3 * sizeof(float));
+            _mesh.Colors = (byte*)MemAlloc(MaxVertices * 4);
+            _mesh.Indices = (ushort*)MemAlloc(MaxIndices * sizeof(ushort));
+            UploadMesh(ref _mesh, true);
+        }
+
+        public bool Fits(MeshTemplate template) =>
+            _vertices + template.Positions.Length <= MaxVertices && _indices + template.Indices.Length <= MaxIndices;
+
+        public void Append(MeshTemplate template, Matrix4x4 model, Matrix4x4 normalMatrix, Raylib_cs.Color color)
+        {
+            var baseVertex = _vertices;
+            _translucent |= color.A < 255;
+            var positions = template.Positions;
+            var normals = template.Normals;
+            for (var i = 0; i < positions.Length; i++)
+            {
+                var p = Vector3.Transform(positions[i], model);
+                var n = Vector3.Normalize(Vector3.TransformNormal(normals[i], normalMatrix));
+                var v = (_vertices + i) * 3;
+                _mesh.Vertices[v] = p.X;
+                _mesh.Vertices[v + 1] = p.Y;
+                _mesh.Vertices[v + 2] = p.Z;
+                _mesh.Normals[v] = n.X;
+                _mesh.Normals[v + 1] = n.Y;
+                _mesh.Normals[v + 2] = n.Z;
+                var c = (_vertices + i) * 4;
+                _mesh.Colors[c] = color.R;
+                _mesh.Colors[c + 1] = color.G;
+                _mesh.Colors[c + 2] = color.B;
+                _mesh.Colors[c + 3] = color.A;
+            }
+            var indices = template.Indices;
+            for (var i = 0; i < indices.Length; i++)
+                _mesh.Indices[_indices + i] = (ushort)(baseVertex + indices[i]);
+            _vertices += positions.Length;
+            _indices += indices.Length;
+        }
+
+        public void Draw(RayMaterial material)
+        {
+            if (_indices == 0)
+                return;
+            UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, _vertices * 3 * sizeof(float), 0);
+            UpdateMeshBuffer(_mesh, 2, _mesh.Normals, _vertices * 3 * sizeof(float), 0);
+            UpdateMeshBuffer(_mesh, 3, _mesh.Colors, _vertices * 4, 0);
+            UpdateMeshBuffer(_mesh, 6, _mesh.Indices, _indices * sizeof(ushort), 0);
+            var drawn = _mesh;
+            drawn.TriangleCount = _indices / 3;
+            drawn.VertexCount = _vertices;
+            // Opaque shapes skip blending, which costs a read of every pixel they cover.
+            if (!_translucent)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
+            DrawMesh(drawn, material, Matrix4x4.Identity);
+            if (!_translucent)
+                Rlgl.EnableColorBlend();
+            _vertices = 0;
+            _indices = 0;
+            _translucent = false;
+        }
+
+        public void Dispose() => UnloadMesh(_mesh);
     }
 }

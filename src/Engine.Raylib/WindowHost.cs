@@ -42,10 +42,29 @@ public sealed class WindowHost
     /// <summary>Opens the window and runs until it is closed, the game quits or the frame limit is reached.</summary>
     public void Run()
     {
-        OpenWindow();
+        // Glyphs are rasterised while the window and its graphics context come up.
+        var glyphs = FontSet.Prepare(_options.FontDirectory);
+        // What every frame runs: the host, and the engine's frame loop, scene, drawing model and input.
+        JitWarmUp.Start([typeof(WindowHost).Assembly, typeof(World).Assembly],
+            ["ConvoyRush.Engine.Raylib", "ConvoyRush.Engine.Scenes", "ConvoyRush.Engine.Rendering", "ConvoyRush.Engine.Interface",
+             "ConvoyRush.Engine.Input", "ConvoyRush.Engine.Tweening", "ConvoyRush.Engine.Physics", "ConvoyRush.Engine.Timing",
+             "ConvoyRush.Engine.Routines"]);
+        var build = _options.BuildScene is { } buildScene ? Task.Run(buildScene) : Task.CompletedTask;
         try
         {
-            using var fonts = new FontSet(_options.FontDirectory);
+            OpenWindow();
+        }
+        catch
+        {
+            // Never leave the scene half built on another thread; the window's failure is the one to report.
+            ((IAsyncResult)build).AsyncWaitHandle.WaitOne();
+            throw;
+        }
+        build.GetAwaiter().GetResult();
+        try
+        {
+            using var fonts = FontSet.Upload(glyphs.GetAwaiter().GetResult());
+            SetShapesTexture(fonts.Regular.Texture, fonts.WhiteRectangle);
             using var scene = new SceneDrawer(fonts);
             using var ui = new InterfaceDrawer(fonts);
             _world.Interface.TextMeasurer = new FontMeasurer(fonts);
@@ -112,6 +131,7 @@ public sealed class WindowHost
             BeginDrawing();
             ClearBackground(RayColor.Black);
             DrawScene(scene, box);
+            GlFlush.Now();
             ui.Draw(_world, box);
             var lastFrame = _options.MaxFrames is { } max && FrameCount + 1 >= max;
             var closing = lastFrame || WindowShouldClose() || _world.Services.Application.QuitRequested;
@@ -131,6 +151,14 @@ public sealed class WindowHost
     private void DrawScene(SceneDrawer scene, Letterbox box)
     {
         var scale = _world.Render.Display.RenderScale;
+        var pixelScale = GetScreenWidth() > 0 ? GetRenderWidth() / (float)GetScreenWidth() : 1f;
+        if (scale >= 1f)
+        {
+            // Full resolution: straight into the window's game area.
+            scene.Draw(_world, new Rectangle(box.X, box.Y, box.Width, box.Height), GetRenderWidth(), GetRenderHeight(), pixelScale);
+            return;
+        }
+        // A lower resolution asked for by the game: render small, then scale up into the game area.
         var width = Math.Max(1, (int)(box.Width * scale));
         var height = Math.Max(1, (int)(box.Height * scale));
         if (!IsRenderTextureValid(_target) || _target.Texture.Width != width || _target.Texture.Height != height)
@@ -141,7 +169,8 @@ public sealed class WindowHost
             SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
         BeginTextureMode(_target);
-        scene.Draw(_world, width, height);
+        ClearBackground(RayColor.Black);
+        scene.Draw(_world, new Rectangle(0, 0, width, height), width, height, 1f);
         EndTextureMode();
         // Render textures are stored bottom-up; a negative source height flips them.
         DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, RayColor.White);

@@ -36,6 +36,12 @@ public sealed class WindowOptions
 
     public string FontDirectory { get; init; } = FontSet.DefaultDirectory;
 
+    /// <summary>
+    /// Builds the first scene. It runs on a worker thread while the window and its graphics context
+    /// open (nothing else touches the world meanwhile), and the frame loop starts once both are done.
+    /// </summary>
+    public Action? BuildScene { get; init; }
+
     /// <summary>Called once, right after the first frame has been presented.</summary>
     public Action? FirstFramePresented { get; init; }
 }

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Numerics;
+using ConvoyRush.Desktop.Sandbox;
+using ConvoyRush.Engine;
+using ConvoyRush.Engine.Core;
+using ConvoyRush.Engine.Interface;
+using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Raylib;
+using ConvoyRush.Engine.Rendering;
+using ConvoyRush.Engine.Scenes;
+
+namespace ConvoyRush.Bench.Window;
+
+/// <summary>The sandbox, topped up to 200 primitives and 20 texts, driving with the finger held, in the real window host.</summary>
+internal static class SandboxLoad
+{
+    public const int Primitives = 200;
+    public const int Texts = 20;
+
+    public static void Run(int width, int height, int warmup, int frames, Action firstFrame, Action<double> measured)
+    {
+        using var world = new World(PlatformServices.Headless(seed: 7));
+        world.Render.Display.VSyncCount = 0;
+        world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        new WindowHost(world, new WindowOptions
+        {
+            BuildScene = () =>
+            {
+                world.LoadScene(SandboxScene.Name);
+                TopUp(world);
+                world.CreateObject("Frame Clock").AddComponent<FrameClock>(c =>
+                {
+                    c.StartFrame = warmup + 1;
+                    c.EndFrame = warmup + frames + 1;
+                    c.Done = ms => measured(ms / frames);
+                });
+            },
+            Width = width,
+            Height = height,
+            TargetFrameRate = 0,
+            MaxFrames = warmup + frames + 1,
+            RememberWindow = false,
+            Script = InputScript.Parse("2 down 540 700", "bench"),
+            FirstFramePresented = firstFrame,
+        }).Run();
+    }
+
+    private static void TopUp(World world)
+    {
+        var boxes = Primitives - world.Render.Renderers.Count;
+        var shapes = Enum.GetValues<Shape>();
+        var material = new Material("Bench", new Color(0.6f, 0.6f, 0.7f));
+        for (var i = 0; i < boxes; i++)
+        {
+            var index = i;
+            world.CreateObject($"Bench {i}", null, obj =>
+            {
+                obj.Transform.Position = new Vector3(index % 2 == 0 ? -3.6f : 3.6f, 0.4f, 2f + index * 0.5f);
+                obj.Transform.LocalScale = new Vector3(0.5f);
+                obj.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Shape = shapes[index % shapes.Length];
+                    r.SharedMaterial = material;
+                });
+            });
+        }
+        var canvas = world.CreateCanvas("Bench Texts", sortingOrder: 5);
+        var texts = Texts - world.FindObjectsOfType<Text>().Count - world.Render.Labels.Count;
+        for (var i = 0; i < texts; i++)
+        {
+            var index = i;
+            canvas.CreateElement($"Bench Text {i}", r =>
+            {
+                r.AnchorMin = r.AnchorMax = Vector2.Zero;
+                r.SizeDelta = new Vector2(300f, 50f);
+                r.AnchoredPosition = new Vector2(180f, 300f + index * 55f);
+                r.Add<Text>(t => t.Content = $"Bench text <b>{index}</b>");
+            });
+        }
+        if (world.Render.Renderers.Count != Primitives || world.FindObjectsOfType<Text>().Count + world.Render.Labels.Count < Texts)
+            throw new InvalidOperationException("The bench scene does not hold the intended load.");
+    }
+
+    /// <summary>Times the frames between two frame numbers from inside the frame loop.</summary>
+    private sealed class FrameClock : Component
+    {
+        private readonly Stopwatch _clock = new();
+
+        public int StartFrame { get; set; }
+        public int EndFrame { get; set; }
+        public Action<double>? Done { get; set; }
+
+        protected override void Update()
+        {
+            var frame = World.Time.FrameCount;
+            if (frame == StartFrame)
+                _clock.Start();
+            else if (frame == EndFrame)
+                Done?.Invoke(_clock.Elapsed.TotalMilliseconds);
+        }
+    }
+}
