@@ -145,7 +145,7 @@ public static class LevelBuilder
     {
         var position = entry.Position!.Value;
         var side = position.X < 0f ? -1f : 1f;
-        var fullTarget = root.Point("DepositFullTarget", position + (entry.FullOffset ?? new Vector3(14f * side, 0f, 0f)));
+        var fullTarget = root.Point("DepositFullTarget", position + (entry.FullOffset ?? new Vector3(10f * side, 0f, 0f)));
         var obj = root.World.Instantiate(entry.Template, position, Quaternion.Identity, root.Transform);
         var spots = entry.Spots ?? GridSpots(entry.BankLimit);
         var points = new List<Transform>(spots.Count);
