@@ -36,7 +36,8 @@ internal static class CommandLine
           --fps N             target frame rate (0 = unlimited)
           --data-dir PATH     folder for preferences and logs
           --script FILE       play scripted pointer and key input (lines of "FRAME down|move|up|click X Y"
-                              or "FRAME key NAME", positions in the 1080x1920 interface reference)
+                              or "FRAME key NAME"; positions in the 1080x1920 interface reference,
+                              measured from its lower-left corner)
           --frame-time SEC    advance the game by SEC seconds per frame instead of the real clock
           --help              show this text
 

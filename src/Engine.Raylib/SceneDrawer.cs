@@ -151,7 +151,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>Shapes smaller than this many pixels on screen are drawn with fewer facets.</summary>
-    private const float CoarseBelowPixels = 40f;
+    private const float CoarseBelowPixels = 60f;
 
     private void DrawRenderers(RenderModel render, in ViewFrustum frustum, float viewHeight)
     {

@@ -7,7 +7,8 @@ namespace ConvoyRush.Desktop.Sandbox;
 /// <summary>
 /// The root the sandbox column hangs from. While the finger is held (on the 3D view, not on the
 /// interface) the root drives forward, and dragging sideways moves it within the corridor. At the
-/// end of the track it goes back to the start. C switches to the overview camera and back.
+/// end of the track it goes back to the start. C switches to the overview camera and back; R asks
+/// for half the screen's resolution and back, as the quality tuning does.
 /// </summary>
 internal sealed class SandboxColumn : Component
 {
@@ -50,5 +51,12 @@ internal sealed class SandboxColumn : Component
 
         if (input.GetKeyDown(Key.C) && Overview is not null)
             Overview.Priority = Overview.Priority > 10 ? 0 : 20;
+        if (input.GetKeyDown(Key.R))
+        {
+            var display = World.Render.Display;
+            var half = display.RenderScale >= 1f;
+            var scale = half ? 0.5f : 1f;
+            display.SetResolution(Math.Max(1, (int)(display.ScreenWidth * scale)), Math.Max(1, (int)(display.ScreenHeight * scale)), fullScreen: false);
+        }
     }
 }
