@@ -16,6 +16,7 @@ internal static class Program
     private const int Warmup = 120;
     private const int Frames = 600;
     private const int Rounds = 3;
+    private const int LevelFrames = 1800;
 
     private static int Main(string[] args)
     {
@@ -37,9 +38,11 @@ internal static class Program
             EmptyLoop.Run(Width, Height, Warmup, Frames, FirstFrame, ms => frameMs = ms);
         else if (mode == "sandbox")
             SandboxLoad.Run(Width, Height, Warmup, Frames, FirstFrame, ms => frameMs = ms);
+        else if (mode == "level")
+            LevelLoad.Run(Width, Height, Warmup, LevelFrames, FirstFrame, ms => frameMs = ms);
         else
         {
-            Console.Error.WriteLine($"Unknown mode '{mode}' (empty or sandbox).");
+            Console.Error.WriteLine($"Unknown mode '{mode}' (empty, sandbox or level).");
             return 2;
         }
         Console.Out.WriteLine(string.Create(culture, $"frame-ms {frameMs:F4}"));
@@ -57,10 +60,12 @@ internal static class Program
         }
         var empty = new List<Sample>();
         var sandbox = new List<Sample>();
+        var level = new List<Sample>();
         for (var round = 0; round < Rounds; round++)
         {
             empty.Add(RunChild("empty", display.Display));
             sandbox.Add(RunChild("sandbox", display.Display));
+            level.Add(RunChild("level", display.Display));
         }
         var e = Sample.Median(empty);
         var s = Sample.Median(sandbox);
@@ -71,6 +76,8 @@ internal static class Program
         Console.WriteLine(string.Create(culture, $"  frame time ratio           {s.FrameMs / e.FrameMs:F2}  (target <= 2.5)"));
         Console.WriteLine(string.Create(culture, $"  start to first frame ratio {s.FirstFrameMs / e.FirstFrameMs:F2}  (target <= 1.5)"));
         Console.WriteLine(string.Create(culture, $"  peak memory ratio          {(double)s.PeakKb / e.PeakKb:F2}  (target <= 1.5)"));
+        var l = Sample.Median(level);
+        Console.WriteLine(string.Create(culture, $"  level {LevelLoad.Level} scripted run ({LevelFrames} frames): frame {l.FrameMs:F3} ms, ratio to the empty loop {l.FrameMs / e.FrameMs:F2}  (target <= 3)"));
         return 0;
     }
 

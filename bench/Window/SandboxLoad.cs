@@ -82,7 +82,7 @@ internal static class SandboxLoad
     }
 
     /// <summary>Times the frames between two frame numbers from inside the frame loop.</summary>
-    private sealed class FrameClock : Component
+    internal sealed class FrameClock : Component
     {
         private readonly Stopwatch _clock = new();
 

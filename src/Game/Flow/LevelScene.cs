@@ -61,7 +61,12 @@ public static class LevelScene
         world.CreateObject("MainCamera", null, obj =>
         {
             obj.Transform.Position = new Vector3(0f, 13f, -14f);
-            obj.AddComponent<Camera>(c => c.FieldOfView = 55f);
+            obj.AddComponent<Camera>(c =>
+            {
+                c.FieldOfView = 55f;
+                // The road runs straight ahead for a kilometre; what lies further than this is a speck.
+                c.FarClip = 220f;
+            });
             obj.AddComponent<CameraBrain>(b => b.DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 1.2f));
             var confetti = obj.AddComponent<ConfettiBehaviour>();
             confetti.Batches.Add(new ConfettiBatch([Burst(world, obj.Transform, new Vector3(-6f, -2f, 14f)), Burst(world, obj.Transform, new Vector3(6f, -2f, 14f))], 0f));

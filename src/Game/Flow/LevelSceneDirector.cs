@@ -1,16 +1,19 @@
 using System.Collections;
+using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Game.Flow.Levels;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Studio.Foundation.Coroutines;
+using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Game.Flow;
 
 /// <summary>
 /// Plays the levels of the list one after another: curtain in, build the level, start it, curtain
 /// out; when the level reports completion, one second later the next level of the list follows.
+/// Until the game's own flow runs the cycle, it also writes the changed player values on pause and quit.
 /// </summary>
-public sealed class LevelSceneDirector : Component
+public sealed class LevelSceneDirector : Component, IApplicationListener
 {
     public const float NextLevelDelay = 1f;
 
@@ -53,6 +56,18 @@ public sealed class LevelSceneDirector : Component
                 _index++;
             StartRoutine(LoadLevel());
         }, null, false, false);
+    }
+
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused && PlayerStats.IsInitialized)
+            PlayerStats.SaveDirtyStats();
+    }
+
+    public void OnApplicationQuit()
+    {
+        if (PlayerStats.IsInitialized)
+            PlayerStats.SaveDirtyStats();
     }
 
     private static void TutorialStop() => Screens.Tutorials.TutorialController.Instance?.StopActiveTutorial();

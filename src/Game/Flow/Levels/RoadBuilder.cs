@@ -18,14 +18,19 @@ internal static class RoadBuilder
         {
             var length = end - Start;
             var middle = Start + length * 0.5f;
-            obj.Piece("Ground", Shape.Cube, new Vector3(0f, -0.6f, middle), new Vector3(260f, 1f, length + 120f), new Material("Ground", road.GroundColor));
+            // Two strips beside the asphalt rather than one under it, so no pixel is drawn twice.
+            var ground = new Material("Ground", road.GroundColor);
+            var groundWidth = 130f;
+            var groundX = road.Width * 0.5f + groundWidth * 0.5f;
+            obj.Piece("GroundLeft", Shape.Cube, new Vector3(-groundX, -0.6f, middle), new Vector3(groundWidth, 1f, length + 120f), ground);
+            obj.Piece("GroundRight", Shape.Cube, new Vector3(groundX, -0.6f, middle), new Vector3(groundWidth, 1f, length + 120f), ground);
             obj.Piece("Asphalt", Shape.Cube, new Vector3(0f, -0.1f, middle), new Vector3(road.Width, 0.2f, length), new Material("Road", road.Color));
             var edge = new Material("Road Edge", road.EdgeColor);
             var half = road.Width * 0.5f;
             obj.Piece("EdgeLeft", Shape.Cube, new Vector3(-half - 0.3f, 0.1f, middle), new Vector3(0.6f, 0.4f, length), edge);
             obj.Piece("EdgeRight", Shape.Cube, new Vector3(half + 0.3f, 0.1f, middle), new Vector3(0.6f, 0.4f, length), edge);
             var dash = new Material("Lane Mark", road.EdgeColor with { A = 0.85f });
-            for (var z = Start + 4f; z < end; z += 12f)
+            for (var z = Start + 4f; z < end; z += 16f)
             {
                 obj.Piece("Dash", Shape.Cube, new Vector3(-road.Width / 6f, 0.01f, z), new Vector3(0.3f, 0.02f, 4f), dash);
                 obj.Piece("Dash", Shape.Cube, new Vector3(road.Width / 6f, 0.01f, z), new Vector3(0.3f, 0.02f, 4f), dash);
@@ -49,7 +54,7 @@ internal static class RoadBuilder
             new Material("House Sky", new Color(0.7f, 0.82f, 0.93f)),
         };
         var roof = new Material("Roof", new Color(0.7f, 0.25f, 0.2f));
-        for (var z = Start; z < end + 20f; z += 9f)
+        for (var z = Start; z < end + 20f; z += 12f)
         {
             foreach (var side in new[] { -1f, 1f })
             {

@@ -149,11 +149,9 @@ public static class VehicleLooks
         var paint = palette["Car Paint", Palette.Hex("#3A86FF")];
         var dark = palette["Tyre", Palette.Hex("#22223B")];
         body.Piece("Body", Shape.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.7f, 0.6f, 1.95f), paint);
-        foreach (var x in new[] { -0.8f, 0.8f })
-        {
-            body.Wheel(new Vector3(x, 0.32f, 0.55f), 0.64f, 0.3f, dark);
-            body.Wheel(new Vector3(x, 0.32f, -0.55f), 0.64f, 0.3f, dark);
-        }
+        // One axle-wide cylinder shows a wheel on each side.
+        body.Wheel(new Vector3(0f, 0.32f, 0.55f), 0.64f, 1.9f, dark);
+        body.Wheel(new Vector3(0f, 0.32f, -0.55f), 0.64f, 1.9f, dark);
         var glass = palette["Car Glass", Palette.Hex("#BDE0FE")];
         if (kind == SegmentKind.Middle)
             body.Piece("Cabin", Shape.Cube, new Vector3(0f, 1.15f, 0f), new Vector3(1.4f, 0.5f, 1.7f), glass);

@@ -1,0 +1,102 @@
+namespace ConvoyRush.Desktop.Tests.Window;
+
+/// <summary>The level scene in the real window: what the player sees first, and a drag that steers.</summary>
+public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFixture>, IDisposable
+{
+    private readonly DisplayFixture _display;
+    private readonly string _folder = Directory.CreateTempSubdirectory("convoy-level-").FullName;
+
+    public LevelWindowTests(DisplayFixture display) => _display = display;
+
+    public sealed class DisplayFixture : IDisposable
+    {
+        private readonly Lazy<VirtualDisplay> _display = new(() => new VirtualDisplay());
+
+        public string? Display => _display.Value.Display;
+
+        public void Dispose()
+        {
+            if (_display.IsValueCreated)
+                _display.Value.Dispose();
+        }
+    }
+
+    private AppProcess.Result Run(params string[] args) =>
+        AppProcess.Run(_display.Display, ["--data-dir", Path.Combine(_folder, "data"), "--frame-time", "0.0166667", "--size", "540x960", .. args]);
+
+    /// <summary>The bike's orange frame, lit or in shade.</summary>
+    private static bool IsBikeOrange((byte R, byte G, byte B) c) => c.R > 170 && c.G is > 50 and < 150 && c.B < 90 && c.R - c.G > 80;
+
+    private static (int Count, double MeanX) Orange(PngImage image, int y0, int y1)
+    {
+        var count = 0;
+        var sumX = 0.0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                if (!IsBikeOrange(image[x, y]))
+                    continue;
+                count++;
+                sumX += x;
+            }
+        }
+        return (count, count == 0 ? 0 : sumX / count);
+    }
+
+    [WindowFact]
+    public void The_default_scene_shows_the_bike_column_in_the_middle_of_the_road_and_a_drag_steers_it()
+    {
+        var still = Path.Combine(_folder, "start.png");
+        var start = Run("--frames", "60", "--screenshot", still);
+        Assert.True(start.ExitCode == 0, $"exit {start.ExitCode}: {start.Error}");
+        var first = Orange(PngImage.Load(still), 400, 760);
+        Assert.True(first.Count > 400, $"the bike column is not in view ({first.Count} orange pixels)");
+        Assert.InRange(first.MeanX, 250, 290);
+
+        var script = Path.Combine(_folder, "steer.txt");
+        File.WriteAllText(script, """
+            # Press once the curtain has lifted, drag right, keep holding.
+            60 down 540 700
+            61 move 560 700
+            62 move 600 700
+            63 move 650 700
+            64 move 700 700
+            65 move 740 700
+            """);
+        var steered = Path.Combine(_folder, "steer.png");
+        var drive = Run("--frames", "120", "--script", script, "--screenshot", steered);
+        Assert.True(drive.ExitCode == 0, $"exit {drive.ExitCode}: {drive.Error}");
+        var after = Orange(PngImage.Load(steered), 300, 960);
+        Assert.True(after.Count > 300, $"the bike column left the view ({after.Count} orange pixels)");
+        Assert.True(after.MeanX > first.MeanX + 40, $"the column did not steer right (centre {first.MeanX:F0} then {after.MeanX:F0})");
+    }
+
+    [Fact]
+    public void A_level_outside_the_list_is_named_with_the_list_length()
+    {
+        var result = AppProcess.Run(null, ["--level", "0"]);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--level", result.Error);
+    }
+
+    [WindowFact]
+    public void A_level_beyond_the_last_is_refused_with_the_number_of_levels()
+    {
+        var result = Run("--level", "99", "--frames", "2");
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("no level 99", result.Error);
+        Assert.Contains("10 levels", result.Error);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
