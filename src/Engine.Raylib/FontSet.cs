@@ -6,11 +6,10 @@ using RayColor = Raylib_cs.Color;
 namespace ConvoyRush.Engine.Raylib;
 
 /// <summary>
-/// The shipped TrueType faces (regular and bold). Both are rasterised into one atlas together with a
-/// small white block that the shape drawing uses too, so interface images, texts and 3D labels all
-/// draw from a single texture and the batch is not split at every change between them. The glyphs
-/// are rasterised on a worker thread while the window opens (<see cref="Prepare"/>); only the upload
-/// waits for the window. Drawing and measuring never allocate.
+/// The shipped TrueType faces (regular and bold), rasterised into one atlas so that regular and bold
+/// text draw from a single texture. The glyphs are rasterised on a worker thread while the window
+/// opens (<see cref="Prepare"/>); only the upload waits for the window. Drawing and measuring never
+/// allocate.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -21,7 +20,6 @@ internal sealed unsafe class FontSet : IDisposable
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
     private const int Padding = 4;
-    private const int WhiteBlock = 8;
     private static readonly int[] Codepoints = BuildCodepoints();
 
     /// <summary>Glyph index by codepoint below this bound; the rest fall back to '?'.</summary>
@@ -31,11 +29,10 @@ internal sealed unsafe class FontSet : IDisposable
     private Font _regular;
     private Font _bold;
 
-    private FontSet(Font regular, Font bold, Rectangle white)
+    private FontSet(Font regular, Font bold)
     {
         _regular = regular;
         _bold = bold;
-        WhiteRectangle = white;
     }
 
     /// <summary>
@@ -46,9 +43,6 @@ internal sealed unsafe class FontSet : IDisposable
 
     public Font Regular => _regular;
     public Font Bold => _bold;
-
-    /// <summary>The white block inside the atlas, for shapes drawn from the same texture.</summary>
-    public Rectangle WhiteRectangle { get; }
 
     /// <summary>The folder the fonts ship in, next to the program.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
@@ -75,19 +69,19 @@ internal sealed unsafe class FontSet : IDisposable
         UnloadImage(prepared.Atlas);
         if (texture.Id == 0)
             throw new HostStartupException("The font atlas could not be uploaded to the graphics driver.");
-        SetTextureFilter(texture, TextureFilter.Trilinear);
-        return new FontSet(Make(prepared.Regular, texture), Make(prepared.Bold, texture), prepared.White);
+        // Linear within the nearest mipmap: blending two mipmaps per pixel costs too much in software rendering.
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new FontSet(Make(prepared.Regular, texture), Make(prepared.Bold, texture));
     }
 
     /// <summary>
-    /// Puts both faces' atlases one above the other with a white block at the bottom, as gray-alpha
-    /// pixels, and appends the mipmap chain (box filtered here, because building it in a software
+    /// Puts both faces' atlases one above the other, as gray-alpha pixels, and appends the mipmap chain (box filtered here, because building it in a software
     /// driver takes far longer).
     /// </summary>
     private static Prepared Combine(Glyphs a, Glyphs b)
     {
         var width = Math.Max(a.Atlas.Width, b.Atlas.Width);
-        var height = a.Atlas.Height + b.Atlas.Height + WhiteBlock;
+        var height = a.Atlas.Height + b.Atlas.Height;
         var levels = 1;
         var total = width * height * 2;
         for (int w = width, h = height; w > 1 || h > 1; levels++)
@@ -100,8 +94,6 @@ internal sealed unsafe class FontSet : IDisposable
         new Span<byte>(pixels, width * height * 2).Clear();
         Copy(a.Atlas, pixels, width, 0);
         Copy(b.Atlas, pixels, width, a.Atlas.Height);
-        for (var y = height - WhiteBlock; y < height; y++)
-            new Span<byte>(pixels + (y * width) * 2, WhiteBlock * 2).Fill(255);
         UnloadImage(a.Atlas);
         UnloadImage(b.Atlas);
 
@@ -118,8 +110,7 @@ internal sealed unsafe class FontSet : IDisposable
         for (var i = 0; i < b.Count; i++)
             b.Recs[i].Y += a.Atlas.Height;
         var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
-        var white = new Rectangle(2, height - WhiteBlock + 2, WhiteBlock - 4, WhiteBlock - 4);
-        return new Prepared(a, b, atlas, white);
+        return new Prepared(a, b, atlas);
     }
 
     private static void HalveGrayAlpha(byte* source, int sw, int sh, byte* target, int tw, int th)
@@ -256,12 +247,11 @@ internal sealed unsafe class FontSet : IDisposable
         public Image Atlas { get; } = atlas;
     }
 
-    /// <summary>Both faces, rasterised into one atlas image with its mipmaps, and where its white block is.</summary>
-    internal readonly struct Prepared(Glyphs regular, Glyphs bold, Image atlas, Rectangle white)
+    /// <summary>Both faces, rasterised into one atlas image with its mipmaps.</summary>
+    internal readonly struct Prepared(Glyphs regular, Glyphs bold, Image atlas)
     {
         public Glyphs Regular { get; } = regular;
         public Glyphs Bold { get; } = bold;
         public Image Atlas { get; } = atlas;
-        public Rectangle White { get; } = white;
     }
 }

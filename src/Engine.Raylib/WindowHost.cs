@@ -64,7 +64,6 @@ public sealed class WindowHost
         try
         {
             using var fonts = FontSet.Upload(glyphs.GetAwaiter().GetResult());
-            SetShapesTexture(fonts.Regular.Texture, fonts.WhiteRectangle);
             using var scene = new SceneDrawer(fonts);
             using var ui = new InterfaceDrawer(fonts);
             _world.Interface.TextMeasurer = new FontMeasurer(fonts);
