@@ -43,27 +43,19 @@ public static class VehicleLooks
             VehicleTypes.Car => 0.8f,
             _ => 1.0f,
         };
-        switch (type)
+        var main = type switch
         {
-            case VehicleTypes.Scooter:
-                Scooter(body, kind, palette);
-                break;
-            case VehicleTypes.Bike:
-                Bike(body, kind, palette);
-                break;
-            case VehicleTypes.Car:
-                Car(body, kind, palette);
-                break;
-            default:
-                Plane(body, kind, palette);
-                break;
-        }
+            VehicleTypes.Scooter => Scooter(body, kind, palette),
+            VehicleTypes.Bike => Bike(body, kind, palette),
+            VehicleTypes.Car => Car(body, kind, palette),
+            _ => Plane(body, kind, palette),
+        };
 
         DeformationSensor? front = null;
         // The bike's back cap has no front bend point.
         if (!(type == VehicleTypes.Bike && kind == SegmentKind.Back))
-            front = Sensor(obj, "FrontSensor", new Vector3(0f, height, 1f), type);
-        var back = Sensor(obj, "BackSensor", new Vector3(0f, height, -1f), type);
+            front = Sensor(main, "FrontSensor", new Vector3(0f, height, 1f), type);
+        var back = Sensor(main, "BackSensor", new Vector3(0f, height, -1f), type);
         // Only middle segments ever lie loose; a cap keeps the column's look whatever happens to it.
         var fullModel = kind == SegmentKind.Middle ? LooseLook(obj, palette) : null;
 
@@ -85,12 +77,23 @@ public static class VehicleLooks
         });
     }
 
-    private static DeformationSensor Sensor(SceneObject obj, string name, Vector3 position, VehicleTypes type)
+    /// <summary>
+    /// A bend sensor at a segment position, placed under the segment's main body piece so the collar
+    /// the host draws takes the body's colour; its own scale undoes the piece's, so it sits unstretched.
+    /// </summary>
+    private static DeformationSensor Sensor(MeshRenderer main, string name, Vector3 position, VehicleTypes type)
     {
         DeformationSensor sensor = null!;
-        obj.World.CreateObject(name, obj.Transform, s =>
+        var piece = main.Transform;
+        // A turned piece (the plane's fuselage) cannot be undone by a scale alone; its sensors stay on the body.
+        var underPiece = piece.LocalRotation == Quaternion.Identity;
+        var size = piece.LocalScale;
+        var inverse = new Vector3(1f / size.X, 1f / size.Y, 1f / size.Z);
+        main.World.CreateObject(name, underPiece ? piece : piece.Parent, s =>
         {
-            s.Transform.LocalPosition = position;
+            s.Transform.LocalPosition = underPiece ? (position - piece.LocalPosition) * inverse : position;
+            if (underPiece)
+                s.Transform.LocalScale = inverse;
             sensor = s.AddComponent<DeformationSensor>(d => d.Radius = type is VehicleTypes.Car or VehicleTypes.Plane ? 0.7f : 0.45f);
         });
         return sensor;
@@ -107,11 +110,11 @@ public static class VehicleLooks
         return look;
     }
 
-    private static void Scooter(SceneObject body, SegmentKind kind, Palette palette)
+    private static MeshRenderer Scooter(SceneObject body, SegmentKind kind, Palette palette)
     {
         var deck = palette["Scooter Deck", Palette.Hex("#2EC4B6")];
         var dark = palette["Tyre", Palette.Hex("#22223B")];
-        body.Piece("Deck", Shape.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(1.1f, 0.22f, 1.9f), deck);
+        var main = body.Piece("Deck", Shape.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(1.1f, 0.22f, 1.9f), deck);
         body.Wheel(new Vector3(0f, 0.2f, 0.55f), 0.4f, 0.9f, dark);
         body.Wheel(new Vector3(0f, 0.2f, -0.55f), 0.4f, 0.9f, dark);
         if (kind == SegmentKind.Front)
@@ -122,13 +125,14 @@ public static class VehicleLooks
         }
         else if (kind == SegmentKind.Back)
             body.Piece("Fender", Shape.Wedge, new Vector3(0f, 0.55f, -0.6f), new Vector3(1.1f, 0.25f, 0.6f), deck);
+        return main;
     }
 
-    private static void Bike(SceneObject body, SegmentKind kind, Palette palette)
+    private static MeshRenderer Bike(SceneObject body, SegmentKind kind, Palette palette)
     {
         var frame = palette["Bike Frame", Palette.Hex("#FF6B35")];
         var dark = palette["Tyre", Palette.Hex("#22223B")];
-        body.Piece("Frame", Shape.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(0.45f, 0.45f, 1.9f), frame);
+        var main = body.Piece("Frame", Shape.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(0.45f, 0.45f, 1.9f), frame);
         body.Wheel(new Vector3(0f, 0.42f, 0.55f), 0.84f, 0.25f, dark);
         body.Wheel(new Vector3(0f, 0.42f, -0.55f), 0.84f, 0.25f, dark);
         if (kind == SegmentKind.Front)
@@ -142,13 +146,14 @@ public static class VehicleLooks
             body.Piece("Seat", Shape.Cube, new Vector3(0f, 1.05f, -0.1f), new Vector3(0.4f, 0.15f, 0.7f), palette["Seat", Palette.Hex("#3D405B")]);
         else
             body.Piece("TailLight", Shape.Cube, new Vector3(0f, 0.95f, -0.95f), new Vector3(0.3f, 0.15f, 0.08f), palette["Tail Light", Palette.Hex("#E63946")]);
+        return main;
     }
 
-    private static void Car(SceneObject body, SegmentKind kind, Palette palette)
+    private static MeshRenderer Car(SceneObject body, SegmentKind kind, Palette palette)
     {
         var paint = palette["Car Paint", Palette.Hex("#3A86FF")];
         var dark = palette["Tyre", Palette.Hex("#22223B")];
-        body.Piece("Body", Shape.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.7f, 0.6f, 1.95f), paint);
+        var main = body.Piece("Body", Shape.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.7f, 0.6f, 1.95f), paint);
         // One axle-wide cylinder shows a wheel on each side.
         body.Wheel(new Vector3(0f, 0.32f, 0.55f), 0.64f, 1.9f, dark);
         body.Wheel(new Vector3(0f, 0.32f, -0.55f), 0.64f, 1.9f, dark);
@@ -164,13 +169,14 @@ public static class VehicleLooks
         }
         else
             body.Piece("Spoiler", Shape.Cube, new Vector3(0f, 1.15f, -0.8f), new Vector3(1.6f, 0.08f, 0.35f), palette["Spoiler", Palette.Hex("#1D3557")]);
+        return main;
     }
 
-    private static void Plane(SceneObject body, SegmentKind kind, Palette palette)
+    private static MeshRenderer Plane(SceneObject body, SegmentKind kind, Palette palette)
     {
         var hull = palette["Plane Hull", Palette.Hex("#F8F9FA")];
         var wing = palette["Plane Wing", Palette.Hex("#FFBE0B")];
-        body.Piece("Fuselage", Shape.Cylinder, new Vector3(0f, 1.0f, 0f), new Vector3(1.0f, 2.0f, 1.0f), hull, new Vector3(90f, 0f, 0f));
+        var main = body.Piece("Fuselage", Shape.Cylinder, new Vector3(0f, 1.0f, 0f), new Vector3(1.0f, 2.0f, 1.0f), hull, new Vector3(90f, 0f, 0f));
         if (kind == SegmentKind.Middle)
             body.Piece("Wings", Shape.Cube, new Vector3(0f, 1.0f, 0f), new Vector3(4.2f, 0.12f, 1.0f), wing);
         else if (kind == SegmentKind.Front)
@@ -184,5 +190,6 @@ public static class VehicleLooks
             body.Piece("Fin", Shape.Cube, new Vector3(0f, 1.8f, -0.6f), new Vector3(0.12f, 1.0f, 0.7f), tail);
             body.Piece("Tailplane", Shape.Cube, new Vector3(0f, 1.2f, -0.7f), new Vector3(2.0f, 0.1f, 0.5f), wing);
         }
+        return main;
     }
 }
