@@ -49,13 +49,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var frustum = new ViewFrustum(transform.Position, transform.Forward, transform.Right, transform.Up,
             camera.FieldOfView, width / height, camera.NearClip, camera.FarClip);
         DrawRenderers(render, frustum, height);
-        DrawSensors(render);
+        DrawSensors(render, frustum);
         DrawFills(render);
         _meshes.Flush();
         DrawSky(top, bottom);
         DrawParticles(render);
         for (var i = 0; i < render.Labels.Count; i++)
-            _labels.Draw(render.Labels[i], transform.Right, transform.Up);
+        {
+            var label = render.Labels[i];
+            var labelScale = label.Transform.LossyScale;
+            var extent = label.Size * MathF.Max(1, label.Text.Length) * MathF.Max(labelScale.X, MathF.Max(labelScale.Y, labelScale.Z));
+            if (frustum.MaySee(label.Transform.Position, extent))
+                _labels.Draw(label, transform.Right, transform.Up);
+        }
         End3D(targetWidth, targetHeight, pixelScale);
     }
 
@@ -167,13 +173,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    private void DrawSensors(RenderModel render)
+    private void DrawSensors(RenderModel render, in ViewFrustum frustum)
     {
         for (var i = 0; i < render.Sensors.Count; i++)
         {
             var sensor = render.Sensors[i];
             var scale = sensor.Scale;
             var diameter = sensor.Radius * 2f;
+            if (!frustum.MaySee(sensor.Transform.Position, diameter * MathF.Max(scale.X, scale.Y) + MathF.Abs(sensor.MotionDirection.X)))
+                continue;
             // A collar around the segment's end, showing as a band where it stands out of the segment:
             // wider with the bulge, shifted with the bend.
             var local = Matrix4x4.CreateScale(diameter * scale.X, diameter * scale.Y, 0.12f * MathF.Max(scale.Z, 0.01f))
