@@ -185,6 +185,7 @@ public sealed class WindowHost
         if (minimised != _minimised)
         {
             _minimised = minimised;
+            _world.Log.Info(minimised ? "Window minimised: the game pauses." : "Window restored: the game resumes.");
             _world.NotifyPause(minimised);
             _appliedFps = int.MinValue;
         }
@@ -192,6 +193,7 @@ public sealed class WindowHost
         if (focused != _focused)
         {
             _focused = focused;
+            _world.Log.Info(focused ? "Window focused." : "Window lost focus.");
             _world.NotifyFocus(focused);
         }
     }
