@@ -54,7 +54,7 @@ internal static class RoadBuilder
             new Material("House Sky", new Color(0.7f, 0.82f, 0.93f)),
         };
         var roof = new Material("Roof", new Color(0.7f, 0.25f, 0.2f));
-        for (var z = Start; z < end + 20f; z += 12f)
+        for (var z = Start; z < end + 20f; z += 14f)
         {
             foreach (var side in new[] { -1f, 1f })
             {

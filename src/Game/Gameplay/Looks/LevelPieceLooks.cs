@@ -117,18 +117,18 @@ public static class LevelPieceLooks
         Trigger(obj, GameLayers.Deposit, new Vector3(5f, 2f, 5f), new Vector3(0f, 1f, 0f));
     }
 
+    /// <summary>A low glass panel between two posts: low enough that the camera behind the column sees over it.</summary>
     private static void Gate(SceneObject obj, Palette palette)
     {
         var post = palette["Gate Post", Palette.Hex("#023E8A")];
-        obj.Piece("Panel", Shape.Cube, new Vector3(0f, 1.6f, 0f), new Vector3(1f, 3.2f, 0.1f), palette["Gate Panel", new Color(0.3f, 0.75f, 1f, 0.45f)]);
-        obj.Piece("PostLeft", Shape.Cube, new Vector3(-0.5f, 1.7f, 0f), new Vector3(0.25f, 3.4f, 0.25f), post);
-        obj.Piece("PostRight", Shape.Cube, new Vector3(0.5f, 1.7f, 0f), new Vector3(0.25f, 3.4f, 0.25f), post);
-        obj.Piece("Top", Shape.Cube, new Vector3(0f, 3.45f, 0f), new Vector3(1.2f, 0.3f, 0.3f), post);
-        obj.Label("Sign", "UPGRADE", new Vector3(0f, 4.1f, 0f), 0.8f, Palette.Hex("#90E0EF"), TextFacing.Forward);
+        obj.Piece("Panel", Shape.Cube, new Vector3(0f, 1.1f, 0f), new Vector3(1f, 2.2f, 0.1f), palette["Gate Panel", new Color(0.3f, 0.75f, 1f, 0.3f)]);
+        obj.Piece("PostLeft", Shape.Cube, new Vector3(-0.5f, 1.2f, 0f), new Vector3(0.25f, 2.4f, 0.25f), post);
+        obj.Piece("PostRight", Shape.Cube, new Vector3(0.5f, 1.2f, 0f), new Vector3(0.25f, 2.4f, 0.25f), post);
+        obj.Piece("Top", Shape.Cube, new Vector3(0f, 2.45f, 0f), new Vector3(1.2f, 0.25f, 0.3f), post);
+        obj.Label("Sign", "UPGRADE", new Vector3(0f, 3.1f, 0f), 0.8f, Palette.Hex("#90E0EF"), TextFacing.Forward);
         Trigger(obj, GameLayers.Upgrade, new Vector3(1f, 3f, 0.6f), new Vector3(0f, 1.5f, 0f));
     }
 
-    /// <summary>One floor tile of the multiplier strip, ten units long, with its label lying on it.</summary>
     /// <summary>Widens a gate built from "UpgradeGate" to <paramref name="width"/>, posts at its edges.</summary>
     public static void SetGateWidth(SceneObject gate, float width)
     {
