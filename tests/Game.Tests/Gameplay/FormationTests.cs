@@ -162,6 +162,23 @@ public sealed class FormationTests : LevelFixture
     }
 
     [Fact]
+    public void A_vehicle_purchase_adds_one_bike_at_once_and_an_income_purchase_adds_nothing()
+    {
+        var hud = ConvoyRush.Game.Screens.GameHud.Build(World);
+        BuildLevel(LevelJson.With());
+        hud.UpgradePanel!.SetActive(true);
+        ConvoyRush.Game.Flow.PlayerData.Instance.CurrencyAmount = 1000;
+        Host.Step();
+        var buttons = hud.UpgradePanel.GetComponentsInChildren<ConvoyRush.Game.Screens.Upgrades.UpgradeButtonElement>();
+
+        buttons.Single(b => b.Type == ConvoyRush.Game.Screens.Upgrades.UpgradeButtonElement.UpgradeTypes.Vehicle).OnButtonClick();
+        Assert.Equal(2, Vehicle(VehicleTypes.Bike).CurrentMiddles.Count);
+        Assert.Equal(8f, Formation.FormationLength());
+        buttons.Single(b => b.Type == ConvoyRush.Game.Screens.Upgrades.UpgradeButtonElement.UpgradeTypes.Income).OnButtonClick();
+        Assert.Equal(2, Formation.MiddleCount);
+    }
+
+    [Fact]
     public void A_plane_climbs_at_fifteen_degrees()
     {
         BuildLevel(LevelJson.With());
