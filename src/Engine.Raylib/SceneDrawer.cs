@@ -14,6 +14,7 @@ namespace ConvoyRush.Engine.Raylib;
 internal sealed unsafe class SceneDrawer : IDisposable
 {
     private readonly LitShader _shader;
+    private readonly UnlitShader _unlit = new();
     private readonly ShapeMeshes _meshes;
     private readonly LabelDrawer _labels;
     private Matrix4x4 _view;
@@ -83,6 +84,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var t = Coordinates.ToRay(top);
         var b = Coordinates.ToRay(bottom);
         const float far = 0.99999f;
+        BeginShaderMode(_unlit.Shader);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(t.R, t.G, t.B, 255);
         Rlgl.Vertex3f(-1f, 1f, far);
@@ -92,7 +94,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.Color4ub(t.R, t.G, t.B, 255);
         Rlgl.Vertex3f(1f, 1f, far);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
         var view = _view;
@@ -224,5 +226,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
+        _unlit.Dispose();
     }
 }

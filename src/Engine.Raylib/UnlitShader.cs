@@ -1,0 +1,42 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace ConvoyRush.Engine.Raylib;
+
+/// <summary>Vertex colours only, without the texture fetch of raylib's default shader: for the sky, which covers every uncovered pixel.</summary>
+internal sealed class UnlitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    public UnlitShader()
+    {
+        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (Shader.Id == 0 || !IsShaderValid(Shader))
+            throw new HostStartupException("The sky shader did not compile on this graphics driver.");
+    }
+
+    public Shader Shader { get; }
+
+    public void Dispose() => UnloadShader(Shader);
+}
