@@ -147,6 +147,7 @@ public static class LevelBuilder
         var side = position.X < 0f ? -1f : 1f;
         var fullTarget = root.Point("DepositFullTarget", position + (entry.FullOffset ?? new Vector3(10f * side, 0f, 0f)));
         var obj = root.World.Instantiate(entry.Template, position, Quaternion.Identity, root.Transform);
+        LevelPieceLooks.SetDepositSide(obj, side);
         var spots = entry.Spots ?? GridSpots(entry.BankLimit);
         var points = new List<Transform>(spots.Count);
         foreach (var spot in spots)

@@ -129,6 +129,16 @@ public static class LevelPieceLooks
         Trigger(obj, GameLayers.Upgrade, new Vector3(1f, 3f, 0.6f), new Vector3(0f, 1.5f, 0f));
     }
 
+    /// <summary>Turns a deposit's tank and marker flight to the side of the road it stands on (−1 left, 1 right).</summary>
+    public static void SetDepositSide(SceneObject deposit, float side)
+    {
+        foreach (var name in new[] { "Tank", "MarkerTarget" })
+        {
+            if (deposit.Transform.Find(name) is { } part)
+                part.LocalPosition = part.LocalPosition with { X = MathF.Abs(part.LocalPosition.X) * MathF.Sign(side) };
+        }
+    }
+
     /// <summary>Widens a gate built from "UpgradeGate" to <paramref name="width"/>, posts at its edges.</summary>
     public static void SetGateWidth(SceneObject gate, float width)
     {
