@@ -30,7 +30,11 @@ public sealed class VehiclePartBehaviour : Component
 
     public CollisionBehaviour? CollisionBehaviour { get; private set; }
 
-    protected override void Awake() => CollisionBehaviour = GetComponent<CollisionBehaviour>();
+    protected override void Awake()
+    {
+        CollisionBehaviour = GetComponent<CollisionBehaviour>();
+        ShowSensors(IsConnected);
+    }
 
     /// <summary>
     /// Places this segment directly ahead of <paramref name="lastTransform"/>, <paramref name="lastBackOffset"/>
@@ -46,6 +50,7 @@ public sealed class VehiclePartBehaviour : Component
         Transform.LocalPosition = target;
         ConnectedPartBack = last;
         IsConnected = true;
+        ShowSensors(true);
     }
 
     /// <summary>One smoothing step of the local X towards the segment behind.</summary>
@@ -63,6 +68,16 @@ public sealed class VehiclePartBehaviour : Component
     {
         ConnectedPartBack = null;
         IsConnected = false;
+        ShowSensors(false);
+    }
+
+    /// <summary>The bend collars belong to the column; a part lying loose or deposited shows none.</summary>
+    private void ShowSensors(bool shown)
+    {
+        if (FrontSensor is not null)
+            FrontSensor.Enabled = shown;
+        if (BackSensor is not null)
+            BackSensor.Enabled = shown;
     }
 
     protected override void Update()
