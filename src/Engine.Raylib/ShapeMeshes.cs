@@ -20,14 +20,14 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     private static readonly Matrix4x4 Lying = Matrix4x4.CreateRotationX(MathF.PI / 2f);
 
     private readonly MeshTemplate _cube = PrimitiveMeshes.Cube();
-    private readonly MeshTemplate _sphere = PrimitiveMeshes.Sphere(8, 14);
-    private readonly MeshTemplate _dome = PrimitiveMeshes.Sphere(4, 14, upperHalfOnly: true);
+    private readonly MeshTemplate _sphere = PrimitiveMeshes.Sphere(6, 12);
+    private readonly MeshTemplate _dome = PrimitiveMeshes.Sphere(3, 12, upperHalfOnly: true);
     private readonly MeshTemplate _coarseSphere = PrimitiveMeshes.Sphere(4, 6);
     private readonly MeshTemplate _coarseDome = PrimitiveMeshes.Sphere(2, 6, upperHalfOnly: true);
     private readonly MeshTemplate _coarseCylinder = PrimitiveMeshes.Cylinder(6);
     private readonly MeshTemplate _coarseCone = PrimitiveMeshes.Cylinder(6, topRadius: 0f);
-    private readonly MeshTemplate _cylinder = PrimitiveMeshes.Cylinder(14);
-    private readonly MeshTemplate _cone = PrimitiveMeshes.Cylinder(14, topRadius: 0f);
+    private readonly MeshTemplate _cylinder = PrimitiveMeshes.Cylinder(12);
+    private readonly MeshTemplate _cone = PrimitiveMeshes.Cylinder(12, topRadius: 0f);
     private readonly MeshTemplate _plane = PrimitiveMeshes.Plane();
     private readonly MeshTemplate _wedge = PrimitiveMeshes.Wedge();
     private readonly List<Chunk> _chunks = [];
