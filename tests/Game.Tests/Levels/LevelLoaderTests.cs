@@ -33,7 +33,8 @@ public sealed class LevelLoaderTests : GameTest
 
     public static TheoryData<string, string, string> BadFiles => new()
     {
-        { "{ \"sky\": ", "sky", "" },
+        { "{ \"sky\": ", "sky", "open JSON object" },
+        { LevelJson.With(parts: """[{ "type": "Bike", "position": [0, 0, 10], "count": "x" }]"""), "parts[0].count", "wrong kind" },
         { LevelJson.With(parts: """[{ "type": "Bik", "position": [0, 0, 10] }]"""), "parts[0].type", "unknown VehicleTypes 'Bik'" },
         { LevelJson.With(obstacles: """[{ "template": "Anvil", "position": [0, 0, 10] }]"""), "obstacles[0].template", "unknown template 'Anvil'" },
         { LevelJson.With(parts: """[{ "type": "Bike" }]"""), "parts[0].position", "required field is missing" },
