@@ -25,6 +25,7 @@ public static class LevelBuilder
     public static readonly Vector3 PlayerCameraOffset = new(0f, 13f, -14f);
     public static readonly Vector3 PlayerCameraLookAhead = new(0f, 0f, 9f);
     public static readonly Vector3 FinalCameraOffset = new(0f, 22f, -21f);
+    private const string CameraTargetName = "CameraTarget";
 
     public static LevelBehaviour Build(World world, string name, LevelFile level, Transform? parent = null)
     {
@@ -38,7 +39,8 @@ public static class LevelBuilder
             RoadBuilder.Build(root, level.Road, finishZ + finish.StartCount * finish.SegmentOffset + 30f);
 
             var formation = BuildFormation(root, level.Formation!);
-            var playerCam = ShotObject(root, "PlayerCam", formation.Transform, PlayerCameraOffset, PlayerCameraLookAhead);
+            var cameraTarget = formation.Transform.Find(CameraTargetName)!;
+            var playerCam = ShotObject(root, "PlayerCam", cameraTarget, PlayerCameraOffset, PlayerCameraLookAhead);
             foreach (var part in level.Parts)
                 BuildParts(root, part, level.Formation!);
             for (var i = 0; i < level.Obstacles.Count; i++)
@@ -61,6 +63,7 @@ public static class LevelBuilder
         root.World.CreateObject("Formation", root.Transform, obj =>
         {
             var rootControl = obj.Point("RootControl", Vector3.Zero).AddComponent<VehiclePartBehaviour>();
+            obj.Point(CameraTargetName, Vector3.Zero).AddComponent<SteeringCameraTarget>(t => t.Holder = rootControl.Transform);
             formation = obj.AddComponent<PlayerFormationController>(f =>
             {
                 f.RootControl = rootControl;
