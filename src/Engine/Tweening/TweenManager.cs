@@ -28,6 +28,7 @@ public sealed class TweenManager
 {
     private readonly World _world;
     private readonly List<Tween> _tweens = [];
+    private readonly Stack<DelayedCall> _freeCalls = new();
 
     internal TweenManager(World world)
     {
@@ -92,6 +93,42 @@ public sealed class TweenManager
         var call = Add(new DelayedCall(this, seconds, action));
         call.IgnoreTimeScale = ignoreTimeScale;
         return call;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once after <paramref name="seconds"/>, as <see cref="DelayedCall"/>
+    /// does, with <paramref name="target"/> as its target, but hands out no tween: it is cancelled only
+    /// through <see cref="Kill(object, bool)"/> on the target or by destroying the target. As nobody
+    /// else holds the call, the manager takes it back once it is done and reuses it, so scheduling
+    /// costs no allocation once enough calls exist (see <see cref="ReserveCalls"/>).
+    /// </summary>
+    public void Schedule(float seconds, Action action, object? target, bool ignoreTimeScale = false)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        DelayedCall call;
+        if (_freeCalls.TryPop(out var free))
+        {
+            call = free;
+            call.Rearm(seconds, action);
+        }
+        else
+            call = new DelayedCall(this, seconds, action, isReused: true);
+        call.IgnoreTimeScale = ignoreTimeScale;
+        call.Target = target;
+        Add(call);
+    }
+
+    /// <summary>Creates idle calls for <see cref="Schedule"/> up front, until <paramref name="count"/> wait in the pool.</summary>
+    public void ReserveCalls(int count)
+    {
+        while (_freeCalls.Count < count)
+        {
+            var call = new DelayedCall(this, 0f, null, isReused: true);
+            call.KillNow(notify: false);
+            _freeCalls.Push(call);
+        }
+        if (_tweens.Capacity < _tweens.Count + count)
+            _tweens.Capacity = _tweens.Count + count;
     }
 
     /// <summary>
@@ -168,7 +205,27 @@ public sealed class TweenManager
                 tween.KillNow(notify: false);
             }
         }
-        _tweens.RemoveAll(static t => t.IsKilled || t.Parent is not null);
+        RemoveFinished();
+    }
+
+    private void RemoveFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var tween = _tweens[i];
+            if (!tween.IsKilled && tween.Parent is null)
+            {
+                _tweens[kept++] = tween;
+                continue;
+            }
+            if (tween is DelayedCall { IsReused: true, IsKilled: true } call)
+            {
+                call.Release();
+                _freeCalls.Push(call);
+            }
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     internal static bool IsTargetGone(object? target) => target switch

@@ -26,6 +26,8 @@ public static class LevelBuilder
     public static readonly Vector3 PlayerCameraLookAhead = new(0f, 0f, 9f);
     public static readonly Vector3 FinalCameraOffset = new(0f, 22f, -21f);
     private const string CameraTargetName = "CameraTarget";
+    private const int ScheduledCallReserve = 128;
+    private const int HitEffectReserve = 12;
 
     public static LevelBehaviour Build(World world, string name, LevelFile level, Transform? parent = null)
     {
@@ -53,7 +55,11 @@ public static class LevelBuilder
                 LevelPieceLooks.SetGateWidth(obj, gate.Width);
             }
             BuildFinish(root, finish, level.Road.Width, playerCam);
+            root.AddComponent<HitEffectPool>(p => p.Template = VehicleLooks.HitEffectTemplate).Fill(HitEffectReserve);
         });
+        // Grace periods and re-layouts schedule short calls all through the run; having them ready
+        // keeps the frames of a run free of allocation.
+        world.Tweens.ReserveCalls(ScheduledCallReserve);
         return behaviour;
     }
 

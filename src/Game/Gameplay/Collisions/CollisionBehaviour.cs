@@ -26,6 +26,7 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
 
     private VehiclePartBehaviour? _vehiclePart;
     private PlayerFormationController? _player;
+    private HitEffectPool? _hitEffects;
     private int _obstacle;
     private int _vehicle;
     private int _deposit;
@@ -66,6 +67,7 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
         _finish = layers.IndexOf(GameLayers.Finish);
         _player = LevelBehaviour.Player;
         _vehiclePart = GetComponent<VehiclePartBehaviour>();
+        _hitEffects = _player?.SceneObject.GetComponentInParent<HitEffectPool>();
         _clearGrace = () => _newSpawned = false;
         _showLooseLookIfLoose = () =>
         {
@@ -167,7 +169,11 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
             return;
         var isDestroys = obstacle.GetComponent<ObstacleBehaviour>() is { IsDestroys: true };
         _player!.RemoveParts(_vehiclePart!, isDestroys);
-        if (HitParticle is not null)
+        if (HitParticle is null)
+            return;
+        if (_hitEffects is not null && _hitEffects.Template == HitParticle)
+            _hitEffects.Play(Transform.Position);
+        else
             World.Instantiate(HitParticle, Transform.Position, Quaternion.Identity, Transform.Parent?.Parent);
     }
 
@@ -205,5 +211,5 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
     }
 
     private void After(float seconds, Action action) =>
-        World.Tweens.DelayedCall(seconds, action, ignoreTimeScale: true).SetTarget(this);
+        World.Tweens.Schedule(seconds, action, this, ignoreTimeScale: true);
 }

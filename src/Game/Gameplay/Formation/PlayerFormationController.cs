@@ -292,7 +292,7 @@ public sealed partial class PlayerFormationController : Component
         part.Disconnect();
     }
 
-    private void SchedulePlaceParts() => World.Tweens.DelayedCall(_smoothTime, _placeParts!, ignoreTimeScale: true).SetTarget(this);
+    private void SchedulePlaceParts() => World.Tweens.Schedule(_smoothTime, _placeParts!, this, ignoreTimeScale: true);
 
     /// <summary>Starts the finish sequence, once: level the planes, stop the middles' contacts and drive onto the finish.</summary>
     public void FinishReached(FinishController finish)
