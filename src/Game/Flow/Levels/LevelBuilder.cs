@@ -40,7 +40,7 @@ public static class LevelBuilder
             var finishZ = finish.Position!.Value.Z;
             RoadBuilder.Build(root, level.Road, finishZ + finish.StartCount * finish.SegmentOffset + 30f);
 
-            var formation = BuildFormation(root, level.Formation!);
+            var formation = BuildFormation(root, level.Formation!, SparesFor(level));
             var cameraTarget = formation.Transform.Find(CameraTargetName)!;
             var playerCam = ShotObject(root, "PlayerCam", cameraTarget, PlayerCameraOffset, PlayerCameraLookAhead);
             foreach (var part in level.Parts)
@@ -63,7 +63,7 @@ public static class LevelBuilder
         return behaviour;
     }
 
-    private static PlayerFormationController BuildFormation(SceneObject root, FormationSettings settings)
+    private static PlayerFormationController BuildFormation(SceneObject root, FormationSettings settings, int spares)
     {
         PlayerFormationController formation = null!;
         root.World.CreateObject("Formation", root.Transform, obj =>
@@ -74,6 +74,7 @@ public static class LevelBuilder
             {
                 f.RootControl = rootControl;
                 f.SmoothTime = settings.SmoothTime;
+                f.SparesPerVehicle = spares;
                 foreach (var vehicle in settings.Vehicles)
                 {
                     f.VehicleConfigs.Add(new VehicleConfig
@@ -108,6 +109,18 @@ public static class LevelBuilder
             c.LookAtOffset = lookAhead;
             c.FieldOfView = 55f;
         }));
+    }
+
+    /// <summary>
+    /// Spare middle segments per vehicle: as many as the column can hold, every loose part of the
+    /// level plus the most segments bought before the run, which covers a gate that upgrades the whole column.
+    /// </summary>
+    private static int SparesFor(LevelFile level)
+    {
+        var parts = 0;
+        foreach (var entry in level.Parts)
+            parts += entry.Count;
+        return parts + GameConfig.MaxUpgradeLevel;
     }
 
     private static void BuildParts(SceneObject root, LoosePartEntry entry, FormationSettings formation)
