@@ -59,7 +59,7 @@ public static class LevelBuilder
         });
         // Grace periods and re-layouts schedule short calls all through the run; having them ready
         // keeps the frames of a run free of allocation.
-        world.Tweens.ReserveCalls(ScheduledCallReserve);
+        world.Tweens.Reserve(ScheduledCallReserve);
         return behaviour;
     }
 

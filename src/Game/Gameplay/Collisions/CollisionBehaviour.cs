@@ -124,7 +124,7 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
             position.X + ForwardJumpAmount.X + 1.5f * r.X,
             0f,
             position.Z + ForwardJumpAmount.Z + 1.5f * r.Z);
-        Transform.JumpTo(landing, JumpHeight, 1, JumpDuration);
+        World.Tweens.PlayJump(Transform, landing, JumpHeight, 1, JumpDuration);
         DisableCollisionTemp(ContactGrace);
         After(CollectableDelay, _makeCollectable!);
     }
