@@ -93,6 +93,7 @@ public sealed class LevelBehaviour : Component
         TutorialCompleted = null;
         Completed = null;
         LevelDisabled = null;
+        Gameplay.Collisions.CollisionBehaviour.ResetForTests();
         Player = null;
     }
 }
