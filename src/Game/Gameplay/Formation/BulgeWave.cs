@@ -22,6 +22,9 @@ public sealed class BulgeWave
     /// <summary>Sensors still swelling or shrinking.</summary>
     public int Count => _entries.Count;
 
+    /// <summary>Makes room for a wave over <paramref name="count"/> sensors.</summary>
+    public void EnsureCapacity(int count) => _entries.EnsureCapacity(count);
+
     /// <summary>Delay before the sensor at <paramref name="index"/> of <paramref name="count"/> starts to swell.</summary>
     public static float DelayOf(int index, int count) => (count - index) * StepDelay;
 

@@ -137,6 +137,12 @@ public sealed partial class PlayerFormationController : Component
     {
         if (SparesPerVehicle <= 0)
             return;
+        // Two bend sensors per middle and one per cap; the spares bound how long the column gets.
+        var sensors = 2 * (SparesPerVehicle + VehicleConfigs.Count);
+        _partSensorList.EnsureCapacity(sensors);
+        _bulgeWave.EnsureCapacity(sensors);
+        foreach (var config in VehicleConfigs)
+            config.CurrentMiddles.EnsureCapacity(SparesPerVehicle);
         // Kept under a switched-off holder, so no spare wakes before it is taken.
         var holder = World.CreateObject("Spare parts", Transform);
         holder.SetActive(false);

@@ -24,6 +24,14 @@ public sealed class SensorMap
         _scales.Add(scale);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> sensors, so a long column's layout does not grow the lists mid-run.</summary>
+    public void EnsureCapacity(int count)
+    {
+        _sensors.EnsureCapacity(count);
+        _scales.EnsureCapacity(count);
+        _present.EnsureCapacity(count);
+    }
+
     public void Clear()
     {
         _sensors.Clear();
