@@ -71,6 +71,35 @@ internal sealed class ReusedTransformTweener : Tweener<Vector3>
     }
 }
 
+/// <summary>A turn of a transform's local rotation along the shortest arc, owned and reused by the manager as <see cref="ReusedTransformTweener"/> is.</summary>
+internal sealed class ReusedRotationTweener : Tweener<Quaternion>
+{
+    private Transform? _transform;
+
+    public ReusedRotationTweener(TweenManager manager)
+        : base(manager, QuaternionOps.Instance)
+    {
+    }
+
+    public void Rearm(Transform transform, Quaternion end, float duration)
+    {
+        Rearm(end, duration);
+        _transform = transform;
+        Target = transform;
+    }
+
+    public void Release()
+    {
+        _transform = null;
+        Target = null;
+        KillCallback = null;
+    }
+
+    private protected override Quaternion GetValue() => _transform!.LocalRotation;
+
+    private protected override void SetValue(Quaternion value) => _transform!.LocalRotation = value;
+}
+
 /// <summary>A free value from one number to another, owned and reused by the manager as <see cref="ReusedTransformTweener"/> is.</summary>
 internal sealed class ReusedValueTweener : Tweener<float>
 {

@@ -31,6 +31,7 @@ public sealed class TweenManager
     private readonly Stack<DelayedCall> _freeCalls = new();
     private readonly Stack<ReusedTransformTweener> _freeTransformTweens = new();
     private readonly Stack<ReusedValueTweener> _freeValueTweens = new();
+    private readonly Stack<ReusedRotationTweener> _freeRotationTweens = new();
 
     internal TweenManager(World world)
     {
@@ -152,6 +153,14 @@ public sealed class TweenManager
         Add(tween);
     }
 
+    /// <summary>Turns the local rotation as <see cref="TransformTweens.LocalRotateTo(Transform, Quaternion, float)"/> does, handing out no tween (see <see cref="PlayMove"/>).</summary>
+    public void PlayLocalRotate(Transform transform, Quaternion end, float duration)
+    {
+        var tween = _freeRotationTweens.TryPop(out var free) ? free : new ReusedRotationTweener(this);
+        tween.Rearm(transform, end, duration);
+        Add(tween);
+    }
+
     /// <summary>Tweens a free value as <see cref="Value(float, float, float, Action{float})"/> does, with <paramref name="target"/> as its target, handing out no tween (see <see cref="PlayMove"/>).</summary>
     public void PlayValue(float from, float to, float duration, Action<float> onValue, object? target)
     {
@@ -184,6 +193,12 @@ public sealed class TweenManager
             var tween = new ReusedValueTweener(this);
             tween.KillNow(notify: false);
             _freeValueTweens.Push(tween);
+        }
+        while (_freeRotationTweens.Count < count)
+        {
+            var tween = new ReusedRotationTweener(this);
+            tween.KillNow(notify: false);
+            _freeRotationTweens.Push(tween);
         }
         if (_tweens.Capacity < _tweens.Count + count)
             _tweens.Capacity = _tweens.Count + count;
@@ -292,6 +307,10 @@ public sealed class TweenManager
                 case ReusedValueTweener valueTween:
                     valueTween.Release();
                     _freeValueTweens.Push(valueTween);
+                    break;
+                case ReusedRotationTweener rotationTween:
+                    rotationTween.Release();
+                    _freeRotationTweens.Push(rotationTween);
                     break;
             }
         }

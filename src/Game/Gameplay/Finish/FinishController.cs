@@ -18,9 +18,12 @@ public sealed class FinishController : Component
 
     private readonly List<FinishSegment> _finishSegments = [];
     private Tween? _colorFlashTween;
+    private readonly Action _scheduleReport;
     private Color[] _floorColors = [Color.White];
     private float _segmentOffset = 10f;
     private int _startSegmentCount = 20;
+
+    public FinishController() => _scheduleReport = ScheduleReport;
 
     /// <summary>The finish sequence is over: the level is won.</summary>
     public static event Action? LevelFinishReached;
@@ -127,13 +130,15 @@ public sealed class FinishController : Component
                 .SetSpeedBased()
                 .SetEase(Ease.Linear)
                 .OnUpdate(placeParts)
-                .OnComplete(() => World.Tweens.DelayedCall(ReportDelay, RaiseLevelFinishReached, ignoreTimeScale: true).SetTarget(this));
+                .OnComplete(_scheduleReport);
         }
         else
-            World.Tweens.DelayedCall(ReportDelay, RaiseLevelFinishReached, ignoreTimeScale: true).SetTarget(this);
+            ScheduleReport();
         PlayerCam?.SetActive(false);
         FinalCam?.SetActive(true);
     }
+
+    private void ScheduleReport() => World.Tweens.Schedule(ReportDelay, RaiseLevelFinishReached, this, ignoreTimeScale: true);
 
     private static void RaiseLevelFinishReached() => LevelFinishReached?.Invoke();
 

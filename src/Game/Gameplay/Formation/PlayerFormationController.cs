@@ -350,8 +350,10 @@ public sealed partial class PlayerFormationController : Component
         _finishController = finish;
         foreach (var config in VehicleConfigs)
         {
-            config.CurrentBack?.Transform.LocalRotateTo(Quaternion.Identity, 5f);
-            config.CurrentFront?.Transform.LocalRotateTo(Quaternion.Identity, 5f);
+            if (config.CurrentBack is { } back)
+                World.Tweens.PlayLocalRotate(back.Transform, Quaternion.Identity, 5f);
+            if (config.CurrentFront is { } front)
+                World.Tweens.PlayLocalRotate(front.Transform, Quaternion.Identity, 5f);
             foreach (var middle in config.CurrentMiddles)
             {
                 if (middle.CollisionBehaviour is { } collision)

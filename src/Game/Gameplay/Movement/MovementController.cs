@@ -16,6 +16,8 @@ public sealed class MovementController : Component
     private bool _subscribed;
     private Action<Vector3, Vector3>? _moveHeadTarget;
     private Action? _unSubToInputs;
+    private Action? _finishSendFinishPos;
+    private readonly Action _arrivedAtFinish;
 
     /// <summary>The steering holder moved sideways: the formation's root control.</summary>
     public Transform? VehiclePartsTransform { get; set; }
@@ -30,6 +32,8 @@ public sealed class MovementController : Component
     public float Speed { get; set; } = 20f;
 
     public bool IsFinished => _finished;
+
+    public MovementController() => _arrivedAtFinish = ArrivedAtFinish;
 
     protected override void Start()
     {
@@ -90,14 +94,17 @@ public sealed class MovementController : Component
     public void FinishMove(FinishController finish, Action finishSendFinishPos, Action placeParts)
     {
         _finished = true;
+        _finishSendFinishPos = finishSendFinishPos;
         Transform.MoveTo(finish.Transform.Position, 50f)
             .SetSpeedBased()
             .SetEase(Ease.OutCubic)
             .OnUpdate(placeParts)
-            .OnComplete(() =>
-            {
-                World.Tweens.DelayedCall(2f, _unSubToInputs!, ignoreTimeScale: true).SetTarget(this);
-                finishSendFinishPos();
-            });
+            .OnComplete(_arrivedAtFinish);
+    }
+
+    private void ArrivedAtFinish()
+    {
+        World.Tweens.Schedule(2f, _unSubToInputs!, this, ignoreTimeScale: true);
+        _finishSendFinishPos?.Invoke();
     }
 }
