@@ -30,8 +30,8 @@ internal static class GameplayBenchmark
         Console.WriteLine($"  level frame, mean    {run.MeanMicroseconds,8:F2} us   ratio {ratio:F1}x");
         Console.WriteLine($"  level frame, median  {run.MedianMicroseconds,8:F2} us, slowest {run.MaxMicroseconds:F0} us");
         Console.WriteLine($"  allocated, mean      {run.MeanBytes,8:F1} B/frame; {run.FramesWithoutAllocation * 100.0 / frames:F1}% of frames allocate nothing, median {run.MedianBytes:F0} B");
-        var pass = run.MeanMicroseconds <= 100 && run.MedianBytes == 0;
-        Console.WriteLine($"  target <= 100 us per frame and 0 B in a steady frame: {(pass ? "met" : "NOT met")}");
+        var pass = run.MeanMicroseconds <= 100 && run.MeanBytes == 0;
+        Console.WriteLine($"  target <= 100 us per frame and 0 B per frame on the mean: {(pass ? "met" : "NOT met")}");
         return pass;
     }
 

@@ -51,7 +51,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             camera.FieldOfView, width / height, camera.NearClip, camera.FarClip);
         _meshes.SetEye(Coordinates.ToGl(transform.Position));
         DrawRenderers(render, frustum, height);
-        DrawSensors(render, frustum);
+        DrawSensors(render, frustum, height);
         DrawFills(render);
         _meshes.Flush();
         DrawSky(top, bottom);
@@ -176,21 +176,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    private void DrawSensors(RenderModel render, in ViewFrustum frustum)
+    private void DrawSensors(RenderModel render, in ViewFrustum frustum, float viewHeight)
     {
         for (var i = 0; i < render.Sensors.Count; i++)
         {
             var sensor = render.Sensors[i];
             var scale = sensor.Scale;
             var diameter = sensor.Radius * 2f;
-            if (!frustum.MaySee(sensor.Transform.Position, diameter * MathF.Max(scale.X, scale.Y) + MathF.Abs(sensor.MotionDirection.X)))
+            var reach = diameter * MathF.Max(scale.X, scale.Y) + MathF.Abs(sensor.MotionDirection.X);
+            if (!frustum.MaySee(sensor.Transform.Position, reach))
                 continue;
+            var coarse = frustum.ProjectedHeight(sensor.Transform.Position, reach, viewHeight) < CoarseBelowPixels;
             // A collar around the segment's end, showing as a band where it stands out of the segment:
             // wider with the bulge, shifted with the bend.
             var local = Matrix4x4.CreateScale(diameter * scale.X, diameter * scale.Y, 0.12f * MathF.Max(scale.Z, 0.01f))
                 * Matrix4x4.CreateTranslation(sensor.MotionDirection.X * 0.5f, 0f, 0f);
             var color = sensor.SceneObject.GetComponentInParent<MeshRenderer>() is { } owner ? Darker(owner.Color) : new Color(0.2f, 0.2f, 0.25f);
-            _meshes.AddDisc(local * sensor.Transform.LocalToWorld, color);
+            _meshes.AddDisc(local * sensor.Transform.LocalToWorld, color, coarse);
         }
     }
 

@@ -65,7 +65,8 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     }
 
     /// <summary>A thin disc across the object's forward axis: how deformation sensors are shown.</summary>
-    public void AddDisc(Matrix4x4 engineLocalToWorld, EngineColor color) => Append(_cylinder, Lying * engineLocalToWorld, color);
+    public void AddDisc(Matrix4x4 engineLocalToWorld, EngineColor color, bool coarse = false) =>
+        Append(coarse ? _coarseCylinder : _cylinder, Lying * engineLocalToWorld, color);
 
     /// <summary>Draws everything added since the last flush (inside 3D mode).</summary>
     public void Flush()

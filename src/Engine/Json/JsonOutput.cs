@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using ConvoyRush.Engine.Core;
 
 namespace ConvoyRush.Engine.Json;
 
@@ -140,7 +141,7 @@ internal sealed class JsonOutput(bool indented)
                 case '\b': _text.Append("\\b"); break;
                 case '\f': _text.Append("\\f"); break;
                 default:
-                    if (c < ' ' || IsLoneSurrogate(value, i))
+                    if (c < ' ' || TextChars.IsLoneSurrogate(value, i))
                         // A lone surrogate half has no UTF-8 form; escaped, it survives a trip through a file.
                         _text.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
                     else
@@ -149,15 +150,5 @@ internal sealed class JsonOutput(bool indented)
             }
         }
         _text.Append('"');
-    }
-
-    private static bool IsLoneSurrogate(string value, int i)
-    {
-        var c = value[i];
-        if (char.IsHighSurrogate(c))
-            return i + 1 >= value.Length || !char.IsLowSurrogate(value[i + 1]);
-        if (char.IsLowSurrogate(c))
-            return i == 0 || !char.IsHighSurrogate(value[i - 1]);
-        return false;
     }
 }

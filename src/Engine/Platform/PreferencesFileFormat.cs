@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using ConvoyRush.Engine.Core;
 
 namespace ConvoyRush.Engine.Platform;
 
@@ -124,7 +125,7 @@ public static class PreferencesFileFormat
                 text.Append("\\n");
             else if (c == '\r')
                 text.Append("\\r");
-            else if (c < ' ' || c == '\u007f' || IsLoneSurrogate(value, i))
+            else if (c < ' ' || c == '\u007f' || TextChars.IsLoneSurrogate(value, i))
                 text.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
             else
                 text.Append(c);
@@ -162,15 +163,5 @@ public static class PreferencesFileFormat
             i++;
         }
         return text.ToString();
-    }
-
-    private static bool IsLoneSurrogate(string value, int i)
-    {
-        var c = value[i];
-        if (char.IsHighSurrogate(c))
-            return i + 1 >= value.Length || !char.IsLowSurrogate(value[i + 1]);
-        if (char.IsLowSurrogate(c))
-            return i == 0 || !char.IsHighSurrogate(value[i - 1]);
-        return false;
     }
 }

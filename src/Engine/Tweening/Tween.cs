@@ -21,6 +21,30 @@ public abstract class Tween
         _duration = duration;
     }
 
+    /// <summary>Puts a finished tween back into the state of a new one, for the manager's reuse of its own calls.</summary>
+    private protected void ResetState(float duration)
+    {
+        _elapsed = 0;
+        _duration = duration;
+        _completedLoops = 0;
+        _paused = false;
+        Target = null;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IgnoreTimeScale = false;
+        IsSpeedBased = false;
+        HasStarted = false;
+        IsComplete = false;
+        IsKilled = false;
+        Parent = null;
+        StartCallback = null;
+        UpdateCallback = null;
+        StepCompleteCallback = null;
+        CompleteCallback = null;
+        KillCallback = null;
+    }
+
     /// <summary>What this tween animates, for <see cref="TweenManager.Kill(object, bool)"/>; a destroyed target kills the tween.</summary>
     public object? Target { get; internal set; }
 

@@ -28,6 +28,9 @@ public sealed class TweenManager
 {
     private readonly World _world;
     private readonly List<Tween> _tweens = [];
+    private readonly Stack<DelayedCall> _freeCalls = new();
+    private readonly Stack<ReusedTransformTweener> _freeTransformTweens = new();
+    private readonly Stack<ReusedValueTweener> _freeValueTweens = new();
 
     internal TweenManager(World world)
     {
@@ -92,6 +95,98 @@ public sealed class TweenManager
         var call = Add(new DelayedCall(this, seconds, action));
         call.IgnoreTimeScale = ignoreTimeScale;
         return call;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once after <paramref name="seconds"/>, as <see cref="DelayedCall"/>
+    /// does, with <paramref name="target"/> as its target, but hands out no tween: it is cancelled only
+    /// through <see cref="Kill(object, bool)"/> on the target or by destroying the target. As nobody
+    /// else holds the call, the manager takes it back once it is done and reuses it, so scheduling
+    /// costs no allocation once enough calls exist (see <see cref="Reserve"/>).
+    /// </summary>
+    public void Schedule(float seconds, Action action, object? target, bool ignoreTimeScale = false)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        DelayedCall call;
+        if (_freeCalls.TryPop(out var free))
+        {
+            call = free;
+            call.Rearm(seconds, action);
+        }
+        else
+            call = new DelayedCall(this, seconds, action, isReused: true);
+        call.IgnoreTimeScale = ignoreTimeScale;
+        call.Target = target;
+        Add(call);
+    }
+
+    /// <summary>
+    /// Moves the world position of <paramref name="transform"/> as <see cref="TransformTweens.MoveTo"/>
+    /// does (with <paramref name="ease"/>, or the default ease), running <paramref name="onComplete"/> at
+    /// the end. Like <see cref="Schedule"/>, it hands out no tween, so it is reused once done.
+    /// </summary>
+    public void PlayMove(Transform transform, Vector3 end, float duration, Ease? ease = null, Action? onComplete = null)
+    {
+        var tween = TakeTransformTween();
+        tween.Rearm(transform, TransformValue.Position, end, duration);
+        if (ease is { } chosen)
+            tween.Ease = chosen;
+        tween.CompleteCallback = onComplete;
+        Add(tween);
+    }
+
+    /// <summary>Tweens the local scale as <see cref="TransformTweens.ScaleTo(Transform, Vector3, float)"/> does, handing out no tween (see <see cref="PlayMove"/>).</summary>
+    public void PlayScale(Transform transform, Vector3 end, float duration)
+    {
+        var tween = TakeTransformTween();
+        tween.Rearm(transform, TransformValue.LocalScale, end, duration);
+        Add(tween);
+    }
+
+    /// <summary>Jumps to a world position as <see cref="TransformTweens.JumpTo"/> does, handing out no tween (see <see cref="PlayMove"/>).</summary>
+    public void PlayJump(Transform transform, Vector3 end, float height, int jumps, float duration)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(jumps);
+        var tween = TakeTransformTween();
+        tween.Rearm(transform, TransformValue.Position, end, duration, height, jumps);
+        Add(tween);
+    }
+
+    /// <summary>Tweens a free value as <see cref="Value(float, float, float, Action{float})"/> does, with <paramref name="target"/> as its target, handing out no tween (see <see cref="PlayMove"/>).</summary>
+    public void PlayValue(float from, float to, float duration, Action<float> onValue, object? target)
+    {
+        ArgumentNullException.ThrowIfNull(onValue);
+        var tween = _freeValueTweens.TryPop(out var free) ? free : new ReusedValueTweener(this);
+        tween.Rearm(from, to, duration, onValue, target);
+        Add(tween);
+    }
+
+    /// <summary>
+    /// Creates idle tweens for <see cref="Schedule"/> and the Play methods up front, until
+    /// <paramref name="count"/> of each kind wait in the pool.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        while (_freeCalls.Count < count)
+        {
+            var call = new DelayedCall(this, 0f, null, isReused: true);
+            call.KillNow(notify: false);
+            _freeCalls.Push(call);
+        }
+        while (_freeTransformTweens.Count < count)
+        {
+            var tween = new ReusedTransformTweener(this);
+            tween.KillNow(notify: false);
+            _freeTransformTweens.Push(tween);
+        }
+        while (_freeValueTweens.Count < count)
+        {
+            var tween = new ReusedValueTweener(this);
+            tween.KillNow(notify: false);
+            _freeValueTweens.Push(tween);
+        }
+        if (_tweens.Capacity < _tweens.Count + count)
+            _tweens.Capacity = _tweens.Count + count;
     }
 
     /// <summary>
@@ -168,7 +263,39 @@ public sealed class TweenManager
                 tween.KillNow(notify: false);
             }
         }
-        _tweens.RemoveAll(static t => t.IsKilled || t.Parent is not null);
+        RemoveFinished();
+    }
+
+    private void RemoveFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var tween = _tweens[i];
+            if (!tween.IsKilled && tween.Parent is null)
+            {
+                _tweens[kept++] = tween;
+                continue;
+            }
+            if (!tween.IsKilled)
+                continue;
+            switch (tween)
+            {
+                case DelayedCall { IsReused: true } call:
+                    call.Release();
+                    _freeCalls.Push(call);
+                    break;
+                case ReusedTransformTweener transformTween:
+                    transformTween.Release();
+                    _freeTransformTweens.Push(transformTween);
+                    break;
+                case ReusedValueTweener valueTween:
+                    valueTween.Release();
+                    _freeValueTweens.Push(valueTween);
+                    break;
+            }
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     internal static bool IsTargetGone(object? target) => target switch
@@ -186,6 +313,9 @@ public sealed class TweenManager
         _tweens.Add(tween);
         return tween;
     }
+
+    private ReusedTransformTweener TakeTransformTween() =>
+        _freeTransformTweens.TryPop(out var free) ? free : new ReusedTransformTweener(this);
 
     private static bool SameTarget(object? tweenTarget, object target) =>
         ReferenceEquals(tweenTarget, target)

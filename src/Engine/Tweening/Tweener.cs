@@ -6,9 +6,9 @@ namespace ConvoyRush.Engine.Tweening;
 /// </summary>
 public class Tweener<T> : Tween where T : struct
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
-    private readonly T _endSetting;
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
+    private T _endSetting;
     private bool _hasFrom;
     private T _start;
     private T _end;
@@ -22,6 +22,14 @@ public class Tweener<T> : Tween where T : struct
         _setter = setter;
         _endSetting = endValue;
         _end = endValue;
+        Ops = ops;
+        Ease = manager.DefaultEase;
+    }
+
+    /// <summary>For a tween that reads and writes its value itself, through <see cref="GetValue"/> and <see cref="SetValue"/>.</summary>
+    private protected Tweener(TweenManager manager, TweenValueOps<T> ops)
+        : base(manager, 0f)
+    {
         Ops = ops;
         Ease = manager.DefaultEase;
     }
@@ -44,7 +52,7 @@ public class Tweener<T> : Tween where T : struct
             throw new InvalidOperationException("From must be set before the tween starts.");
         _hasFrom = true;
         _start = value;
-        _setter(value);
+        SetValue(value);
         return this;
     }
 
@@ -67,7 +75,7 @@ public class Tweener<T> : Tween where T : struct
     private protected override void Startup()
     {
         if (!_hasFrom)
-            _start = _getter();
+            _start = GetValue();
         _end = IsRelative ? Ops.Offset(_start, _endSetting) : Ops.AdjustEnd(_start, _endSetting);
         Prepare();
         if (IsSpeedBased)
@@ -88,7 +96,24 @@ public class Tweener<T> : Tween where T : struct
             value = Interpolate(Easing.Evaluate(Ease, progress));
         if (IsSnapping)
             value = Ops.Snap(value);
-        _setter(value);
+        SetValue(value);
+    }
+
+    private protected virtual T GetValue() => _getter!();
+
+    private protected virtual void SetValue(T value) => _setter!(value);
+
+    /// <summary>Makes a finished tween a new one towards <paramref name="endValue"/>, for the manager's reuse of its own tweens.</summary>
+    private protected void Rearm(T endValue, float duration)
+    {
+        ResetState(CheckDuration(duration));
+        _hasFrom = false;
+        _start = default;
+        _endSetting = endValue;
+        _end = endValue;
+        IsRelative = false;
+        IsSnapping = false;
+        Ease = Manager.DefaultEase;
     }
 
     /// <summary>Work a shaped tween does once the start and end are known.</summary>

@@ -29,6 +29,21 @@ public sealed class ConfettiBehaviour : Component
 
     public static void Launch() => LaunchBegin?.Invoke();
 
+    protected override void Start()
+    {
+        // Sizes the effects' particle buffers now rather than in the frame the level is won.
+        foreach (var batch in Batches)
+        {
+            foreach (var effect in batch.Confettis)
+            {
+                if (effect.IsPlaying)
+                    continue;
+                effect.Emit(0);
+                effect.Stop();
+            }
+        }
+    }
+
     protected override void OnEnable()
     {
         _onLaunchBegin ??= OnLaunchBegin;

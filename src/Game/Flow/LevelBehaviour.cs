@@ -66,6 +66,9 @@ public sealed class LevelBehaviour : Component
         _listeningForFinish = false;
     }
 
+    private static readonly Action RaiseWon = () => Completed?.Invoke(true);
+    private static readonly Action RaiseLost = () => Completed?.Invoke(false);
+
     private static void RaiseTutorialCompleted() => TutorialCompleted?.Invoke();
 
     private void LevelComplete() => Complete(true, 0f);
@@ -75,7 +78,7 @@ public sealed class LevelBehaviour : Component
     {
         if (isSuccess)
             ConfettiBehaviour.Launch();
-        CoroutineController.DoAfterGivenTime(delayTime, () => Completed?.Invoke(isSuccess), null, false, true);
+        CoroutineController.DoAfterGivenTime(delayTime, isSuccess ? RaiseWon : RaiseLost, null, false, true);
     }
 
     protected override void OnDisable() => LevelDisabled?.Invoke();
@@ -93,6 +96,7 @@ public sealed class LevelBehaviour : Component
         TutorialCompleted = null;
         Completed = null;
         LevelDisabled = null;
+        Gameplay.Collisions.CollisionBehaviour.ResetForTests();
         Player = null;
     }
 }

@@ -65,7 +65,7 @@ public static class LevelScene
             {
                 c.FieldOfView = 55f;
                 // The road runs straight ahead for a kilometre; what lies further than this is a speck.
-                c.FarClip = 200f;
+                c.FarClip = 170f;
             });
             obj.AddComponent<CameraBrain>(b => b.DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 1.2f));
             var confetti = obj.AddComponent<ConfettiBehaviour>();

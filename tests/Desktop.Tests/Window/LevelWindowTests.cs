@@ -72,12 +72,17 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         Assert.True(after.MeanX > first.MeanX + 40, $"the column did not steer right (centre {first.MeanX:F0} then {after.MeanX:F0})");
     }
 
-    [Fact]
-    public void A_level_outside_the_list_is_named_with_the_list_length()
+    [Theory]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "two")]
+    [InlineData("--coins", "-5")]
+    [InlineData("--coins", "lots")]
+    public void A_bad_level_or_coin_option_is_named_and_exits_with_two(string option, string value)
     {
-        var result = AppProcess.Run(null, ["--level", "0"]);
+        var result = AppProcess.Run(null, [option, value]);
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("--level", result.Error);
+        Assert.Contains(option, result.Error);
+        Assert.Contains("Usage:", result.Error);
     }
 
     [WindowFact]

@@ -162,6 +162,34 @@ public sealed class FormationTests : LevelFixture
     }
 
     [Fact]
+    public void Segments_taken_from_the_spares_join_the_column_as_newly_built_ones_do()
+    {
+        BuildLevel(LevelJson.With());
+        var spares = Formation.SparesPerVehicle;
+        Assert.True(spares > 0);
+        // One more than the spares, so the last car is built on the spot.
+        for (var i = 0; i <= spares; i++)
+            Formation.AddPart(VehicleTypes.Car);
+        Host.StepSeconds(0.3);
+
+        var cars = Vehicle(VehicleTypes.Car).CurrentMiddles;
+        Assert.Equal(spares + 1, cars.Count);
+        var spacing = cars[1].Transform.LocalPosition.Z - cars[0].Transform.LocalPosition.Z;
+        Assert.True(spacing > 0f);
+        for (var i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            Assert.True(car.SceneObject.ActiveInHierarchy);
+            Assert.Same(Formation.Transform, car.Transform.Parent);
+            Assert.True(car.IsConnected);
+            Assert.True(car.CollisionBehaviour!.IsInGrace, "a segment starts in its spawn grace");
+            Assert.False(car.CollisionBehaviour.FullModel!.ActiveSelf, "a segment in the column hides its loose look");
+            if (i > 0)
+                Assert.Equal(spacing, car.Transform.LocalPosition.Z - cars[i - 1].Transform.LocalPosition.Z, 3);
+        }
+    }
+
+    [Fact]
     public void A_vehicle_purchase_adds_one_bike_at_once_and_an_income_purchase_adds_nothing()
     {
         var hud = ConvoyRush.Game.Screens.GameHud.Build(World);

@@ -25,6 +25,9 @@ public static class LevelBuilder
     public static readonly Vector3 PlayerCameraOffset = new(0f, 13f, -14f);
     public static readonly Vector3 PlayerCameraLookAhead = new(0f, 0f, 9f);
     public static readonly Vector3 FinalCameraOffset = new(0f, 22f, -21f);
+    private const string CameraTargetName = "CameraTarget";
+    private const int ScheduledCallReserve = 128;
+    private const int HitEffectReserve = 12;
 
     public static LevelBehaviour Build(World world, string name, LevelFile level, Transform? parent = null)
     {
@@ -37,8 +40,9 @@ public static class LevelBuilder
             var finishZ = finish.Position!.Value.Z;
             RoadBuilder.Build(root, level.Road, finishZ + finish.StartCount * finish.SegmentOffset + 30f);
 
-            var formation = BuildFormation(root, level.Formation!);
-            var playerCam = ShotObject(root, "PlayerCam", formation.Transform, PlayerCameraOffset, PlayerCameraLookAhead);
+            var formation = BuildFormation(root, level.Formation!, SparesFor(level));
+            var cameraTarget = formation.Transform.Find(CameraTargetName)!;
+            var playerCam = ShotObject(root, "PlayerCam", cameraTarget, PlayerCameraOffset, PlayerCameraLookAhead);
             foreach (var part in level.Parts)
                 BuildParts(root, part, level.Formation!);
             for (var i = 0; i < level.Obstacles.Count; i++)
@@ -51,20 +55,26 @@ public static class LevelBuilder
                 LevelPieceLooks.SetGateWidth(obj, gate.Width);
             }
             BuildFinish(root, finish, level.Road.Width, playerCam);
+            root.AddComponent<HitEffectPool>(p => p.Template = VehicleLooks.HitEffectTemplate).Fill(HitEffectReserve);
         });
+        // Grace periods and re-layouts schedule short calls all through the run; having them ready
+        // keeps the frames of a run free of allocation.
+        world.Tweens.Reserve(ScheduledCallReserve);
         return behaviour;
     }
 
-    private static PlayerFormationController BuildFormation(SceneObject root, FormationSettings settings)
+    private static PlayerFormationController BuildFormation(SceneObject root, FormationSettings settings, int spares)
     {
         PlayerFormationController formation = null!;
         root.World.CreateObject("Formation", root.Transform, obj =>
         {
             var rootControl = obj.Point("RootControl", Vector3.Zero).AddComponent<VehiclePartBehaviour>();
+            obj.Point(CameraTargetName, Vector3.Zero).AddComponent<SteeringCameraTarget>(t => t.Holder = rootControl.Transform);
             formation = obj.AddComponent<PlayerFormationController>(f =>
             {
                 f.RootControl = rootControl;
                 f.SmoothTime = settings.SmoothTime;
+                f.SparesPerVehicle = spares;
                 foreach (var vehicle in settings.Vehicles)
                 {
                     f.VehicleConfigs.Add(new VehicleConfig
@@ -99,6 +109,18 @@ public static class LevelBuilder
             c.LookAtOffset = lookAhead;
             c.FieldOfView = 55f;
         }));
+    }
+
+    /// <summary>
+    /// Spare middle segments per vehicle: as many as the column can hold, every loose part of the
+    /// level plus the most segments bought before the run, which covers a gate that upgrades the whole column.
+    /// </summary>
+    private static int SparesFor(LevelFile level)
+    {
+        var parts = 0;
+        foreach (var entry in level.Parts)
+            parts += entry.Count;
+        return parts + GameConfig.MaxUpgradeLevel;
     }
 
     private static void BuildParts(SceneObject root, LoosePartEntry entry, FormationSettings formation)

@@ -69,7 +69,7 @@ internal static class RoadBuilder
                 else
                 {
                     var height = random.Range(2.5f, 4.5f);
-                    obj.Piece("Trunk", Shape.Cylinder, at + new Vector3(0f, height * 0.3f, 0f), new Vector3(0.4f, height * 0.6f, 0.4f), trunk);
+                    obj.Piece("Trunk", Shape.Cube, at + new Vector3(0f, height * 0.3f, 0f), new Vector3(0.35f, height * 0.6f, 0.35f), trunk);
                     obj.Piece("Crown", random.Range(0, 2) == 0 ? Shape.Sphere : Shape.Cone, at + new Vector3(0f, height * 0.75f, 0f), new Vector3(2.2f, height * 0.7f, 2.2f), leaves[random.Range(0, leaves.Length)]);
                 }
             }

@@ -24,8 +24,15 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
     public const float JumpHeight = 3f;
     public const float JumpDuration = 0.8f;
 
+    // Every listening segment destroys itself when the level is switched off. One shared handler walks
+    // them: subscribing each segment to the event would copy its whole invocation list on every switch.
+    private static readonly List<CollisionBehaviour> Listening = [];
+    private static readonly Action DestroyListening = OnLevelDisabled;
+    private static bool _hooked;
+
     private VehiclePartBehaviour? _vehiclePart;
     private PlayerFormationController? _player;
+    private HitEffectPool? _hitEffects;
     private int _obstacle;
     private int _vehicle;
     private int _deposit;
@@ -34,10 +41,27 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
     private bool _isHit;
     private bool _newSpawned = true;
     private bool _listening;
-    private Action? _clearGrace;
-    private Action? _showLooseLookIfLoose;
-    private Action? _makeCollectable;
-    private Action? _destroySelf;
+    private readonly Action _clearGrace;
+    private readonly Action _showLooseLookIfLoose;
+    private readonly Action _makeCollectable;
+    private readonly Action _destroySelf;
+
+    // The callbacks are made with the segment, not when it wakes, so a segment built ahead wakes without allocating.
+    public CollisionBehaviour()
+    {
+        _clearGrace = () => _newSpawned = false;
+        _showLooseLookIfLoose = () =>
+        {
+            if (_vehiclePart is not { IsConnected: true })
+                FullModel?.SetActive(true);
+        };
+        _makeCollectable = () => IsCollectable = true;
+        _destroySelf = () =>
+        {
+            if (!SceneObject.IsDestroyed)
+                SceneObject.Destroy();
+        };
+    }
 
     /// <summary>The loose-part look, shown whenever the segment is not riding in the formation.</summary>
     public SceneObject? FullModel { get; set; }
@@ -66,18 +90,7 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
         _finish = layers.IndexOf(GameLayers.Finish);
         _player = LevelBehaviour.Player;
         _vehiclePart = GetComponent<VehiclePartBehaviour>();
-        _clearGrace = () => _newSpawned = false;
-        _showLooseLookIfLoose = () =>
-        {
-            if (_vehiclePart is not { IsConnected: true })
-                FullModel?.SetActive(true);
-        };
-        _makeCollectable = () => IsCollectable = true;
-        _destroySelf = () =>
-        {
-            if (!SceneObject.IsDestroyed)
-                SceneObject.Destroy();
-        };
+        _hitEffects = _player?.SceneObject.GetComponentInParent<HitEffectPool>();
         After(LooseLookDelay, _showLooseLookIfLoose);
         DisableCollisionTemp(SpawnGrace);
     }
@@ -86,7 +99,12 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
     {
         if (_listening)
             return;
-        LevelBehaviour.LevelDisabled += _destroySelf;
+        if (!_hooked)
+        {
+            LevelBehaviour.LevelDisabled += DestroyListening;
+            _hooked = true;
+        }
+        Listening.Add(this);
         _listening = true;
     }
 
@@ -94,15 +112,31 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
     {
         if (!_listening)
             return;
-        LevelBehaviour.LevelDisabled -= _destroySelf;
+        Listening.Remove(this);
         _listening = false;
+    }
+
+    private static void OnLevelDisabled()
+    {
+        for (var i = Listening.Count - 1; i >= 0; i--)
+        {
+            if (i < Listening.Count)
+                Listening[i]._destroySelf();
+        }
+    }
+
+    /// <summary>Forgets every listening segment, for tests that clear the level's events.</summary>
+    internal static void ResetForTests()
+    {
+        Listening.Clear();
+        _hooked = false;
     }
 
     /// <summary>Ignores contacts for <paramref name="duration"/> seconds of real time; each call schedules its own end.</summary>
     public void DisableCollisionTemp(float duration)
     {
         _newSpawned = true;
-        After(duration, _clearGrace!);
+        After(duration, _clearGrace);
     }
 
     /// <summary>Ignores contacts from now on.</summary>
@@ -122,9 +156,9 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
             position.X + ForwardJumpAmount.X + 1.5f * r.X,
             0f,
             position.Z + ForwardJumpAmount.Z + 1.5f * r.Z);
-        Transform.JumpTo(landing, JumpHeight, 1, JumpDuration);
+        World.Tweens.PlayJump(Transform, landing, JumpHeight, 1, JumpDuration);
         DisableCollisionTemp(ContactGrace);
-        After(CollectableDelay, _makeCollectable!);
+        After(CollectableDelay, _makeCollectable);
     }
 
     /// <summary>Switches this segment off (a destroying hit).</summary>
@@ -167,7 +201,11 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
             return;
         var isDestroys = obstacle.GetComponent<ObstacleBehaviour>() is { IsDestroys: true };
         _player!.RemoveParts(_vehiclePart!, isDestroys);
-        if (HitParticle is not null)
+        if (HitParticle is null)
+            return;
+        if (_hitEffects is not null && _hitEffects.Template == HitParticle)
+            _hitEffects.Play(Transform.Position);
+        else
             World.Instantiate(HitParticle, Transform.Position, Quaternion.Identity, Transform.Parent?.Parent);
     }
 
@@ -205,5 +243,5 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
     }
 
     private void After(float seconds, Action action) =>
-        World.Tweens.DelayedCall(seconds, action, ignoreTimeScale: true).SetTarget(this);
+        World.Tweens.Schedule(seconds, action, this, ignoreTimeScale: true);
 }

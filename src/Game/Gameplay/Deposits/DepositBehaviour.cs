@@ -1,3 +1,4 @@
+using System.Numerics;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
@@ -17,6 +18,8 @@ public sealed class DepositBehaviour : Component
 
     private int _currentSize;
     private int _bankLimit = 10;
+    private Action<float>? _setFill;
+    private Action? _hideMarker;
 
     /// <summary>The parts held, one record per vehicle type.</summary>
     public List<DepositData> DepositData { get; } = [];
@@ -56,6 +59,8 @@ public sealed class DepositBehaviour : Component
 
     protected override void Awake()
     {
+        _setFill = SetFill;
+        _hideMarker = HideMarker;
         DepositData.Clear();
         foreach (var type in Enum.GetValues<VehicleTypes>())
             DepositData.Add(new DepositData(type));
@@ -75,8 +80,9 @@ public sealed class DepositBehaviour : Component
     public void AddNewPart(VehiclePartBehaviour part)
     {
         var n = GetTotalCount();
-        part.Transform.MoveTo(Points[n].Position, LandingDuration);
-        part.Transform.ScaleTo(targetScale, LandingDuration);
+        var tweens = World.Tweens;
+        tweens.PlayMove(part.Transform, Points[n].Position, LandingDuration);
+        tweens.PlayScale(part.Transform, new Vector3(targetScale), LandingDuration);
         foreach (var data in DepositData)
         {
             if (data.Type == part.Type)
@@ -84,12 +90,7 @@ public sealed class DepositBehaviour : Component
         }
 
         var fill = (float)(_currentSize * 100 / _bankLimit);
-        World.Tweens.Value(i, fill, LandingDuration, v =>
-        {
-            i = v;
-            if (Mesh is not null)
-                Mesh.SetBlendShapeWeight(0, v);
-        }).SetTarget(this);
+        tweens.PlayValue(i, fill, LandingDuration, _setFill!, this);
 
         var marker = TmpTansform[GetTotalCount() % MarkerCount];
         if (TmpStart is not null)
@@ -97,11 +98,19 @@ public sealed class DepositBehaviour : Component
         marker.SetActive(true);
         if (TmpTarget is not null)
         {
-            marker.Transform.MoveTo(TmpTarget.Position, LandingDuration)
-                .OnComplete(() => TmpTansform[GetTotalCount() % MarkerCount].SetActive(false));
+            tweens.PlayMove(marker.Transform, TmpTarget.Position, LandingDuration, onComplete: _hideMarker);
         }
 
         if (GetTotalCount() >= _bankLimit && FullTargetTransform is not null)
-            Transform.MoveTo(FullTargetTransform.Position, FullMoveDuration).SetEase(Ease.InSine);
+            tweens.PlayMove(Transform, FullTargetTransform.Position, FullMoveDuration, Ease.InSine);
     }
+
+    private void SetFill(float value)
+    {
+        i = value;
+        if (Mesh is not null)
+            Mesh.SetBlendShapeWeight(0, value);
+    }
+
+    private void HideMarker() => TmpTansform[GetTotalCount() % MarkerCount].SetActive(false);
 }

@@ -33,7 +33,7 @@ public sealed class BulgeWave
         for (var i = count - 1; i >= 0; i--)
         {
             var entry = new Entry(sensors.SensorAt(i), sensors.ScaleAt(i), DelayOf(i, count));
-            var existing = _entries.FindIndex(e => e.Sensor == entry.Sensor);
+            var existing = IndexOf(entry.Sensor);
             if (existing >= 0)
                 _entries[existing] = entry;
             else
@@ -70,6 +70,16 @@ public sealed class BulgeWave
             else
                 _entries[i] = entry;
         }
+    }
+
+    private int IndexOf(DeformationSensor sensor)
+    {
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Sensor == sensor)
+                return i;
+        }
+        return -1;
     }
 
     private struct Entry(DeformationSensor sensor, float scale, float delay)

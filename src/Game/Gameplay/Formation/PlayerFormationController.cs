@@ -35,6 +35,13 @@ public sealed partial class PlayerFormationController : Component
     private Action? _placeParts;
     private Action? _finishSendFinishPos;
 
+    /// <summary>
+    /// Middle segments built for each vehicle when the formation starts, so that upgrades and the
+    /// parts returned at the finish take a ready segment instead of building one mid-run. A spare is
+    /// used once, exactly as a newly built segment would be; when they run out, segments are built.
+    /// </summary>
+    public int SparesPerVehicle { get; set; }
+
     /// <summary>The vehicles in column order, starting at the root.</summary>
     public List<VehicleConfig> VehicleConfigs { get; } = [];
 
@@ -77,6 +84,7 @@ public sealed partial class PlayerFormationController : Component
         _finishSendFinishPos = FinishSendFinishPos;
         _movementController = GetComponent<MovementController>();
         SpawnFrontsAndBacks();
+        BuildSpares();
         var vehicleLevel = PlayerData.Instance.VehicleLevel;
         for (var i = 0; i < vehicleLevel; i++)
             AddPart(VehicleTypes.Bike);
@@ -125,9 +133,39 @@ public sealed partial class PlayerFormationController : Component
         }
     }
 
-    private VehiclePartBehaviour Spawn(VehicleConfig config, string template)
+    private void BuildSpares()
     {
-        var obj = World.Instantiate(template, Vector3.Zero, Quaternion.Identity, Transform);
+        if (SparesPerVehicle <= 0)
+            return;
+        // Kept under a switched-off holder, so no spare wakes before it is taken.
+        var holder = World.CreateObject("Spare parts", Transform);
+        holder.SetActive(false);
+        foreach (var config in VehicleConfigs)
+        {
+            for (var i = 0; i < SparesPerVehicle; i++)
+            {
+                var part = Spawn(config, config.MiddleTemplate, holder.Transform);
+                part.SceneObject.SetActive(false);
+                config.SpareMiddles.Push(part);
+            }
+        }
+    }
+
+    /// <summary>A new middle segment for <paramref name="config"/>: a spare when one is left, placed as a newly built one would be.</summary>
+    private VehiclePartBehaviour SpawnMiddle(VehicleConfig config)
+    {
+        if (!config.SpareMiddles.TryPop(out var part))
+            return Spawn(config, config.MiddleTemplate);
+        var obj = part.SceneObject;
+        obj.Transform.SetParent(Transform, keepWorldPosition: false);
+        obj.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        obj.SetActive(true);
+        return part;
+    }
+
+    private VehiclePartBehaviour Spawn(VehicleConfig config, string template, Transform? parent = null)
+    {
+        var obj = World.Instantiate(template, Vector3.Zero, Quaternion.Identity, parent ?? Transform);
         var part = obj.GetComponent<VehiclePartBehaviour>()
             ?? throw new InvalidOperationException($"Template '{template}' has no {nameof(VehiclePartBehaviour)}.");
         config.ApplyOffsets(part);
@@ -153,7 +191,7 @@ public sealed partial class PlayerFormationController : Component
         {
             if (config.Type != type)
                 continue;
-            var part = Spawn(config, config.MiddleTemplate);
+            var part = SpawnMiddle(config);
             MoveToX(part, RootControl!.Transform.Position.X);
             part.Transform.Rotation = config.CurrentBack!.Transform.Rotation;
             config.CurrentMiddles.Add(part);
@@ -292,7 +330,7 @@ public sealed partial class PlayerFormationController : Component
         part.Disconnect();
     }
 
-    private void SchedulePlaceParts() => World.Tweens.DelayedCall(_smoothTime, _placeParts!, ignoreTimeScale: true).SetTarget(this);
+    private void SchedulePlaceParts() => World.Tweens.Schedule(_smoothTime, _placeParts!, this, ignoreTimeScale: true);
 
     /// <summary>Starts the finish sequence, once: level the planes, stop the middles' contacts and drive onto the finish.</summary>
     public void FinishReached(FinishController finish)

@@ -20,6 +20,9 @@ public sealed class VehicleConfig
     /// <summary>Live middle segments, from the back cap to the front cap.</summary>
     public List<VehiclePartBehaviour> CurrentMiddles { get; set; } = [];
 
+    /// <summary>Middle segments built ahead with the level, switched off and never yet woken; taken before building new ones.</summary>
+    internal Stack<VehiclePartBehaviour> SpareMiddles { get; } = new();
+
     /// <summary>Gives a segment made from this vehicle's templates the configured spacing.</summary>
     public void ApplyOffsets(VehiclePartBehaviour part)
     {

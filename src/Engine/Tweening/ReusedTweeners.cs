@@ -1,0 +1,103 @@
+using System.Numerics;
+using ConvoyRush.Engine.Scenes;
+
+namespace ConvoyRush.Engine.Tweening;
+
+/// <summary>What a reused transform tween drives.</summary>
+internal enum TransformValue
+{
+    Position,
+    LocalScale,
+}
+
+/// <summary>
+/// A move, jump or scale of a transform that the manager owns and never hands out, so it can take
+/// the tween back once it is done and play it again for another transform. Plays exactly as the
+/// matching <see cref="TransformTweens"/> shortcut does.
+/// </summary>
+internal sealed class ReusedTransformTweener : Tweener<Vector3>
+{
+    private Transform? _transform;
+    private TransformValue _value;
+    private float _height;
+    private int _jumps;
+
+    public ReusedTransformTweener(TweenManager manager)
+        : base(manager, Vector3Ops.Instance)
+    {
+    }
+
+    /// <summary>Sets the tween up as new: <paramref name="jumps"/> hops of <paramref name="height"/> on the way (none for 0).</summary>
+    public void Rearm(Transform transform, TransformValue value, Vector3 end, float duration, float height = 0f, int jumps = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(jumps);
+        Rearm(end, duration);
+        _transform = transform;
+        _value = value;
+        _height = height;
+        _jumps = jumps;
+        Target = transform;
+    }
+
+    /// <summary>Lets go of the transform and callbacks, so a tween waiting in the pool keeps nothing alive.</summary>
+    public void Release()
+    {
+        _transform = null;
+        Target = null;
+        CompleteCallback = null;
+        KillCallback = null;
+    }
+
+    private protected override Vector3 GetValue() =>
+        _value == TransformValue.Position ? _transform!.Position : _transform!.LocalScale;
+
+    private protected override void SetValue(Vector3 value)
+    {
+        if (_value == TransformValue.Position)
+            _transform!.Position = value;
+        else
+            _transform!.LocalScale = value;
+    }
+
+    private protected override Vector3 Interpolate(float t)
+    {
+        var position = Ops.Lerp(StartValue, EndValue, t);
+        if (_jumps == 0)
+            return position;
+        var phase = Math.Clamp(t, 0f, 1f) * _jumps;
+        var hop = phase - MathF.Floor(phase);
+        position.Y += _height * 4f * hop * (1f - hop);
+        return position;
+    }
+}
+
+/// <summary>A free value from one number to another, owned and reused by the manager as <see cref="ReusedTransformTweener"/> is.</summary>
+internal sealed class ReusedValueTweener : Tweener<float>
+{
+    private float _from;
+    private Action<float>? _onValue;
+
+    public ReusedValueTweener(TweenManager manager)
+        : base(manager, FloatOps.Instance)
+    {
+    }
+
+    public void Rearm(float from, float to, float duration, Action<float> onValue, object? target)
+    {
+        Rearm(to, duration);
+        _from = from;
+        _onValue = onValue;
+        Target = target;
+    }
+
+    public void Release()
+    {
+        _onValue = null;
+        Target = null;
+        KillCallback = null;
+    }
+
+    private protected override float GetValue() => _from;
+
+    private protected override void SetValue(float value) => _onValue!(value);
+}
