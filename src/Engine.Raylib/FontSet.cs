@@ -20,6 +20,9 @@ internal sealed unsafe class FontSet : IDisposable
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
     private const int Padding = 4;
+
+    /// <summary>Side of the solid white block under the glyphs that shapes are drawn from.</summary>
+    private const int WhiteBlock = 16;
     private static readonly int[] Codepoints = BuildCodepoints();
 
     /// <summary>Glyph index by codepoint below this bound; the rest fall back to '?'.</summary>
@@ -71,17 +74,22 @@ internal sealed unsafe class FontSet : IDisposable
             throw new HostStartupException("The font atlas could not be uploaded to the graphics driver.");
         // Linear within the nearest mipmap: blending two mipmaps per pixel costs too much in software rendering.
         SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Shapes sample one texel in the middle of the white block, so rectangles, circles and glyphs
+        // all come from this texture and the interface draws in a few batches instead of one per
+        // switch between a shape and a text.
+        var white = prepared.Atlas.Height - WhiteBlock / 2;
+        SetShapesTexture(texture, new Rectangle(WhiteBlock / 2, white, 1, 1));
         return new FontSet(Make(prepared.Regular, texture), Make(prepared.Bold, texture));
     }
 
     /// <summary>
-    /// Puts both faces' atlases one above the other, as gray-alpha pixels, and appends the mipmap chain (box filtered here, because building it in a software
+    /// Puts both faces' atlases one above the other with a white block below them, as gray-alpha pixels, and appends the mipmap chain (box filtered here, because building it in a software
     /// driver takes far longer).
     /// </summary>
     private static Prepared Combine(Glyphs a, Glyphs b)
     {
         var width = Math.Max(a.Atlas.Width, b.Atlas.Width);
-        var height = a.Atlas.Height + b.Atlas.Height;
+        var height = a.Atlas.Height + b.Atlas.Height + WhiteBlock;
         var levels = 1;
         var total = width * height * 2;
         for (int w = width, h = height; w > 1 || h > 1; levels++)
@@ -94,6 +102,8 @@ internal sealed unsafe class FontSet : IDisposable
         new Span<byte>(pixels, width * height * 2).Clear();
         Copy(a.Atlas, pixels, width, 0);
         Copy(b.Atlas, pixels, width, a.Atlas.Height);
+        for (var y = height - WhiteBlock; y < height; y++)
+            new Span<byte>(pixels + y * width * 2, WhiteBlock * 2).Fill(255);
         UnloadImage(a.Atlas);
         UnloadImage(b.Atlas);
 
@@ -228,6 +238,7 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        SetShapesTexture(default, default);
         UnloadTexture(_regular.Texture);
         foreach (var font in new[] { _regular, _bold })
         {

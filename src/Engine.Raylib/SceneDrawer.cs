@@ -49,6 +49,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var height = viewport.Height > 0 ? viewport.Height : 1f;
         var frustum = new ViewFrustum(transform.Position, transform.Forward, transform.Right, transform.Up,
             camera.FieldOfView, width / height, camera.NearClip, camera.FarClip);
+        _meshes.SetEye(Coordinates.ToGl(transform.Position));
         DrawRenderers(render, frustum, height);
         DrawSensors(render, frustum, height);
         DrawFills(render);

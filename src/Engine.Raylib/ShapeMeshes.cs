@@ -32,6 +32,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     private readonly MeshTemplate _wedge = PrimitiveMeshes.Wedge();
     private readonly List<Chunk> _chunks = [];
     private int _current;
+    private Vector3 _eye;
     private RayMaterial _material;
 
     public ShapeMeshes(LitShader shader)
@@ -39,6 +40,9 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         _material = LoadMaterialDefault();
         _material.Shader = shader.Shader;
     }
+
+    /// <summary>Where the camera stands (GL space) for the shapes added until the next flush; triangles facing away from it are left out.</summary>
+    public void SetEye(Vector3 glEye) => _eye = glEye;
 
     /// <summary>Adds a shape; <paramref name="coarse"/> picks fewer facets for one that covers only a few pixels.</summary>
     public void Add(Shape shape, Matrix4x4 engineLocalToWorld, EngineColor color, bool coarse = false)
@@ -87,7 +91,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         if (!Matrix4x4.Invert(model, out var inverse))
             return;
         var normalMatrix = Matrix4x4.Transpose(inverse);
-        _chunks[_current].Append(template, model, normalMatrix, Coordinates.ToRay(color));
+        _chunks[_current].Append(template, model, normalMatrix, Coordinates.ToRay(color), _eye);
     }
 
     public void Dispose()
@@ -103,6 +107,8 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         private const int MaxVertices = 16384;
         private const int MaxIndices = MaxVertices * 6;
         private Mesh _mesh;
+        private Vector3[] _placed = [];
+        private int[] _slot = [];
         private int _vertices;
         private int _indices;
         private bool _translucent;
@@ -120,34 +126,54 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         public bool Fits(MeshTemplate template) =>
             _vertices + template.Positions.Length <= MaxVertices && _indices + template.Indices.Length <= MaxIndices;
 
-        public void Append(MeshTemplate template, Matrix4x4 model, Matrix4x4 normalMatrix, Raylib_cs.Color color)
+        public void Append(MeshTemplate template, Matrix4x4 model, Matrix4x4 normalMatrix, Raylib_cs.Color color, Vector3 eye)
         {
-            var baseVertex = _vertices;
             _translucent |= color.A < 255;
             var positions = template.Positions;
-            var normals = template.Normals;
+            if (_placed.Length < positions.Length)
+            {
+                _placed = new Vector3[positions.Length];
+                _slot = new int[positions.Length];
+            }
             for (var i = 0; i < positions.Length; i++)
             {
-                var p = Vector3.Transform(positions[i], model);
-                var n = Vector3.Normalize(Vector3.TransformNormal(normals[i], normalMatrix));
-                var v = (_vertices + i) * 3;
-                _mesh.Vertices[v] = p.X;
-                _mesh.Vertices[v + 1] = p.Y;
-                _mesh.Vertices[v + 2] = p.Z;
-                _mesh.Normals[v] = n.X;
-                _mesh.Normals[v + 1] = n.Y;
-                _mesh.Normals[v + 2] = n.Z;
-                var c = (_vertices + i) * 4;
-                _mesh.Colors[c] = color.R;
-                _mesh.Colors[c + 1] = color.G;
-                _mesh.Colors[c + 2] = color.B;
-                _mesh.Colors[c + 3] = color.A;
+                _placed[i] = Vector3.Transform(positions[i], model);
+                _slot[i] = -1;
             }
+            // Only the triangles that face the eye, and only the vertices they use: the driver would
+            // cull the rest anyway, but only after shading and setting them up on this thread.
             var indices = template.Indices;
-            for (var i = 0; i < indices.Length; i++)
-                _mesh.Indices[_indices + i] = (ushort)(baseVertex + indices[i]);
-            _vertices += positions.Length;
-            _indices += indices.Length;
+            for (var i = 0; i + 2 < indices.Length; i += 3)
+            {
+                var pa = _placed[indices[i]];
+                if (Vector3.Dot(Vector3.Cross(_placed[indices[i + 1]] - pa, _placed[indices[i + 2]] - pa), eye - pa) <= 0f)
+                    continue;
+                for (var k = 0; k < 3; k++)
+                    _mesh.Indices[_indices++] = Place(template, indices[i + k], normalMatrix, color);
+            }
+        }
+
+        private ushort Place(MeshTemplate template, int index, in Matrix4x4 normalMatrix, Raylib_cs.Color color)
+        {
+            if (_slot[index] >= 0)
+                return (ushort)_slot[index];
+            var slot = _vertices++;
+            _slot[index] = slot;
+            var p = _placed[index];
+            var n = Vector3.Normalize(Vector3.TransformNormal(template.Normals[index], normalMatrix));
+            var v = slot * 3;
+            _mesh.Vertices[v] = p.X;
+            _mesh.Vertices[v + 1] = p.Y;
+            _mesh.Vertices[v + 2] = p.Z;
+            _mesh.Normals[v] = n.X;
+            _mesh.Normals[v + 1] = n.Y;
+            _mesh.Normals[v + 2] = n.Z;
+            var c = slot * 4;
+            _mesh.Colors[c] = color.R;
+            _mesh.Colors[c + 1] = color.G;
+            _mesh.Colors[c + 2] = color.B;
+            _mesh.Colors[c + 3] = color.A;
+            return (ushort)slot;
         }
 
         public void Draw(RayMaterial material)
