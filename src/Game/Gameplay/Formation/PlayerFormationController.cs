@@ -304,7 +304,7 @@ public sealed partial class PlayerFormationController : Component
             {
                 foreach (var middle in config.CurrentMiddles)
                     Drop(middle);
-                config.CurrentMiddles = [];
+                config.CurrentMiddles.Clear();
             }
             if (config.Type != part.Type)
                 continue;
