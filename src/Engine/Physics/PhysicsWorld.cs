@@ -30,11 +30,13 @@ public sealed class PhysicsWorld
 
     private readonly World _world;
     private readonly SweepAndPrune _broadPhase = new();
+    internal const int InitialCapacity = 512;
     private readonly int[] _interactions = new int[LayerRegistry.MaxLayers];
-    private readonly List<ColliderPair> _candidates = [];
-    private readonly List<ColliderPair> _begins = [];
-    private HashSet<long> _touching = [];
-    private HashSet<long> _stillTouching = [];
+    // Sized for a busy level up front, so a step does not allocate when more colliders switch on.
+    private readonly List<ColliderPair> _candidates = new(InitialCapacity);
+    private readonly List<ColliderPair> _begins = new(InitialCapacity / 4);
+    private HashSet<long> _touching = new(InitialCapacity);
+    private HashSet<long> _stillTouching = new(InitialCapacity);
     private int _nextContactId;
 
     internal PhysicsWorld(World world)

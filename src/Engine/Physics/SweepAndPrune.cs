@@ -15,8 +15,8 @@ internal sealed class SweepAndPrune
     // make the order flip (and fully re-sort) every step.
     private const float AxisSwitchRatio = 1.5f;
 
-    private readonly List<Collider> _pending = [];
-    private Entry[] _entries = new Entry[64];
+    private readonly List<Collider> _pending = new(PhysicsWorld.InitialCapacity / 4);
+    private Entry[] _entries = new Entry[PhysicsWorld.InitialCapacity];
     private int _count;
     private int _axis = 2;
 
