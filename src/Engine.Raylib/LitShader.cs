@@ -30,21 +30,9 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     public LitShader()
     {
-        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (Shader.Id == 0 || !IsShaderValid(Shader))
-            throw new HostStartupException("The lighting shader did not compile on this graphics driver.");
+        Shader = ShaderLoader.Load(VertexSource, ShaderLoader.VertexColorFragment, "lighting");
         // Light from above, slightly from the right and from behind the usual camera (engine −Z).
         var direction = Vector3.Normalize(Coordinates.ToGl(new Vector3(-0.35f, -1f, 0.45f)));
         SetShaderValue(Shader, GetShaderLocation(Shader, "lightDirection"), direction, ShaderUniformDataType.Vec3);

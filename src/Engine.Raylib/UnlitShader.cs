@@ -19,24 +19,7 @@ internal sealed class UnlitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
-    public UnlitShader()
-    {
-        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (Shader.Id == 0 || !IsShaderValid(Shader))
-            throw new HostStartupException("The sky shader did not compile on this graphics driver.");
-    }
-
-    public Shader Shader { get; }
+    public Shader Shader { get; } = ShaderLoader.Load(VertexSource, ShaderLoader.VertexColorFragment, "sky");
 
     public void Dispose() => UnloadShader(Shader);
 }
