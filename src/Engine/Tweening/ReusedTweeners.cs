@@ -8,6 +8,7 @@ internal enum TransformValue
 {
     Position,
     LocalScale,
+    LocalZ,
 }
 
 /// <summary>
@@ -44,19 +45,32 @@ internal sealed class ReusedTransformTweener : Tweener<Vector3>
     {
         _transform = null;
         Target = null;
+        UpdateCallback = null;
         CompleteCallback = null;
         KillCallback = null;
     }
 
-    private protected override Vector3 GetValue() =>
-        _value == TransformValue.Position ? _transform!.Position : _transform!.LocalScale;
+    private protected override Vector3 GetValue() => _value switch
+    {
+        TransformValue.Position => _transform!.Position,
+        TransformValue.LocalScale => _transform!.LocalScale,
+        _ => new Vector3(0f, 0f, _transform!.LocalPosition.Z),
+    };
 
     private protected override void SetValue(Vector3 value)
     {
-        if (_value == TransformValue.Position)
-            _transform!.Position = value;
-        else
-            _transform!.LocalScale = value;
+        switch (_value)
+        {
+            case TransformValue.Position:
+                _transform!.Position = value;
+                break;
+            case TransformValue.LocalScale:
+                _transform!.LocalScale = value;
+                break;
+            default:
+                _transform!.LocalPosition = _transform.LocalPosition with { Z = value.Z };
+                break;
+        }
     }
 
     private protected override Vector3 Interpolate(float t)

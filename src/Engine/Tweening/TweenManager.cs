@@ -136,6 +136,40 @@ public sealed class TweenManager
         Add(tween);
     }
 
+    /// <summary>
+    /// Moves the world position of <paramref name="transform"/> at <paramref name="speed"/> units per second,
+    /// as a speed-based <see cref="TransformTweens.MoveTo"/> with <paramref name="ease"/> does, running
+    /// <paramref name="onUpdate"/> after every step and <paramref name="onComplete"/> at the end; hands out
+    /// no tween (see <see cref="PlayMove"/>).
+    /// </summary>
+    public void PlayMoveAtSpeed(Transform transform, Vector3 end, float speed, Ease ease, Action? onUpdate, Action? onComplete)
+    {
+        var tween = TakeTransformTween();
+        tween.Rearm(transform, TransformValue.Position, end, speed);
+        PlayAtSpeed(tween, ease, onUpdate, onComplete);
+    }
+
+    /// <summary>
+    /// Moves the local Z of <paramref name="transform"/> at <paramref name="speed"/> units per second, as a
+    /// speed-based <see cref="TransformTweens.LocalMoveZTo"/> with <paramref name="ease"/> does (the other
+    /// axes stay free), with the callbacks of <see cref="PlayMoveAtSpeed"/>; hands out no tween.
+    /// </summary>
+    public void PlayLocalMoveZAtSpeed(Transform transform, float end, float speed, Ease ease, Action? onUpdate, Action? onComplete)
+    {
+        var tween = TakeTransformTween();
+        tween.Rearm(transform, TransformValue.LocalZ, new Vector3(0f, 0f, end), speed);
+        PlayAtSpeed(tween, ease, onUpdate, onComplete);
+    }
+
+    private void PlayAtSpeed(ReusedTransformTweener tween, Ease ease, Action? onUpdate, Action? onComplete)
+    {
+        tween.IsSpeedBased = true;
+        tween.Ease = ease;
+        tween.UpdateCallback = onUpdate;
+        tween.CompleteCallback = onComplete;
+        Add(tween);
+    }
+
     /// <summary>Tweens the local scale as <see cref="TransformTweens.ScaleTo(Transform, Vector3, float)"/> does, handing out no tween (see <see cref="PlayMove"/>).</summary>
     public void PlayScale(Transform transform, Vector3 end, float duration)
     {

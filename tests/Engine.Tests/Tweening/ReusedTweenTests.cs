@@ -52,6 +52,46 @@ public class ScheduledCallTests : TweenFixture
 public class ReusedTweenTests : TweenFixture
 {
     [Fact]
+    public void SpeedBasedPlaysMatchTheSpeedBasedShortcutsAndRunTheirCallbacksInOrder()
+    {
+        var a = World.CreateObject("a").Transform;
+        var b = World.CreateObject("b").Transform;
+        var c = World.CreateObject("c").Transform;
+        var d = World.CreateObject("d").Transform;
+        a.Position = b.Position = new Vector3(1, 2, 3);
+        c.LocalPosition = d.LocalPosition = new Vector3(1, 0, 2);
+        var shortcut = new List<string>();
+        var played = new List<string>();
+        a.MoveTo(new Vector3(1, 2, 13), 50f).SetSpeedBased().SetEase(Ease.OutCubic)
+            .OnUpdate(() => shortcut.Add("move")).OnComplete(() => shortcut.Add("moved"));
+        Tweens.PlayMoveAtSpeed(b, new Vector3(1, 2, 13), 50f, Ease.OutCubic, () => played.Add("move"), () => played.Add("moved"));
+        c.LocalMoveZTo(9f, 35f).SetSpeedBased().SetEase(Ease.Linear)
+            .OnUpdate(() => shortcut.Add("glide")).OnComplete(() => shortcut.Add("glided"));
+        Tweens.PlayLocalMoveZAtSpeed(d, 9f, 35f, Ease.Linear, () => played.Add("glide"), () => played.Add("glided"));
+        for (var frame = 0; frame < 20; frame++)
+        {
+            Host.Step();
+            // The other axes stay free while the local Z glides.
+            c.LocalPosition = c.LocalPosition with { X = frame };
+            d.LocalPosition = d.LocalPosition with { X = frame };
+            Assert.Equal(a.Position, b.Position);
+            Assert.Equal(c.LocalPosition, d.LocalPosition);
+        }
+        Assert.Equal(new Vector3(1, 2, 13), b.Position);
+        Assert.Equal(9f, d.LocalPosition.Z);
+        Assert.Contains("glided", played);
+        Assert.Equal(shortcut, played);
+        Assert.Equal(0, Tweens.Count);
+
+        // Back in the pool, the tween forgets its per-step callback.
+        var steps = played.Count;
+        Tweens.PlayMove(b, Vector3.Zero, 0.1f);
+        Host.StepFrames(10);
+        Assert.Equal(Vector3.Zero, b.Position);
+        Assert.Equal(steps, played.Count);
+    }
+
+    [Fact]
     public void PlayedTweensMatchTheShortcutsFrameByFrameAndStayReusableAfterAKill()
     {
         Tweens.DefaultEase = Ease.OutQuad;

@@ -126,11 +126,7 @@ public sealed class FinishController : Component
         }
         if (CamTarget is { } target)
         {
-            target.LocalMoveZTo(lenght, GlideSpeed)
-                .SetSpeedBased()
-                .SetEase(Ease.Linear)
-                .OnUpdate(placeParts)
-                .OnComplete(_scheduleReport);
+            World.Tweens.PlayLocalMoveZAtSpeed(target, lenght, GlideSpeed, Ease.Linear, placeParts, _scheduleReport);
         }
         else
             ScheduleReport();

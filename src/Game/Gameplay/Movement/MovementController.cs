@@ -95,11 +95,7 @@ public sealed class MovementController : Component
     {
         _finished = true;
         _finishSendFinishPos = finishSendFinishPos;
-        Transform.MoveTo(finish.Transform.Position, 50f)
-            .SetSpeedBased()
-            .SetEase(Ease.OutCubic)
-            .OnUpdate(placeParts)
-            .OnComplete(_arrivedAtFinish);
+        World.Tweens.PlayMoveAtSpeed(Transform, finish.Transform.Position, 50f, Ease.OutCubic, placeParts, _arrivedAtFinish);
     }
 
     private void ArrivedAtFinish()
