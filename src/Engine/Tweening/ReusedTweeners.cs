@@ -1,4 +1,6 @@
 using System.Numerics;
+using ConvoyRush.Engine.Core;
+using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
 
 namespace ConvoyRush.Engine.Tweening;
@@ -143,4 +145,33 @@ internal sealed class ReusedValueTweener : Tweener<float>
     private protected override float GetValue() => _from;
 
     private protected override void SetValue(float value) => _onValue!(value);
+}
+
+/// <summary>A material's colour, owned and reused by the manager as <see cref="ReusedTransformTweener"/> is.</summary>
+internal sealed class ReusedColorTweener : Tweener<Color>
+{
+    private Material? _material;
+
+    public ReusedColorTweener(TweenManager manager)
+        : base(manager, ColorOps.Instance)
+    {
+    }
+
+    public void Rearm(Material material, Color end, float duration, object? target)
+    {
+        Rearm(end, duration);
+        _material = material;
+        Target = target;
+    }
+
+    public void Release()
+    {
+        _material = null;
+        Target = null;
+        KillCallback = null;
+    }
+
+    private protected override Color GetValue() => _material!.Color;
+
+    private protected override void SetValue(Color value) => _material!.Color = value;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
 
 namespace ConvoyRush.Engine.Tweening;
@@ -32,6 +33,7 @@ public sealed class TweenManager
     private readonly Stack<ReusedTransformTweener> _freeTransformTweens = new();
     private readonly Stack<ReusedValueTweener> _freeValueTweens = new();
     private readonly Stack<ReusedRotationTweener> _freeRotationTweens = new();
+    private readonly Stack<ReusedColorTweener> _freeColorTweens = new();
 
     internal TweenManager(World world)
     {
@@ -205,6 +207,24 @@ public sealed class TweenManager
     }
 
     /// <summary>
+    /// Tweens the colour of <paramref name="material"/> as <c>To(() => material.Color, c => material.Color = c, end, duration)</c>
+    /// with <paramref name="loops"/> loops of <paramref name="loopType"/> (-1 for endless) and <paramref name="target"/>
+    /// as its target does, handing out no tween (see <see cref="PlayMove"/>): an endless one is stopped through
+    /// <see cref="Kill(object, bool)"/> on the target or by destroying the target.
+    /// </summary>
+    public void PlayColor(Material material, Color end, float duration, int loops, LoopType loopType, object? target)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        if (loops is 0 or < -1)
+            throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops must be 1 or more, or -1 for endless.");
+        var tween = _freeColorTweens.TryPop(out var free) ? free : new ReusedColorTweener(this);
+        tween.Rearm(material, end, duration, target);
+        tween.Loops = loops;
+        tween.LoopType = loopType;
+        Add(tween);
+    }
+
+    /// <summary>
     /// Creates idle tweens for <see cref="Schedule"/> and the Play methods up front, until
     /// <paramref name="count"/> of each kind wait in the pool.
     /// </summary>
@@ -233,6 +253,12 @@ public sealed class TweenManager
             var tween = new ReusedRotationTweener(this);
             tween.KillNow(notify: false);
             _freeRotationTweens.Push(tween);
+        }
+        while (_freeColorTweens.Count < count)
+        {
+            var tween = new ReusedColorTweener(this);
+            tween.KillNow(notify: false);
+            _freeColorTweens.Push(tween);
         }
         if (_tweens.Capacity < _tweens.Count + count)
             _tweens.Capacity = _tweens.Count + count;
@@ -345,6 +371,10 @@ public sealed class TweenManager
                 case ReusedRotationTweener rotationTween:
                     rotationTween.Release();
                     _freeRotationTweens.Push(rotationTween);
+                    break;
+                case ReusedColorTweener colorTween:
+                    colorTween.Release();
+                    _freeColorTweens.Push(colorTween);
                     break;
             }
         }

@@ -1,3 +1,5 @@
+using ConvoyRush.Engine.Core;
+using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Tweening;
 
 namespace ConvoyRush.Engine.Tests.Tweening;
@@ -51,6 +53,27 @@ public class ScheduledCallTests : TweenFixture
 
 public class ReusedTweenTests : TweenFixture
 {
+    [Fact]
+    public void AnEndlessPlayedColourYoyosAsTheShortcutDoesUntilItsTargetIsKilled()
+    {
+        var shortcutTarget = World.CreateObject("shortcut");
+        var playedTarget = World.CreateObject("played");
+        var shortcut = new Material("a", Color.Black);
+        var played = new Material("b", Color.Black);
+        Tweens.To(() => shortcut.Color, c => shortcut.Color = c, Color.White, 0.25f).SetLoops(-1, LoopType.Yoyo).SetTarget(shortcutTarget);
+        Tweens.PlayColor(played, Color.White, 0.25f, -1, LoopType.Yoyo, playedTarget);
+        for (var frame = 0; frame < 40; frame++)
+        {
+            Host.Step();
+            Assert.Equal(shortcut.Color, played.Color);
+        }
+        Assert.Equal(1, Tweens.Kill(playedTarget));
+        var stopped = played.Color;
+        Host.StepFrames(5);
+        Assert.Equal(stopped, played.Color);
+        Assert.NotEqual(shortcut.Color, played.Color);
+    }
+
     [Fact]
     public void SpeedBasedPlaysMatchTheSpeedBasedShortcutsAndRunTheirCallbacksInOrder()
     {

@@ -17,7 +17,7 @@ public sealed class FinishController : Component
     public const float ReportDelay = 2f;
 
     private readonly List<FinishSegment> _finishSegments = [];
-    private Tween? _colorFlashTween;
+    private MeshRenderer? _flashedFloor;
     private readonly Action _scheduleReport;
     private Color[] _floorColors = [Color.White];
     private float _segmentOffset = 10f;
@@ -85,8 +85,9 @@ public sealed class FinishController : Component
 
     protected override void OnDisable()
     {
-        _colorFlashTween?.Kill();
-        _colorFlashTween = null;
+        if (_flashedFloor is { } floor)
+            World.Tweens.Kill(floor);
+        _flashedFloor = null;
     }
 
     private void BuildSegment(int j)
@@ -119,10 +120,9 @@ public sealed class FinishController : Component
         var floor = _finishSegments[index].FloorRenderer;
         if (floor is not null)
         {
-            var material = floor.Material;
-            _colorFlashTween = World.Tweens.To(() => material.Color, c => material.Color = c, FlashColor, FlashDuration)
-                .SetLoops(-1, LoopType.Yoyo)
-                .SetTarget(floor);
+            // The flash is the only tween on the floor renderer, so the renderer names it for a kill.
+            World.Tweens.PlayColor(floor.Material, FlashColor, FlashDuration, -1, LoopType.Yoyo, floor);
+            _flashedFloor = floor;
         }
         if (CamTarget is { } target)
         {

@@ -19,7 +19,6 @@ namespace ConvoyRush.Game.Gameplay.Formation;
 /// </summary>
 public sealed partial class PlayerFormationController : Component
 {
-    private static readonly WaitSeconds FinishPause = new(0.001f);
 
     private readonly SensorMap _partSensorList = new();
     private readonly BulgeWave _bulgeWave = new();
@@ -364,9 +363,8 @@ public sealed partial class PlayerFormationController : Component
         PlaceParts();
     }
 
-    private void FinishSendFinishPos() => StartRoutine(AddDepositParts());
-
-    private IEnumerator AddDepositParts()
+    /// <summary>Brings back the parts left in the deposits, then the finish strip takes the column.</summary>
+    private void FinishSendFinishPos()
     {
         var deposits = DepositController.Instance;
         foreach (var config in VehicleConfigs)
@@ -376,7 +374,6 @@ public sealed partial class PlayerFormationController : Component
                 AddPart(config.Type);
         }
         _finishController?.PlayerOnFinish(FormationLength(), _placeParts!);
-        yield return FinishPause;
     }
 
     /// <summary>How far the column reaches along the formation's local Z: the furthest shown front cap plus its front offset.</summary>
