@@ -6,12 +6,14 @@ namespace ConvoyRush.Engine.Routines;
 /// <summary>A running <see cref="IEnumerator"/> owned by a component; see <see cref="RoutineWait"/> for what it may yield.</summary>
 public sealed class Routine
 {
-    private readonly List<IEnumerator> _stack = [];
+    // The body, and above it the nested routines it yielded (made only once one is yielded).
+    private IEnumerator? _body;
+    private List<IEnumerator>? _nested;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Add(body);
+        _body = body;
     }
 
     public Component Owner { get; }
@@ -29,25 +31,30 @@ public sealed class Routine
     /// <summary>Runs the routine up to its next wait; false when it has ended.</summary>
     internal bool Step(World world)
     {
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && _body is not null)
         {
-            var top = _stack[^1];
+            var nested = _nested is { Count: > 0 } ? _nested : null;
+            var top = nested is null ? _body : nested[^1];
             if (!top.MoveNext())
             {
-                _stack.RemoveAt(_stack.Count - 1);
+                if (nested is null)
+                    _body = null;
+                else
+                    nested.RemoveAt(nested.Count - 1);
                 continue;
             }
             var yielded = top.Current;
-            if (yielded is IEnumerator nested)
+            if (yielded is IEnumerator inner)
             {
-                _stack.Add(nested);
+                (_nested ??= []).Add(inner);
                 continue;
             }
             SetWait(world, yielded);
             return true;
         }
         IsRunning = false;
-        _stack.Clear();
+        _body = null;
+        _nested?.Clear();
         return false;
     }
 
