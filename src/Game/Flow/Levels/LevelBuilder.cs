@@ -174,6 +174,8 @@ public static class LevelBuilder
         var points = new List<Transform>(spots.Count);
         foreach (var spot in spots)
             points.Add(obj.Point("Spot", spot).Transform);
+        // The parts it takes are parented under it.
+        obj.Transform.EnsureChildCapacity(obj.Transform.ChildCount + entry.BankLimit);
         var markers = new List<SceneObject>();
         foreach (var child in obj.Transform.Children)
         {

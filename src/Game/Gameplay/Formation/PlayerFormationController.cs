@@ -142,6 +142,8 @@ public sealed partial class PlayerFormationController : Component
         _bulgeWave.EnsureCapacity(sensors);
         foreach (var config in VehicleConfigs)
             config.CurrentMiddles.EnsureCapacity(SparesPerVehicle);
+        // Spares and collected parts all end up riding under the formation.
+        Transform.EnsureChildCapacity(Transform.ChildCount + SparesPerVehicle * VehicleConfigs.Count);
         // Kept under a switched-off holder, so no spare wakes before it is taken.
         var holder = World.CreateObject("Spare parts", Transform);
         holder.SetActive(false);
