@@ -2,6 +2,7 @@ using System.Numerics;
 using ConvoyRush.Engine.Physics;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Game.Gameplay.Formation;
 
 namespace ConvoyRush.Desktop.Sandbox;
 
@@ -27,7 +28,7 @@ internal sealed class ColumnSegment : Component, ITriggerListener
             return;
         var leader = Leader.Position;
         var own = Transform.Position;
-        var x = SmoothDamp(own.X, leader.X, ref _velocity, SmoothTime, World.Time.DeltaTime);
+        var x = CriticalDamping.Step(own.X, leader.X, ref _velocity, SmoothTime, World.Time.DeltaTime);
         Transform.Position = new Vector3(x, own.Y, leader.Z + Spacing);
         // The back end leans towards the segment behind, so the box bends along the sway.
         if (Transform.ChildCount > 1 && Transform.GetChild(1).SceneObject.GetComponent<DeformationSensor>() is { } back)
@@ -41,23 +42,5 @@ internal sealed class ColumnSegment : Component, ITriggerListener
         Flipped = !Flipped;
         GetComponent<MeshRenderer>()!.Color = Flipped ? SandboxPalette.BoxB : SandboxPalette.BoxA;
         gate.Burst(Transform.Position);
-    }
-
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * deltaTime;
-        var e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * deltaTime;
-        velocity = (velocity - omega * temp) * e;
-        var result = target + (change + temp) * e;
-        if (target - current > 0f == result > target)
-        {
-            result = target;
-            velocity = 0f;
-        }
-        return result;
     }
 }
