@@ -31,12 +31,7 @@ internal static class LevelLoad
             BuildScene = () =>
             {
                 world.LoadScene(LevelScene.Name);
-                world.CreateObject("Frame Clock").AddComponent<SandboxLoad.FrameClock>(c =>
-                {
-                    c.StartFrame = warmup + 1;
-                    c.EndFrame = warmup + frames + 1;
-                    c.Done = ms => measured(ms / frames);
-                });
+                FrameClock.Add(world, warmup, frames, measured);
             },
             Width = width,
             Height = height,

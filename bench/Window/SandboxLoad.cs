@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using ConvoyRush.Desktop.Sandbox;
 using ConvoyRush.Engine;
@@ -28,12 +27,7 @@ internal static class SandboxLoad
             {
                 world.LoadScene(SandboxScene.Name);
                 TopUp(world);
-                world.CreateObject("Frame Clock").AddComponent<FrameClock>(c =>
-                {
-                    c.StartFrame = warmup + 1;
-                    c.EndFrame = warmup + frames + 1;
-                    c.Done = ms => measured(ms / frames);
-                });
+                FrameClock.Add(world, warmup, frames, measured);
             },
             Width = width,
             Height = height,
@@ -82,21 +76,4 @@ internal static class SandboxLoad
     }
 
     /// <summary>Times the frames between two frame numbers from inside the frame loop.</summary>
-    internal sealed class FrameClock : Component
-    {
-        private readonly Stopwatch _clock = new();
-
-        public int StartFrame { get; set; }
-        public int EndFrame { get; set; }
-        public Action<double>? Done { get; set; }
-
-        protected override void Update()
-        {
-            var frame = World.Time.FrameCount;
-            if (frame == StartFrame)
-                _clock.Start();
-            else if (frame == EndFrame)
-                Done?.Invoke(_clock.Elapsed.TotalMilliseconds);
-        }
-    }
 }
