@@ -87,8 +87,9 @@ internal sealed class InterfaceDrawer : IDisposable
         var radius = image.CornerRadius * pixelsPerUnit;
         var shortest = MathF.Min(width, height);
         var roundness = shortest > 0f ? Math.Clamp(radius * 2f / shortest, 0f, 1f) : 0f;
+        var corner = Segments.Quarter(MathF.Min(radius, shortest / 2f));
         if (roundness > 0f)
-            DrawRectangleRounded(rect, roundness, 6, color);
+            DrawRectangleRounded(rect, roundness, corner, color);
         else
             DrawRectangleRec(rect, color);
         if (image.OutlineWidth > 0f)
@@ -96,7 +97,7 @@ internal sealed class InterfaceDrawer : IDisposable
             var outline = Coordinates.ToRay(image.OutlineColor, item.GroupAlpha);
             var thickness = MathF.Max(1f, image.OutlineWidth * pixelsPerUnit);
             if (roundness > 0f)
-                DrawRectangleRoundedLinesEx(rect, roundness, 6, thickness, outline);
+                DrawRectangleRoundedLinesEx(rect, roundness, corner, thickness, outline);
             else
                 DrawRectangleLinesEx(rect, thickness, outline);
         }

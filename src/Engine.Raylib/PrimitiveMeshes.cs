@@ -93,8 +93,11 @@ internal static class PrimitiveMeshes
         return b.Build();
     }
 
-    /// <summary>A cylinder 1 wide and 1 tall, or with <paramref name="topRadius"/> 0 a cone with its tip up.</summary>
-    public static MeshTemplate Cylinder(int segments, float topRadius = 0.5f)
+    /// <summary>
+    /// A cylinder 1 wide and 1 tall, or with <paramref name="topRadius"/> 0 a cone with its tip up;
+    /// without <paramref name="capped"/> its ends stay open (a capsule's body, closed by its domes).
+    /// </summary>
+    public static MeshTemplate Cylinder(int segments, float topRadius = 0.5f, bool capped = true)
     {
         var b = new Builder();
         const float bottomRadius = 0.5f;
@@ -110,6 +113,8 @@ internal static class PrimitiveMeshes
         }
         for (var j = 0; j < segments; j++)
             b.Quad(j * 2, j * 2 + 1, j * 2 + 3, j * 2 + 2);
+        if (!capped)
+            return b.Build();
         Cap(b, segments, bottomRadius, -0.5f);
         if (topRadius > 0f)
             Cap(b, segments, topRadius, 0.5f);

@@ -16,6 +16,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly LitShader _shader;
     private readonly UnlitShader _unlit = new();
     private readonly ShapeMeshes _meshes;
+    private readonly ShapeMeshes _effects;
     private readonly LabelDrawer _labels;
     private Matrix4x4 _view;
 
@@ -23,6 +24,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         _shader = new LitShader();
         _meshes = new ShapeMeshes(_shader);
+        _effects = new ShapeMeshes(_shader, chunkVertices: 4096);
         _labels = new LabelDrawer(fonts);
     }
 
@@ -49,13 +51,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var height = viewport.Height > 0 ? viewport.Height : 1f;
         var frustum = new ViewFrustum(transform.Position, transform.Forward, transform.Right, transform.Up,
             camera.FieldOfView, width / height, camera.NearClip, camera.FarClip);
-        _meshes.SetEye(Coordinates.ToGl(transform.Position));
+        var eye = Coordinates.ToGl(transform.Position);
+        _meshes.SetEye(eye);
         DrawRenderers(render, frustum, height);
         DrawSensors(render, frustum, height);
         DrawFills(render);
         _meshes.Flush();
         DrawSky(top, bottom);
-        DrawParticles(render);
+        _effects.SetEye(eye);
+        DrawParticles(render, frustum);
+        _effects.Flush();
         for (var i = 0; i < render.Labels.Count; i++)
         {
             var label = render.Labels[i];
@@ -159,8 +164,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
             0f, 0f, 2f * far * near / (near - far), 0f);
     }
 
-    /// <summary>Shapes smaller than this many pixels on screen are drawn with fewer facets.</summary>
+    /// <summary>Round shapes smaller than these many pixels on screen are drawn with fewer facets.</summary>
     private const float CoarseBelowPixels = 60f;
+    private const float TinyBelowPixels = 24f;
+
+    private static ShapeMeshes.Detail DetailFor(float pixels) =>
+        pixels < TinyBelowPixels ? ShapeMeshes.Detail.Tiny
+        : pixels < CoarseBelowPixels ? ShapeMeshes.Detail.Coarse
+        : ShapeMeshes.Detail.Full;
 
     private void DrawRenderers(RenderModel render, in ViewFrustum frustum, float viewHeight)
     {
@@ -171,8 +182,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var radius = ViewFrustum.BoundingRadius(placement, renderer.Shape == Shape.Capsule);
             if (!frustum.MaySee(placement.Translation, radius))
                 continue;
-            var coarse = frustum.ProjectedHeight(placement.Translation, radius, viewHeight) < CoarseBelowPixels;
-            _meshes.Add(renderer.Shape, placement, renderer.Color, coarse);
+            var detail = DetailFor(frustum.ProjectedHeight(placement.Translation, radius, viewHeight));
+            _meshes.Add(renderer.Shape, placement, renderer.Color, detail);
         }
     }
 
@@ -186,13 +197,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var reach = diameter * MathF.Max(scale.X, scale.Y) + MathF.Abs(sensor.MotionDirection.X);
             if (!frustum.MaySee(sensor.Transform.Position, reach))
                 continue;
-            var coarse = frustum.ProjectedHeight(sensor.Transform.Position, reach, viewHeight) < CoarseBelowPixels;
+            var detail = DetailFor(frustum.ProjectedHeight(sensor.Transform.Position, reach, viewHeight));
             // A collar around the segment's end, showing as a band where it stands out of the segment:
             // wider with the bulge, shifted with the bend.
             var local = Matrix4x4.CreateScale(diameter * scale.X, diameter * scale.Y, 0.12f * MathF.Max(scale.Z, 0.01f))
                 * Matrix4x4.CreateTranslation(sensor.MotionDirection.X * 0.5f, 0f, 0f);
             var color = sensor.SceneObject.GetComponentInParent<MeshRenderer>() is { } owner ? Darker(owner.Color) : new Color(0.2f, 0.2f, 0.25f);
-            _meshes.AddDisc(local * sensor.Transform.LocalToWorld, color, coarse);
+            _meshes.AddDisc(local * sensor.Transform.LocalToWorld, color, detail);
         }
     }
 
@@ -210,7 +221,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    private static void DrawParticles(RenderModel render)
+    /// <summary>Each particle a small cube, shrinking and fading over its life.</summary>
+    private void DrawParticles(RenderModel render, in ViewFrustum frustum)
     {
         for (var i = 0; i < render.Particles.Count; i++)
         {
@@ -218,7 +230,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
             {
                 var life = 1f - p.NormalizedAge;
                 var size = p.Size * (0.4f + 0.6f * life);
-                DrawCube(Coordinates.ToGl(p.Position), size, size, size, Coordinates.ToRay(p.Color, MathF.Min(1f, life * 2f)));
+                if (!frustum.MaySee(p.Position, size))
+                    continue;
+                var placement = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
+                _effects.Add(Shape.Cube, placement, p.Color with { A = p.Color.A * MathF.Min(1f, life * 2f) });
             }
         }
     }
@@ -228,6 +243,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _effects.Dispose();
         _shader.Dispose();
         _unlit.Dispose();
     }

@@ -20,23 +20,20 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     private static readonly Matrix4x4 Lying = Matrix4x4.CreateRotationX(MathF.PI / 2f);
 
     private readonly MeshTemplate _cube = PrimitiveMeshes.Cube();
-    private readonly MeshTemplate _sphere = PrimitiveMeshes.Sphere(6, 12);
-    private readonly MeshTemplate _dome = PrimitiveMeshes.Sphere(3, 12, upperHalfOnly: true);
-    private readonly MeshTemplate _coarseSphere = PrimitiveMeshes.Sphere(4, 6);
-    private readonly MeshTemplate _coarseDome = PrimitiveMeshes.Sphere(2, 6, upperHalfOnly: true);
-    private readonly MeshTemplate _coarseCylinder = PrimitiveMeshes.Cylinder(6);
-    private readonly MeshTemplate _coarseCone = PrimitiveMeshes.Cylinder(6, topRadius: 0f);
-    private readonly MeshTemplate _cylinder = PrimitiveMeshes.Cylinder(12);
-    private readonly MeshTemplate _cone = PrimitiveMeshes.Cylinder(12, topRadius: 0f);
     private readonly MeshTemplate _plane = PrimitiveMeshes.Plane();
     private readonly MeshTemplate _wedge = PrimitiveMeshes.Wedge();
+    private readonly RoundShapes[] _round = [RoundShapes.Build(12, 6, 3), RoundShapes.Build(6, 4, 2), RoundShapes.Build(5, 3, 1)];
+    private readonly int _chunkVertices;
     private readonly List<Chunk> _chunks = [];
     private int _current;
     private Vector3 _eye;
     private RayMaterial _material;
 
-    public ShapeMeshes(LitShader shader)
+    /// <param name="shader">The lit shader every shape is drawn with.</param>
+    /// <param name="chunkVertices">Vertices per dynamic mesh: large for the scene, small for effects.</param>
+    public ShapeMeshes(LitShader shader, int chunkVertices = Chunk.MaxVertices)
     {
+        _chunkVertices = chunkVertices;
         _material = LoadMaterialDefault();
         _material.Shader = shader.Shader;
     }
@@ -44,29 +41,30 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     /// <summary>Where the camera stands (GL space) for the shapes added until the next flush; triangles facing away from it are left out.</summary>
     public void SetEye(Vector3 glEye) => _eye = glEye;
 
-    /// <summary>Adds a shape; <paramref name="coarse"/> picks fewer facets for one that covers only a few pixels.</summary>
-    public void Add(Shape shape, Matrix4x4 engineLocalToWorld, EngineColor color, bool coarse = false)
+    /// <summary>Adds a shape, with fewer facets the fewer pixels it covers.</summary>
+    public void Add(Shape shape, Matrix4x4 engineLocalToWorld, EngineColor color, Detail detail = Detail.Full)
     {
+        var round = _round[(int)detail];
         switch (shape)
         {
             case Shape.Cube: Append(_cube, engineLocalToWorld, color); break;
-            case Shape.Sphere: Append(coarse ? _coarseSphere : _sphere, engineLocalToWorld, color); break;
-            case Shape.Cylinder: Append(coarse ? _coarseCylinder : _cylinder, engineLocalToWorld, color); break;
-            case Shape.Cone: Append(coarse ? _coarseCone : _cone, engineLocalToWorld, color); break;
+            case Shape.Sphere: Append(round.Sphere, engineLocalToWorld, color); break;
+            case Shape.Cylinder: Append(round.Cylinder, engineLocalToWorld, color); break;
+            case Shape.Cone: Append(round.Cone, engineLocalToWorld, color); break;
             case Shape.Plane: Append(_plane, engineLocalToWorld, color); break;
             case Shape.Wedge: Append(_wedge, engineLocalToWorld, color); break;
             case Shape.Capsule:
-                // 1 wide and 2 tall: a unit cylinder between two domes, open sides together.
-                Append(coarse ? _coarseCylinder : _cylinder, engineLocalToWorld, color);
-                Append(coarse ? _coarseDome : _dome, CapsuleTop * engineLocalToWorld, color);
-                Append(coarse ? _coarseDome : _dome, CapsuleBottom * engineLocalToWorld, color);
+                // 1 wide and 2 tall: an open unit cylinder between two domes.
+                Append(round.Body, engineLocalToWorld, color);
+                Append(round.Dome, CapsuleTop * engineLocalToWorld, color);
+                Append(round.Dome, CapsuleBottom * engineLocalToWorld, color);
                 break;
         }
     }
 
     /// <summary>A thin disc across the object's forward axis: how deformation sensors are shown.</summary>
-    public void AddDisc(Matrix4x4 engineLocalToWorld, EngineColor color, bool coarse = false) =>
-        Append(coarse ? _coarseCylinder : _cylinder, Lying * engineLocalToWorld, color);
+    public void AddDisc(Matrix4x4 engineLocalToWorld, EngineColor color, Detail detail = Detail.Full) =>
+        Append(_round[(int)detail].Cylinder, Lying * engineLocalToWorld, color);
 
     /// <summary>Draws everything added since the last flush (inside 3D mode).</summary>
     public void Flush()
@@ -79,12 +77,12 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     private void Append(MeshTemplate template, Matrix4x4 engineLocalToWorld, EngineColor color)
     {
         if (_chunks.Count == 0)
-            _chunks.Add(new Chunk());
+            _chunks.Add(new Chunk(_chunkVertices));
         if (!_chunks[_current].Fits(template))
         {
             _current++;
             if (_current == _chunks.Count)
-                _chunks.Add(new Chunk());
+                _chunks.Add(new Chunk(_chunkVertices));
         }
         var model = Coordinates.Mirrored(engineLocalToWorld);
         // Normals go through the inverse transpose, so squashed shapes still shade right.
@@ -101,11 +99,31 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         _chunks.Clear();
     }
 
+    /// <summary>How finely round shapes are faceted.</summary>
+    public enum Detail
+    {
+        Full,
+        Coarse,
+        Tiny,
+    }
+
+    /// <summary>The round shapes at one detail: segments around, rings over a sphere and over a capsule's dome.</summary>
+    private sealed record RoundShapes(MeshTemplate Sphere, MeshTemplate Dome, MeshTemplate Cylinder, MeshTemplate Body, MeshTemplate Cone)
+    {
+        public static RoundShapes Build(int segments, int sphereRings, int domeRings) => new(
+            PrimitiveMeshes.Sphere(sphereRings, segments),
+            PrimitiveMeshes.Sphere(domeRings, segments, upperHalfOnly: true),
+            PrimitiveMeshes.Cylinder(segments),
+            PrimitiveMeshes.Cylinder(segments, capped: false),
+            PrimitiveMeshes.Cylinder(segments, topRadius: 0f));
+    }
+
     /// <summary>One dynamic mesh, small enough that 16-bit indices reach all its vertices and an upload stays cheap.</summary>
     private sealed class Chunk : IDisposable
     {
-        private const int MaxVertices = 16384;
-        private const int MaxIndices = MaxVertices * 6;
+        public const int MaxVertices = 16384;
+        private readonly int _maxVertices;
+        private readonly int _maxIndices;
         private Mesh _mesh;
         private Vector3[] _placed = [];
         private int[] _slot = [];
@@ -113,18 +131,20 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         private int _indices;
         private bool _translucent;
 
-        public Chunk()
+        public Chunk(int maxVertices)
         {
-            _mesh = new Mesh { VertexCount = MaxVertices, TriangleCount = MaxIndices / 3 };
-            _mesh.Vertices = (float*)MemAlloc(MaxVertices * 3 * sizeof(float));
-            _mesh.Normals = (float*)MemAlloc(MaxVertices * 3 * sizeof(float));
-            _mesh.Colors = (byte*)MemAlloc(MaxVertices * 4);
-            _mesh.Indices = (ushort*)MemAlloc(MaxIndices * sizeof(ushort));
+            _maxVertices = Math.Clamp(maxVertices, 64, MaxVertices);
+            _maxIndices = _maxVertices * 6;
+            _mesh = new Mesh { VertexCount = _maxVertices, TriangleCount = _maxIndices / 3 };
+            _mesh.Vertices = (float*)MemAlloc((uint)(_maxVertices * 3 * sizeof(float)));
+            _mesh.Normals = (float*)MemAlloc((uint)(_maxVertices * 3 * sizeof(float)));
+            _mesh.Colors = (byte*)MemAlloc((uint)(_maxVertices * 4));
+            _mesh.Indices = (ushort*)MemAlloc((uint)(_maxIndices * sizeof(ushort)));
             UploadMesh(ref _mesh, true);
         }
 
         public bool Fits(MeshTemplate template) =>
-            _vertices + template.Positions.Length <= MaxVertices && _indices + template.Indices.Length <= MaxIndices;
+            _vertices + template.Positions.Length <= _maxVertices && _indices + template.Indices.Length <= _maxIndices;
 
         public void Append(MeshTemplate template, Matrix4x4 model, Matrix4x4 normalMatrix, Raylib_cs.Color color, Vector3 eye)
         {

@@ -29,22 +29,22 @@ internal sealed class SpriteIcons : IDisposable
         switch (name.ToLowerInvariant())
         {
             case "circle":
-                DrawCircleV(centre, r, color);
+                Circle(centre, r, color);
                 return true;
             case "ring":
-                DrawRing(centre, r - line, r, 0f, 360f, 48, color);
+                DrawRing(centre, r - line, r, 0f, 360f, Segments.Around(r), color);
                 return true;
             case "coin":
-                DrawCircleV(centre, r, color);
-                DrawRing(centre, r * 0.62f, r * 0.78f, 0f, 360f, 48, Shade(color, 0.7f));
+                Circle(centre, r, color);
+                DrawRing(centre, r * 0.62f, r * 0.78f, 0f, 360f, Segments.Around(r * 0.78f), Shade(color, 0.7f));
                 DrawRectangleRec(new Rectangle(centre.X - r * 0.12f, centre.Y - r * 0.4f, r * 0.24f, r * 0.8f), Shade(color, 0.7f));
                 return true;
             case "star":
                 Star(centre, r, color);
                 return true;
             case "heart":
-                DrawCircleV(centre + new Vector2(-r * 0.45f, -r * 0.25f), r * 0.5f, color);
-                DrawCircleV(centre + new Vector2(r * 0.45f, -r * 0.25f), r * 0.5f, color);
+                Circle(centre + new Vector2(-r * 0.45f, -r * 0.25f), r * 0.5f, color);
+                Circle(centre + new Vector2(r * 0.45f, -r * 0.25f), r * 0.5f, color);
                 Tri(centre + new Vector2(-r * 0.93f, -r * 0.05f), centre + new Vector2(0f, r * 0.9f), centre + new Vector2(r * 0.93f, -r * 0.05f), color);
                 return true;
             case "check":
@@ -82,17 +82,17 @@ internal sealed class SpriteIcons : IDisposable
                 {
                     var angle = i * MathF.PI / 4f;
                     var tooth = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r * 0.8f;
-                    DrawCircleV(tooth, r * 0.2f, color);
+                    Circle(tooth, r * 0.2f, color);
                 }
-                DrawRing(centre, r * 0.3f, r * 0.78f, 0f, 360f, 36, color);
+                DrawRing(centre, r * 0.3f, r * 0.78f, 0f, 360f, Segments.Around(r * 0.78f), color);
                 return true;
             case "lock":
-                DrawRing(centre + new Vector2(0f, -r * 0.2f), r * 0.35f, r * 0.5f, 180f, 360f, 24, color);
-                DrawRectangleRounded(new Rectangle(centre.X - r * 0.65f, centre.Y - r * 0.2f, r * 1.3f, r * 1.0f), 0.25f, 6, color);
+                DrawRing(centre + new Vector2(0f, -r * 0.2f), r * 0.35f, r * 0.5f, 180f, 360f, Segments.Around(r * 0.5f) / 2, color);
+                DrawRectangleRounded(new Rectangle(centre.X - r * 0.65f, centre.Y - r * 0.2f, r * 1.3f, r * 1.0f), 0.25f, Segments.Quarter(r * 0.125f), color);
                 return true;
             case "hand":
-                DrawCircleV(centre + new Vector2(0f, r * 0.35f), r * 0.5f, color);
-                DrawRectangleRounded(new Rectangle(centre.X - r * 0.17f, centre.Y - r * 0.9f, r * 0.34f, r * 1.1f), 1f, 6, color);
+                Circle(centre + new Vector2(0f, r * 0.35f), r * 0.5f, color);
+                DrawRectangleRounded(new Rectangle(centre.X - r * 0.17f, centre.Y - r * 0.9f, r * 0.34f, r * 1.1f), 1f, Segments.Quarter(r * 0.17f), color);
                 return true;
         }
         if (LoadFile(name) is { } texture)
@@ -138,6 +138,9 @@ internal sealed class SpriteIcons : IDisposable
         for (var i = 0; i < 10; i++)
             Tri(centre, points[(i + 1) % 10], points[i], color);
     }
+
+    private static void Circle(Vector2 centre, float radius, RayColor color) =>
+        DrawCircleSector(centre, radius, 0f, 360f, Segments.Around(radius), color);
 
     /// <summary>Raylib fills only triangles wound one way on screen; this takes either.</summary>
     private static void Tri(Vector2 a, Vector2 b, Vector2 c, RayColor color)
