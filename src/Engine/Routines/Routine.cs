@@ -16,7 +16,17 @@ public sealed class Routine
         _body = body;
     }
 
-    public Component Owner { get; }
+    /// <summary>A routine for handle-less starts, idle until <see cref="Restart"/> gives it an owner and a body.</summary>
+    private Routine()
+    {
+        Owner = null!;
+        IsRunning = false;
+        IsReusable = true;
+    }
+
+    internal static Routine CreateReusable() => new();
+
+    public Component Owner { get; private set; }
 
     /// <summary>True until the routine's body ends or it is stopped.</summary>
     public bool IsRunning { get; private set; } = true;
@@ -26,7 +36,30 @@ public sealed class Routine
     internal object? Waiting { get; private set; }
     internal long LastStepFrame { get; set; }
 
+    /// <summary>Started without a handle, so the runner may run another body in it once this one is off its list.</summary>
+    internal bool IsReusable { get; }
+
     public void Stop() => IsRunning = false;
+
+    /// <summary>Makes a reusable routine that has left the runner's list run <paramref name="body"/> from its start.</summary>
+    internal void Restart(Component owner, IEnumerator body, long frame)
+    {
+        Owner = owner;
+        _body = body;
+        IsRunning = true;
+        Kind = WaitKind.NextFrame;
+        ResumeAt = 0;
+        Waiting = null;
+        LastStepFrame = frame;
+    }
+
+    /// <summary>Lets go of the body and its last wait while the routine waits to be reused.</summary>
+    internal void Release()
+    {
+        _body = null;
+        _nested?.Clear();
+        Waiting = null;
+    }
 
     /// <summary>Runs the routine up to its next wait; false when it has ended.</summary>
     internal bool Step(World world)

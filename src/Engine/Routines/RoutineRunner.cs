@@ -6,20 +6,57 @@ namespace ConvoyRush.Engine.Routines;
 /// <summary>Steps every running routine at its point of the frame.</summary>
 internal sealed class RoutineRunner(World world)
 {
+    // Made with the world, so that the first handle-less starts of a new world allocate nothing either.
+    private const int ReusableRoutinesUpFront = 8;
+
     private readonly List<Routine> _routines = [];
+
+    // Handle-less routines that are off the list; nobody else can reach them.
+    private readonly Stack<Routine> _free = IdleRoutines(ReusableRoutinesUpFront);
 
     public int Count => _routines.Count;
 
     public Routine Start(Component owner, IEnumerator body)
     {
-        ArgumentNullException.ThrowIfNull(body);
-        if (!owner.SceneObject.ActiveInHierarchy)
-            throw new InvalidOperationException($"Cannot start a routine on {owner.GetType().Name}: its object '{owner.SceneObject.Name}' is inactive.");
+        CheckCanStart(owner, body);
         var routine = new Routine(owner, body) { LastStepFrame = world.Time.FrameCount };
         // The first step runs inside the call, as far as the first wait.
         if (TryStep(routine))
             _routines.Add(routine);
         return routine;
+    }
+
+    /// <summary>As <see cref="Start"/>, but hands out no handle, so the bookkeeping is reused from earlier runs.</summary>
+    public void Run(Component owner, IEnumerator body)
+    {
+        CheckCanStart(owner, body);
+        var routine = _free.TryPop(out var reused) ? reused : Routine.CreateReusable();
+        routine.Restart(owner, body, world.Time.FrameCount);
+        if (TryStep(routine))
+            _routines.Add(routine);
+        else
+            Free(routine);
+    }
+
+    private static Stack<Routine> IdleRoutines(int count)
+    {
+        var idle = new Stack<Routine>(count);
+        for (var i = 0; i < count; i++)
+            idle.Push(Routine.CreateReusable());
+        return idle;
+    }
+
+    private static void CheckCanStart(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!owner.SceneObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"Cannot start a routine on {owner.GetType().Name}: its object '{owner.SceneObject.Name}' is inactive.");
+    }
+
+    private void Free(Routine routine)
+    {
+        routine.Release();
+        _free.Push(routine);
     }
 
     /// <summary>Steps a routine; one that throws is logged and stopped, unless the world rethrows (tests).</summary>
@@ -78,6 +115,24 @@ internal sealed class RoutineRunner(World world)
             routine.LastStepFrame = frame;
             TryStep(routine);
         }
-        _routines.RemoveAll(static r => !r.IsRunning);
+        RemoveEnded();
+    }
+
+    /// <summary>
+    /// Drops the routines that ended or were stopped. Only here, once a reusable routine is off the
+    /// list, does it go back to the free list: while listed, a pass could still reach it.
+    /// </summary>
+    private void RemoveEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var routine = _routines[i];
+            if (routine.IsRunning)
+                _routines[kept++] = routine;
+            else if (routine.IsReusable)
+                Free(routine);
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 }

@@ -3,8 +3,8 @@ namespace ConvoyRush.Engine.Routines;
 /// <summary>
 /// What a routine may yield. Yielding null waits for the next frame; yielding another
 /// <see cref="System.Collections.IEnumerator"/> runs it nested and resumes when it ends; yielding a
-/// <see cref="Routine"/> resumes when that routine ends. Wait objects hold no per-use state, so one
-/// instance can be cached and yielded again.
+/// <see cref="Routine"/> resumes when that routine ends. A wait's values are read when it is yielded,
+/// so one instance can be cached, changed between uses and yielded again.
 /// </summary>
 public abstract class RoutineWait
 {
@@ -14,13 +14,15 @@ public abstract class RoutineWait
 /// <summary>Resumes after the given seconds of game (scaled) time.</summary>
 public sealed class WaitSeconds(float seconds) : RoutineWait
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>Read when yielded; changing it later does not move a wait already begun.</summary>
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Resumes after the given seconds of real time, whatever the time scale.</summary>
 public sealed class WaitRealSeconds(float seconds) : RoutineWait
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>Read when yielded; changing it later does not move a wait already begun.</summary>
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Resumes at the first frame on which the condition holds (tested once per frame after the per-frame hooks).</summary>

@@ -52,6 +52,12 @@ public abstract class Component
 
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine"/> does, but hands out no handle: it ends with its body,
+    /// <see cref="StopAllRoutines"/> or its object. Its bookkeeping is reused, so once warm this allocates nothing.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => World.Routines.Run(this, routine);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAll(this);

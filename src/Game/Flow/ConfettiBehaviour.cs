@@ -1,5 +1,3 @@
-using System.Collections;
-using ConvoyRush.Engine.Routines;
 using ConvoyRush.Engine.Scenes;
 
 namespace ConvoyRush.Game.Flow;
@@ -10,8 +8,11 @@ public sealed class ConfettiBehaviour : Component
     /// <summary>Batches closer to zero than this fire without a wait.</summary>
     public const float MinimumDelay = 0.01f;
 
-    private Routine? _confettiRoutine;
     private Action? _onLaunchBegin;
+
+    // The run in progress, if any, and an ended one kept for the next launch.
+    private ConfettiSequence? _running;
+    private ConfettiSequence? _spare;
 
     /// <summary>Request to play the sequence; every enabled confetti component listens.</summary>
     public static event Action? LaunchBegin;
@@ -31,7 +32,8 @@ public sealed class ConfettiBehaviour : Component
 
     protected override void Start()
     {
-        // Sizes the effects' particle buffers now rather than in the frame the level is won.
+        // Made now, as are the effects' particle buffers, rather than in the frame the level is won.
+        _spare ??= new ConfettiSequence(this);
         foreach (var batch in Batches)
         {
             foreach (var effect in batch.Confettis)
@@ -52,30 +54,25 @@ public sealed class ConfettiBehaviour : Component
 
     protected override void OnDisable() => LaunchBegin -= _onLaunchBegin;
 
+    /// <summary>A launch while the sequence runs starts it over: the earlier run plays nothing more.</summary>
     private void OnLaunchBegin()
     {
-        if (_confettiRoutine is { IsRunning: true })
-            StopRoutine(_confettiRoutine);
-        _confettiRoutine = StartRoutine(LaunchConfettis());
+        _running?.Cancel();
+        var sequence = _spare ?? new ConfettiSequence(this);
+        _spare = null;
+        _running = sequence;
+        sequence.Rewind();
+        RunRoutine(sequence);
     }
 
-    private IEnumerator LaunchConfettis()
+    internal void OnSequenceEnded(ConfettiSequence sequence)
     {
-        foreach (var batch in Batches)
-        {
-            if (batch.Delay > MinimumDelay)
-                yield return new WaitSeconds(batch.Delay);
-            foreach (var effect in batch.Confettis)
-            {
-                effect.Stop();
-                effect.Clear();
-                effect.Play();
-            }
-        }
-        if (DelayAfterSequence > MinimumDelay)
-            yield return new WaitSeconds(DelayAfterSequence);
-        LaunchEnd?.Invoke();
+        if (_running == sequence)
+            _running = null;
+        _spare ??= sequence;
     }
+
+    internal static void RaiseLaunchEnd() => LaunchEnd?.Invoke();
 
     internal static void ResetForTests()
     {

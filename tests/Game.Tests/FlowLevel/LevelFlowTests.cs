@@ -96,4 +96,41 @@ public sealed class LevelFlowTests : LevelFixture
         Host.StepSeconds(0.25);
         Assert.Equal(1, ended);
     }
+
+    [Fact]
+    public void A_second_launch_while_the_confetti_plays_starts_it_over_and_the_first_run_plays_no_more()
+    {
+        ParticleEffect first = null!, second = null!;
+        ConfettiBehaviour confetti = null!;
+        World.CreateObject("Confetti", null, obj =>
+        {
+            first = World.CreateObject("A", obj.Transform).AddComponent<ParticleEffect>(p => p.PlayOnEnable = false);
+            second = World.CreateObject("B", obj.Transform).AddComponent<ParticleEffect>(p => p.PlayOnEnable = false);
+            confetti = obj.AddComponent<ConfettiBehaviour>();
+        });
+        confetti.Batches.Add(new ConfettiBatch([first], 0f));
+        confetti.Batches.Add(new ConfettiBatch([second], 0.5f));
+        confetti.DelayAfterSequence = 0.2f;
+        var ended = new List<double>();
+        ConfettiBehaviour.LaunchEnd += () => ended.Add(World.Time.FrameTime);
+
+        for (var run = 0; run < 2; run++)
+        {
+            ConfettiBehaviour.Launch();
+            Host.StepSeconds(0.3);
+            second.Stop();
+            ConfettiBehaviour.Launch();
+            var relaunchedAt = World.Time.FrameTime;
+            Host.StepSeconds(0.4);
+            // The first run would have fired the second batch by now.
+            Assert.False(second.IsPlaying);
+            Host.StepSeconds(0.15);
+            Assert.True(second.IsPlaying);
+            Host.StepSeconds(0.5);
+            // Both waits count from the second launch.
+            Assert.InRange(Assert.Single(ended) - relaunchedAt, 0.7, 0.7 + 2 / 60.0);
+            ended.Clear();
+            second.Stop();
+        }
+    }
 }

@@ -57,6 +57,29 @@ public sealed class InputAndMovementTests : LevelFixture
     }
 
     [Fact]
+    public void Each_drag_is_announced_only_once_it_passes_the_threshold_however_the_last_one_ended()
+    {
+        World.Input.SetScreen(1080, 1920, dpi: 4000f);
+        var player = new ScriptedPlayer(Host);
+        var announced = new List<int>();
+        void Drag(float pixels)
+        {
+            player.Press();
+            player.Slide(pixels, 0f, 3);
+            Host.StepFrames(3);
+            announced.Add(_events.Count(e => e == "drag"));
+            player.Release();
+            Host.StepFrames(2);
+        }
+
+        Drag(200f);
+        Drag(15f);
+        Drag(200f);
+        Drag(15f);
+        Assert.Equal([1, 1, 2, 2], announced);
+    }
+
+    [Fact]
     public void A_drag_inside_the_density_threshold_steers_but_is_never_announced()
     {
         World.Input.SetScreen(1080, 1920, dpi: 4000f);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Interface;
@@ -19,6 +18,7 @@ public sealed class InputController : SingletonBehaviour<InputController>,
 {
     public const string WaitJoystickCoroutineKey = "WaitForJoystick";
 
+    private readonly JoystickWait _waitForJoystick;
     private Image? _raycastCatcher;
     private Camera? _mainCamera;
     private bool _active = true;
@@ -30,6 +30,8 @@ public sealed class InputController : SingletonBehaviour<InputController>,
     private PointerEventData? _lastBeginEvent;
     private PointerEventData? _waitingBeginEvent;
     private Action<bool>? _onWaitFinished;
+
+    public InputController() => _waitForJoystick = new JoystickWait(this);
 
     /// <summary>A finger is down (set and cleared whatever the active switch says).</summary>
     public static bool IsPressed { get; private set; }
@@ -67,6 +69,9 @@ public sealed class InputController : SingletonBehaviour<InputController>,
     /// <summary>Pixels the pointer must move from its press point before a drag counts.</summary>
     public float InitialInputTreshold => 0.005f * World.Input.Dpi;
 
+    /// <summary>The pointer has moved past the threshold since the drag began.</summary>
+    internal bool JoystickEnabled => _joystickEnabled;
+
     protected override void OnAwake()
     {
     }
@@ -103,13 +108,7 @@ public sealed class InputController : SingletonBehaviour<InputController>,
         var v = DragVector(eventData);
         _scaledDragStart = new Vector3(v.X, v.Y, 0f);
         _waitingBeginEvent = eventData;
-        CoroutineController.StartCoroutine(WaitForJoystickEnabled(), WaitJoystickCoroutineKey, true, _onWaitFinished);
-    }
-
-    private IEnumerator WaitForJoystickEnabled()
-    {
-        while (!_joystickEnabled)
-            yield return null;
+        CoroutineController.StartCoroutine(_waitForJoystick, WaitJoystickCoroutineKey, true, _onWaitFinished);
     }
 
     private void OnWaitForJoystickFinished(bool stopped)

@@ -11,16 +11,26 @@ namespace ConvoyRush.Studio.Foundation.Coroutines;
 /// </summary>
 public static class CoroutineController
 {
+    private const int PoolLimit = 32;
+    private const int PooledUpFront = 8;
     private static readonly ZolLog _log = new("CoroutineController", DebugLevels.Warning);
+
+    // Instances this controller made whose wrappers have ended, handed out again by the next starts;
+    // a few are made up front. They hold nothing of their last run, so the pool outlives a reset.
+    private static readonly Stack<ZolCoroutine> Pool = IdleCoroutines(PooledUpFront);
 
     /// <summary>The registered routines that have neither finished nor been stopped.</summary>
     public static Dictionary<string, ZolCoroutine> Coroutines { get; } = new(StringComparer.Ordinal);
 
     public static ZolLog Log => _log;
 
+    /// <summary>Raised when a keyed routine is registered. The instance is reused after it has finished (see <see cref="ZolCoroutine"/>).</summary>
     public static event Action<ZolCoroutine>? CoroutineStarted;
 
-    /// <summary>Raised with isStopped: at once on a stop, or when a routine's body ends.</summary>
+    /// <summary>
+    /// Raised with isStopped: at once on a stop, or when a routine's body ends. The instance is reused
+    /// after it has finished (see <see cref="ZolCoroutine"/>).
+    /// </summary>
     public static event Action<ZolCoroutine, bool>? CoroutineFinished;
 
     /// <summary>Starts under the key derived from the routine's declaring class and method.</summary>
@@ -39,7 +49,8 @@ public static class CoroutineController
                 _log.Error(string.Format(null, "Coroutine ALREADY exists! Key: {0}\nHint: You can override it or if you want multiple instances then give this coroutine a key!", key));
                 return;
             }
-            _log.Info(string.Format(null, "Coroutine already exists! It will be OVERRIDEN! Key: {0}", key));
+            if (_log.DebugLevel <= DebugLevels.Info)
+                _log.Info(string.Format(null, "Coroutine already exists! It will be OVERRIDEN! Key: {0}", key));
             StopCoroutine(key);
         }
         StartCoroutine(key, routine, onFinished);
@@ -61,7 +72,8 @@ public static class CoroutineController
         }
         coroutine.Stop();
         CoroutineFinished?.Invoke(coroutine, true);
-        _log.Debug("Coroutine is STOPPED! Key: " + key);
+        if (_log.DebugLevel <= DebugLevels.Debug)
+            _log.Debug("Coroutine is STOPPED! Key: " + key);
     }
 
     public static bool IsCoroutineRunning(IEnumerator routine) => IsCoroutineRunning(GenerateKey(routine));
@@ -75,33 +87,30 @@ public static class CoroutineController
     /// </summary>
     public static void DoAfterGivenTime(float time, Action actionToInvoke, string? key = null, bool overrideIfExists = false, bool ignoreTimeScale = true)
     {
-        var routine = ignoreTimeScale ? WaitInRealtime(time, actionToInvoke) : Wait(time, actionToInvoke);
         if (key is null)
-            CoroutineWorker.Instance.StartRoutine(routine);
+            DelayedAction.AfterSeconds(time, ignoreTimeScale, actionToInvoke);
         else
-            StartCoroutine(routine, key, overrideIfExists);
+            StartCoroutine(ignoreTimeScale ? WaitInRealtime(time, actionToInvoke) : Wait(time, actionToInvoke), key, overrideIfExists);
     }
 
     /// <summary>Runs the action one fixed time step (as it is now) later. A key must not be registered already.</summary>
     public static void DoAfterFixedUpdate(Action actionToInvoke, string? key = null, bool ignoreTimeScale = true)
     {
         var time = ZolRuntime.World.Time.FixedDeltaTime;
-        var routine = ignoreTimeScale ? WaitInRealtime(time, actionToInvoke) : Wait(time, actionToInvoke);
         if (key is null)
-            CoroutineWorker.Instance.StartRoutine(routine);
+            DelayedAction.AfterSeconds(time, ignoreTimeScale, actionToInvoke);
         else
-            StartCoroutine(key, routine, null);
+            StartCoroutine(key, ignoreTimeScale ? WaitInRealtime(time, actionToInvoke) : Wait(time, actionToInvoke), null);
     }
 
     /// <summary>Runs the action on the first frame the predicate holds. A key must not be registered already.</summary>
     public static void DoAfterCondition(Func<bool> predicate, Action? actionToInvoke, string? key = null)
     {
         ArgumentNullException.ThrowIfNull(predicate);
-        var routine = WaitUntil(predicate, actionToInvoke);
         if (key is null)
-            CoroutineWorker.Instance.StartRoutine(routine);
+            DelayedAction.AfterCondition(predicate, actionToInvoke);
         else
-            StartCoroutine(key, routine, null);
+            StartCoroutine(key, WaitUntil(predicate, actionToInvoke), null);
     }
 
     /// <summary>Forgets every registration and subscriber, as at process start.</summary>
@@ -112,14 +121,31 @@ public static class CoroutineController
         CoroutineFinished = null;
     }
 
+    private static Stack<ZolCoroutine> IdleCoroutines(int count)
+    {
+        var idle = new Stack<ZolCoroutine>(PoolLimit);
+        for (var i = 0; i < count; i++)
+            idle.Push(ZolCoroutine.CreateReusable());
+        return idle;
+    }
+
+    /// <summary>Takes back an instance this controller made, once its wrapper has ended.</summary>
+    internal static void Recycle(ZolCoroutine coroutine)
+    {
+        if (Pool.Count < PoolLimit)
+            Pool.Push(coroutine);
+    }
+
     private static void StartCoroutine(string key, IEnumerator routine, Action<bool>? onFinished)
     {
         // Callers of this unchecked path promise a free key. Breaking that promise is a programming
         // error, refused before anything starts so the registered routine keeps its entry.
         if (Coroutines.ContainsKey(key))
             throw new InvalidOperationException("Coroutine ALREADY exists! Key: " + key);
-        _log.Debug("Coroutine will be started. Key: " + key);
-        var coroutine = new ZolCoroutine(key, routine, onFinished);
+        if (_log.DebugLevel <= DebugLevels.Debug)
+            _log.Debug("Coroutine will be started. Key: " + key);
+        var coroutine = Pool.TryPop(out var reused) ? reused : ZolCoroutine.CreateReusable();
+        coroutine.Prepare(key, routine, onFinished);
         coroutine.Finished += OnCoroutineFinished;
         Coroutines.Add(key, coroutine);
         coroutine.Start();
