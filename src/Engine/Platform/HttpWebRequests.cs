@@ -10,11 +10,8 @@ namespace ConvoyRush.Engine.Platform;
 /// </summary>
 public sealed class HttpWebRequests : IWebRequests, IDisposable
 {
-    private readonly HttpClient _client = new(new SocketsHttpHandler { AllowAutoRedirect = true, UseCookies = false })
-    {
-        // Each request carries its own time-out.
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
+    // Made on the first request: building the HTTP stack costs start-up time a game may never need.
+    private HttpClient? _client;
 
     public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, WebRequestOptions options, MainThreadQueue completions)
     {
@@ -38,7 +35,8 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded") { CharSet = "utf-8" };
             message.Headers.ExpectContinue = options.ExpectContinue;
             message.Headers.TransferEncodingChunked = options.ChunkedTransfer;
-            using var response = await _client.SendAsync(message, timeout.Token).ConfigureAwait(false);
+            var client = LazyInitializer.EnsureInitialized(ref _client, CreateClient);
+            using var response = await client.SendAsync(message, timeout.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
             body = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
         }
@@ -61,5 +59,11 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         completions.Post(() => request.Complete(status, error, body));
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose() => _client?.Dispose();
+
+    private static HttpClient CreateClient() => new(new SocketsHttpHandler { AllowAutoRedirect = true, UseCookies = false })
+    {
+        // Each request carries its own time-out.
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
 }
