@@ -19,10 +19,11 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     private static readonly Matrix4x4 CapsuleBottom = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
     private static readonly Matrix4x4 Lying = Matrix4x4.CreateRotationX(MathF.PI / 2f);
 
-    private readonly MeshTemplate _cube = PrimitiveMeshes.Cube();
-    private readonly MeshTemplate _plane = PrimitiveMeshes.Plane();
-    private readonly MeshTemplate _wedge = PrimitiveMeshes.Wedge();
-    private readonly RoundShapes[] _round = [RoundShapes.Build(12, 6, 3), RoundShapes.Build(6, 4, 2), RoundShapes.Build(5, 3, 1)];
+    // The templates never change, so every batch (the scene's and the effects') shares one set.
+    private static readonly MeshTemplate Cube = PrimitiveMeshes.Cube();
+    private static readonly MeshTemplate Plane = PrimitiveMeshes.Plane();
+    private static readonly MeshTemplate Wedge = PrimitiveMeshes.Wedge();
+    private static readonly RoundShapes[] Round = [RoundShapes.Build(12, 6, 3), RoundShapes.Build(6, 4, 2), RoundShapes.Build(5, 3, 1)];
     private readonly int _chunkVertices;
     private readonly List<Chunk> _chunks = [];
     private int _current;
@@ -44,15 +45,15 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     /// <summary>Adds a shape, with fewer facets the fewer pixels it covers.</summary>
     public void Add(Shape shape, Matrix4x4 engineLocalToWorld, EngineColor color, Detail detail = Detail.Full)
     {
-        var round = _round[(int)detail];
+        var round = Round[(int)detail];
         switch (shape)
         {
-            case Shape.Cube: Append(_cube, engineLocalToWorld, color); break;
+            case Shape.Cube: Append(Cube, engineLocalToWorld, color); break;
             case Shape.Sphere: Append(round.Sphere, engineLocalToWorld, color); break;
             case Shape.Cylinder: Append(round.Cylinder, engineLocalToWorld, color); break;
             case Shape.Cone: Append(round.Cone, engineLocalToWorld, color); break;
-            case Shape.Plane: Append(_plane, engineLocalToWorld, color); break;
-            case Shape.Wedge: Append(_wedge, engineLocalToWorld, color); break;
+            case Shape.Plane: Append(Plane, engineLocalToWorld, color); break;
+            case Shape.Wedge: Append(Wedge, engineLocalToWorld, color); break;
             case Shape.Capsule:
                 // 1 wide and 2 tall: an open unit cylinder between two domes.
                 Append(round.Body, engineLocalToWorld, color);
@@ -64,7 +65,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     /// <summary>A thin disc across the object's forward axis: how deformation sensors are shown.</summary>
     public void AddDisc(Matrix4x4 engineLocalToWorld, EngineColor color, Detail detail = Detail.Full) =>
-        Append(_round[(int)detail].Cylinder, Lying * engineLocalToWorld, color);
+        Append(Round[(int)detail].Cylinder, Lying * engineLocalToWorld, color);
 
     /// <summary>Draws everything added since the last flush (inside 3D mode).</summary>
     public void Flush()

@@ -32,6 +32,7 @@ internal sealed class DelayedAction : IEnumerator
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time, or of game time.</summary>
     public static void AfterSeconds(float seconds, bool realTime, Action action)
     {
+        ArgumentNullException.ThrowIfNull(action);
         var delayed = Rent();
         if (realTime)
         {
@@ -81,10 +82,7 @@ internal sealed class DelayedAction : IEnumerator
             return true;
         }
         _current = null;
-        if (_wait == _condition)
-            _action?.Invoke();
-        else
-            _action!.Invoke();
+        _action?.Invoke();
         // Back to the pool only after the action: it may well start another delayed call.
         _wait = null;
         _predicate = null;
