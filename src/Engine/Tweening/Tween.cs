@@ -280,7 +280,7 @@ public abstract class Tween
         }
         catch (Exception exception)
         {
-            Manager.Log.Exception(exception);
+            Manager.HandleException(exception, "tween callback");
         }
     }
 
@@ -292,7 +292,7 @@ public abstract class Tween
         }
         catch (Exception exception)
         {
-            Manager.Log.Exception(exception);
+            Manager.HandleException(exception, "tween completion");
         }
     }
 
