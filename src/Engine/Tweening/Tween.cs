@@ -285,7 +285,7 @@ public abstract class Tween
         }
         catch (Exception exception)
         {
-            Manager.Log.Exception(exception);
+            Manager.HandleException(exception, "tween callback");
         }
     }
 
@@ -297,7 +297,7 @@ public abstract class Tween
         }
         catch (Exception exception)
         {
-            Manager.Log.Exception(exception);
+            Manager.HandleException(exception, "tween completion");
         }
     }
 
