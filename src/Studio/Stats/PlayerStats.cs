@@ -18,13 +18,11 @@ public static class PlayerStats
 {
     public const float SaveInterval = 15f;
 
-    private static Dictionary<string, BaseStat>? _stats;
+    public static ZolLog Log => ZolRuntime.State<Table>().Log;
 
-    public static ZolLog Log { get; } = new("PlayerStats", DebugLevels.Info);
+    public static bool IsInitialized => ZolRuntime.State<Table>().Stats is not null;
 
-    public static bool IsInitialized => _stats is not null;
-
-    private static Dictionary<string, BaseStat> Stats => _stats ?? throw new InvalidOperationException("PlayerStats is NOT initialized! Call PlayerStats.Initialize first.");
+    private static Dictionary<string, BaseStat> Stats => ZolRuntime.State<Table>().Stats ?? throw new InvalidOperationException("PlayerStats is NOT initialized! Call PlayerStats.Initialize first.");
 
     private static IPreferences Preferences => ZolRuntime.World.Preferences;
 
@@ -35,7 +33,7 @@ public static class PlayerStats
     public static void Initialize(Dictionary<string, BaseStat> stats)
     {
         ArgumentNullException.ThrowIfNull(stats);
-        _stats = stats;
+        ZolRuntime.State<Table>().Stats = stats;
         var preferences = Preferences;
         foreach (var key in stats.Keys.ToArray())
         {
@@ -53,7 +51,7 @@ public static class PlayerStats
     public static T Get<T>(string key) => StatAccess.Get<T>(Stats, key);
 
     /// <summary>Changes the stat (clamped to its bounds); it is written at the next save pass.</summary>
-    public static void Set<T>(string key, T value) => StatAccess.Set(Stats, key, value);
+    public static void Set<T>(string key, T value) => StatAccess.Set(Stats, key, value, Log);
 
     public static T GetMin<T>(string key) => StatAccess.GetMin<T>(Stats, key);
 
@@ -72,7 +70,6 @@ public static class PlayerStats
         }
     }
 
-    internal static void ResetForTests() => _stats = null;
 
     private static IEnumerator SavePlayerStatsCoroutine(float waitTime)
     {
@@ -173,6 +170,12 @@ public static class PlayerStats
         else if (type == typeof(float))
         {
             var value = LoadValueFromPreferences<float>(key, out readable);
+            if (!float.IsFinite(value))
+            {
+                // Corrupt data that no set could move the stat off; the entry stays until the stat changes.
+                Log.Warning("Stored value with Key " + key + " is NOT a finite number (" + value.ToString(CultureInfo.InvariantCulture) + "), the declared value is kept");
+                return;
+            }
             var old = (FloatStat)declared;
             stats[key] = new FloatStat(old.Min, old.Max, value);
             LogLoaded(value, key);
@@ -259,4 +262,10 @@ public static class PlayerStats
 
     private static void LogCultureWarning(string key) =>
         Log.Warning(key + " can not be represented as string with current language info. Culture: " + CultureInfo.CurrentCulture.Name);
+
+    private sealed class Table
+    {
+        public readonly ZolLog Log = new("PlayerStats", DebugLevels.Info);
+        public Dictionary<string, BaseStat>? Stats;
+    }
 }
