@@ -18,13 +18,11 @@ public static class PlayerStats
 {
     public const float SaveInterval = 15f;
 
-    private static Dictionary<string, BaseStat>? _stats;
+    public static ZolLog Log => ZolRuntime.State<Table>().Log;
 
-    public static ZolLog Log { get; } = new("PlayerStats", DebugLevels.Info);
+    public static bool IsInitialized => ZolRuntime.State<Table>().Stats is not null;
 
-    public static bool IsInitialized => _stats is not null;
-
-    private static Dictionary<string, BaseStat> Stats => _stats ?? throw new InvalidOperationException("PlayerStats is NOT initialized! Call PlayerStats.Initialize first.");
+    private static Dictionary<string, BaseStat> Stats => ZolRuntime.State<Table>().Stats ?? throw new InvalidOperationException("PlayerStats is NOT initialized! Call PlayerStats.Initialize first.");
 
     private static IPreferences Preferences => ZolRuntime.World.Preferences;
 
@@ -35,7 +33,7 @@ public static class PlayerStats
     public static void Initialize(Dictionary<string, BaseStat> stats)
     {
         ArgumentNullException.ThrowIfNull(stats);
-        _stats = stats;
+        ZolRuntime.State<Table>().Stats = stats;
         var preferences = Preferences;
         foreach (var key in stats.Keys.ToArray())
         {
@@ -72,7 +70,6 @@ public static class PlayerStats
         }
     }
 
-    internal static void ResetForTests() => _stats = null;
 
     private static IEnumerator SavePlayerStatsCoroutine(float waitTime)
     {
@@ -277,4 +274,10 @@ public static class PlayerStats
 
     private static void LogCultureWarning(string key) =>
         Log.Warning(key + " can not be represented as string with current language info. Culture: " + CultureInfo.CurrentCulture.Name);
+
+    private sealed class Table
+    {
+        public readonly ZolLog Log = new("PlayerStats", DebugLevels.Info);
+        public Dictionary<string, BaseStat>? Stats;
+    }
 }
