@@ -104,7 +104,7 @@ public static partial class ZolGm
 
         if (request.StatusCode == 200 && ZolGmHelper.GetServerResult(request.Body, out var result))
         {
-            var answer = InitializeAnswer.Read(result!, out var problem);
+            var answer = RegistrationAnswer.Read(result!, out var problem);
             if (answer is not null)
             {
                 Accept(result!, answer, advertiserIdSent);
@@ -115,7 +115,7 @@ public static partial class ZolGm
         Fail(request);
     }
 
-    private static void Accept(Dictionary<string, object?> parameters, InitializeAnswer answer, bool advertiserIdSent)
+    private static void Accept(Dictionary<string, object?> parameters, RegistrationAnswer answer, bool advertiserIdSent)
     {
         var state = S;
         state.Parameters = parameters;

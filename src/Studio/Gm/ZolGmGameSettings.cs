@@ -1,9 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace ConvoyRush.Studio.Gm;
 
 /// <summary>
 /// The game settings as the backend delivers them in the answer's "gameSettings" (its member names
 /// are these field names), merged over the ones the controller starts with.
 /// </summary>
+[SuppressMessage("Naming", "CA1708", Justification = "The fields are named as the backend's JSON members; the read-only properties are the names callers use.")]
 public sealed class ZolGmGameSettings
 {
     public string? adjustFirstOpenEvent;

@@ -2,6 +2,7 @@ using System.Globalization;
 using ConvoyRush.Engine.Json;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Gm.Protocol;
+using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Logging;
 
 namespace ConvoyRush.Studio.Gm;
@@ -12,7 +13,7 @@ public static class ZolGmHelper
     /// <summary>How much of an answer's text a log line shows; a hostile answer can be long.</summary>
     internal const int LoggedTextLimit = 2000;
 
-    public static ZolLog Log { get; } = new("ZolGmHelper", DebugLevels.Info);
+    public static ZolLog Log => ZolRuntime.State<State>().Log;
 
     /// <summary>
     /// True when <paramref name="response"/> is a JSON object whose "ServerReturnCode" reads as the
@@ -82,6 +83,11 @@ public static class ZolGmHelper
         return text.Length <= LoggedTextLimit
             ? text
             : string.Concat(text.AsSpan(0, LoggedTextLimit), "… (", (text.Length - LoggedTextLimit).ToString(CultureInfo.InvariantCulture), " more characters)");
+    }
+
+    private sealed class State
+    {
+        public readonly ZolLog Log = new("ZolGmHelper", DebugLevels.Info);
     }
 
     private static string JsonOutputOf(object value) => value is Dictionary<string, object?> ? "{…}" : value is List<object?> ? "[…]" : value.ToString() ?? "";

@@ -18,7 +18,7 @@ public abstract class RemoteVariable
 
     public string RemoteKey { get; }
 
-    private protected static ZolLog Log { get; } = new("RemoteVariable", DebugLevels.Info);
+    private protected ZolLog Log { get; } = new("RemoteVariable", DebugLevels.Info);
 
     public abstract string ConvertToString();
 

@@ -7,10 +7,10 @@ namespace ConvoyRush.Studio.Gm;
 /// The members of an accepted initialize answer that the client takes, read and checked before any of
 /// them is used: the answer comes from outside, so a member of the wrong form refuses the whole answer.
 /// </summary>
-internal sealed record InitializeAnswer(long PlayerId, (int Id, int Group)? AbTest, ZolGmGameSettings? GameSettings, long? ServerTime)
+internal sealed record RegistrationAnswer(long PlayerId, (int Id, int Group)? AbTest, ZolGmGameSettings? GameSettings, long? ServerTime)
 {
     /// <summary>The answer's members, or null with <paramref name="problem"/> naming the member that is wrong.</summary>
-    public static InitializeAnswer? Read(Dictionary<string, object?> answer, out string problem)
+    public static RegistrationAnswer? Read(Dictionary<string, object?> answer, out string problem)
     {
         problem = "";
         if (!answer.TryGetValue(GmAnswerMembers.PlayerId, out var playerId) || playerId is not long id || id == 0)
@@ -61,7 +61,7 @@ internal sealed record InitializeAnswer(long PlayerId, (int Id, int Group)? AbTe
             problem = "\"settings\" is not a text holding a JSON object.";
             return null;
         }
-        return new InitializeAnswer(id, abTest, settings, serverTime);
+        return new RegistrationAnswer(id, abTest, settings, serverTime);
     }
 
     private static bool TryInt(Dictionary<string, object?> answer, string member, out int value)
