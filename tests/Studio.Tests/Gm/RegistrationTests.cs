@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Tests.Services;
 using ConvoyRush.Studio.Gm;
@@ -12,16 +12,17 @@ public sealed class RegistrationTests() : GmTest(GmServices())
 {
     private static readonly TimeSpan Stall = TimeSpan.FromMinutes(5);
 
+    private sealed record Answer(int Status, string Body, TimeSpan Delay)
+    {
+        public (int, string, TimeSpan) ToTuple() => (Status, Body, Delay);
+    }
+
     [Fact]
     public void Offline_start_time_outs_and_refusals_retry_every_ten_seconds_on_the_manual_clock()
     {
-        var answers = new ConcurrentQueue<(int, string, TimeSpan)>([
-            (200, Accepted(), Stall),
-            (200, Accepted(), Stall),
-            (200, "{\"ServerReturnCode\":3}", TimeSpan.Zero),
-            (200, Accepted(4242).Replace("\"ServerReturnCode\":0", "\"ServerReturnCode\":\"0\"", StringComparison.Ordinal), TimeSpan.Zero),
-        ]);
-        using var server = new LoopbackHttpServer { Respond = _ => answers.TryDequeue(out var answer) ? answer : (500, "", TimeSpan.Zero) };
+        // What the server answers now; a stalled request the client gave up on may still reach it later.
+        var answer = new StrongBox<Answer>(new(200, Accepted(), Stall));
+        using var server = new LoopbackHttpServer { Respond = _ => Volatile.Read(ref answer.Value!).ToTuple() };
         Application.Reachability = NetworkReachability.NotReachable;
         StartController($"http://127.0.0.1:{server.Port}");
 
@@ -51,6 +52,7 @@ public sealed class RegistrationTests() : GmTest(GmServices())
         Assert.Equal(RetryingToSolveConnectionProblems, ZolGm.Status);
         Assert.True(Host.StepUntil(() => ZolGm.Status == Failed, 12));
 
+        Volatile.Write(ref answer.Value, new(200, "{\"ServerReturnCode\":3}", TimeSpan.Zero));
         Host.StepSeconds(10.05);
         Log.Clear();
         AwaitAnswer();
@@ -58,6 +60,7 @@ public sealed class RegistrationTests() : GmTest(GmServices())
         Assert.True(Log.Contains("[ZolGmHelper] : Server Error! ServerReturnCode: 3 result[\"ServerReturnCode\"] = 3", LogChannel.Error));
         Assert.True(Log.Contains("Initialization FAILED!\nresponseCode: 200", LogChannel.Error));
 
+        Volatile.Write(ref answer.Value, new(200, Accepted(4242).Replace("\"ServerReturnCode\":0", "\"ServerReturnCode\":\"0\"", StringComparison.Ordinal), TimeSpan.Zero));
         Host.StepSeconds(10.05);
         AwaitAnswer();
         Assert.Equal((Initialized, 4242L, true), (ZolGm.Status, ZolGm.PlayerId, ZolGm.IsInitialized));
