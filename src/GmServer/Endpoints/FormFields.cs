@@ -68,7 +68,8 @@ internal sealed class FormFields(IFormCollection form)
         var text = OptionalText(field);
         if (text is null)
             return null;
-        return decimal.TryParse(text, NumberStyles.Number, CultureInfo.InvariantCulture, out _)
+        // No thousands separators: "4,99" is a comma-decimal price, not 499.
+        return decimal.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             ? text
             : throw GmRequestException.Malformed($"The field \"{field}\" is not a decimal amount: \"{Shorten(text)}\".");
     }
