@@ -80,9 +80,8 @@ public sealed class DepositBehaviour : Component
     public void AddNewPart(VehiclePartBehaviour part)
     {
         var n = GetTotalCount();
-        var tweens = World.Tweens;
-        tweens.PlayMove(part.Transform, Points[n].Position, LandingDuration);
-        tweens.PlayScale(part.Transform, new Vector3(targetScale), LandingDuration);
+        part.Transform.MoveTo(Points[n].Position, LandingDuration).SetRecyclable();
+        part.Transform.ScaleTo(targetScale, LandingDuration).SetRecyclable();
         foreach (var data in DepositData)
         {
             if (data.Type == part.Type)
@@ -90,7 +89,7 @@ public sealed class DepositBehaviour : Component
         }
 
         var fill = (float)(_currentSize * 100 / _bankLimit);
-        tweens.PlayValue(i, fill, LandingDuration, _setFill!, this);
+        World.Tweens.Value(i, fill, LandingDuration, _setFill!).SetTarget(this).SetRecyclable();
 
         var marker = TmpTansform[GetTotalCount() % MarkerCount];
         if (TmpStart is not null)
@@ -98,11 +97,11 @@ public sealed class DepositBehaviour : Component
         marker.SetActive(true);
         if (TmpTarget is not null)
         {
-            tweens.PlayMove(marker.Transform, TmpTarget.Position, LandingDuration, onComplete: _hideMarker);
+            marker.Transform.MoveTo(TmpTarget.Position, LandingDuration).OnComplete(_hideMarker).SetRecyclable();
         }
 
         if (GetTotalCount() >= _bankLimit && FullTargetTransform is not null)
-            tweens.PlayMove(Transform, FullTargetTransform.Position, FullMoveDuration, Ease.InSine);
+            Transform.MoveTo(FullTargetTransform.Position, FullMoveDuration).SetEase(Ease.InSine).SetRecyclable();
     }
 
     private void SetFill(float value)
