@@ -21,7 +21,6 @@ public abstract class GameTest : IDisposable
     protected GameTest()
     {
         ZolRuntime.Reset();
-        GameStatics.ResetForTests();
         Resources = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"), new MemoryLogSink());
         Host = new HeadlessHost(PlatformServices.Headless(seed: 7, resources: Resources), frameDelta: 1f / 60f);
         ZolRuntime.Initialize(Host.World);
@@ -41,7 +40,6 @@ public abstract class GameTest : IDisposable
     {
         Host.Dispose();
         ZolRuntime.Reset();
-        GameStatics.ResetForTests();
         GC.SuppressFinalize(this);
     }
 }

@@ -6,19 +6,19 @@ namespace ConvoyRush.Engine.Platform;
 /// <summary>
 /// Device facts of the desktop. The model is the machine's product name where the firmware tells it
 /// (Linux), else "Desktop"; the host name is not used, as it often carries the owner's name. The unique
-/// id is a random GUID kept in "device-id" in the data folder: made on the first run, read back after.
+/// id is a random GUID kept in "device-id" in the data folder: made on the first run, read back after;
+/// without a data folder it holds for the run only.
 /// </summary>
 public sealed class DesktopDeviceInfo : IDeviceInfo
 {
     public const string IdFileName = "device-id";
 
-    public DesktopDeviceInfo(string dataDirectory, ILogSink log, string? productNameFile = "/sys/devices/virtual/dmi/id/product_name")
+    public DesktopDeviceInfo(string? dataDirectory, ILogSink log, string? productNameFile = "/sys/devices/virtual/dmi/id/product_name")
     {
-        ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(log);
         Model = ReadModel(productNameFile);
         OperatingSystem = RuntimeInformation.OSDescription;
-        UniqueId = LoadOrCreateId(Path.GetFullPath(dataDirectory), log);
+        UniqueId = dataDirectory is null ? Guid.NewGuid().ToString("D") : LoadOrCreateId(Path.GetFullPath(dataDirectory), log);
     }
 
     public string Model { get; }
