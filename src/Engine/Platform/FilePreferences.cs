@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace ConvoyRush.Engine.Platform;
 
 /// <summary>
@@ -278,15 +276,7 @@ public sealed class FilePreferences : MemoryPreferences, ITickable
         }
     }
 
-    /// <summary>"{path}.{kind}-{time}", with a number added when that name is taken.</summary>
-    private string AsideName(string path, string kind)
-    {
-        var stamp = _dates.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.{kind}-{stamp}";
-        for (var n = 2; File.Exists(aside); n++)
-            aside = $"{path}.{kind}-{stamp}-{n}";
-        return aside;
-    }
+    private string AsideName(string path, string kind) => DurableFiles.AsideName(path, kind, _dates);
 
     private void TryDelete(string path, bool quietly)
     {
