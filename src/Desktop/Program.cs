@@ -3,6 +3,7 @@ using ConvoyRush.Desktop.Sandbox;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Raylib;
+using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Levels;
 
@@ -42,10 +43,23 @@ internal static class Program
             }
         }
 
+        // The data folder is checked before anything is kept in it: a chosen one that cannot be used is
+        // a bad option value; the user's own one still lets the game start, only without keeping progress.
+        var dataProblem = UserFolders.ProblemWith(options.DataDir ?? UserFolders.Data());
+        if (dataProblem is not null && options.DataDir is not null)
+        {
+            var named = options.DataDir.Length <= 100 ? options.DataDir : options.DataDir[..100] + "...";
+            Console.Error.WriteLine($"--data-dir: the folder '{named}' cannot be used: {dataProblem}.");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
         PlatformServices services;
         try
         {
-            services = CreateServices(options.DataDir);
+            services = PlatformServices.Desktop(options.DataDir, keepData: dataProblem is null);
+            if (dataProblem is not null)
+                services.Log.Error($"The data folder {UserFolders.Data()} cannot be used ({dataProblem}); the game starts, but progress will NOT be kept.");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -78,7 +92,7 @@ internal static class Program
         {
             var host = new WindowHost(world, new WindowOptions
             {
-                BuildScene = () => world.LoadScene(scene),
+                BuildScene = () => GameBoot.Start(world, scene),
                 Width = options.Width,
                 Height = options.Height,
                 FullScreen = options.FullScreen ? true : null,
@@ -119,6 +133,4 @@ internal static class Program
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(NavigationSandboxScene.Name, NavigationSandboxScene.Build);
     }
-
-    private static PlatformServices CreateServices(string? dataDir) => PlatformServices.Desktop(dataDir);
 }

@@ -173,7 +173,7 @@ public static class PlayerStats
             if (!float.IsFinite(value))
             {
                 // Corrupt data that no set could move the stat off; the entry stays until the stat changes.
-                Log.Warning("Stored value with Key " + key + " is NOT a finite number (" + value.ToString(CultureInfo.InvariantCulture) + "), the declared value is kept");
+                Dropped(key, "is NOT a finite number (" + value.ToString(CultureInfo.InvariantCulture) + "), the declared value is kept");
                 return;
             }
             var old = (FloatStat)declared;
@@ -197,7 +197,7 @@ public static class PlayerStats
             catch (JsonParseException exception)
             {
                 // Text that does not parse keeps the declared content; the stored text stays until the stat changes.
-                Log.Warning("Stored value with Key " + key + " is NOT readable, the declared value is kept: " + exception.Message);
+                Dropped(key, "is NOT readable, the declared value is kept: " + exception.Message);
                 return;
             }
         }
@@ -226,6 +226,7 @@ public static class PlayerStats
             catch (Exception exception) when (exception is ArgumentException or FormatException)
             {
                 LogCultureWarning(key);
+                Dropped(key, "is NOT a date (" + ticks.ToString(CultureInfo.InvariantCulture) + " ticks), the declared value is kept");
                 return;
             }
         }
@@ -245,8 +246,19 @@ public static class PlayerStats
             throw new InvalidCastException("Can NOT load a value of type " + typeof(T).Name + " from the preferences");
         var value = StatStorage.Read<T>(Preferences, key, out readable);
         if (!readable)
-            Log.Warning("Stored value with Key " + key + " is NOT a " + typeof(T).Name + ", it is read as " + value + " and saved again as " + typeof(T).Name);
+            Dropped(key, "is NOT a " + typeof(T).Name + ", it is read as " + value + " and saved again as " + typeof(T).Name);
         return value;
+    }
+
+    /// <summary>
+    /// A stored value that is not used and will be replaced: one warning in the engine's log, whatever
+    /// the logger's switch, and the stored file kept as it is, so what the player had can be recovered.
+    /// </summary>
+    private static void Dropped(string key, string problem)
+    {
+        var message = "Stored value with Key " + key + " " + problem;
+        ZolRuntime.World.Log.Warning(message);
+        Preferences.KeepStoredCopy(message);
     }
 
     private static bool IsJsonBacked(Type type) =>
