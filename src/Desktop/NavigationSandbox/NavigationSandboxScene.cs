@@ -1,6 +1,5 @@
 using System.Numerics;
 using ConvoyRush.Engine;
-using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Studio.Navigation.Overlays;
 using ConvoyRush.Studio.Navigation.Popups;
@@ -27,15 +26,16 @@ internal static class NavigationSandboxScene
     /// <summary>The centre of the main menu's i-th button: two columns, from the top.</summary>
     public static Vector2 MenuButtonCentre(int index) => new(index % 2 == 0 ? 285f : 795f, 1400f - index / 2 * 160f);
 
+    /// <summary>Builds the scene in a world the game has started in, onto the navigation layers of its start-up.</summary>
     public static void Build(World world)
     {
-        if (!ZolRuntime.IsInitialized)
-            ZolRuntime.Initialize(world);
         var actions = new SandboxActions();
         SandboxTemplates.Register(world, actions);
 
-        var nav = NavigationLayers.Build(world);
-        nav.SceneObject.AddComponent<NavigationBackKey>();
+        var nav = world.FindObjectOfType<Nav>()
+            ?? throw new InvalidOperationException("The navigation sandbox is built in a world the game has started in: it needs the navigation layers.");
+        // On an object of this scene, not on the layers that outlive it: other scenes leave Escape alone.
+        world.CreateObject("Back Key").AddComponent<NavigationBackKey>();
         var panels = nav.PanelManager!;
         panels.AddView(CommonContentTypes.MainMenuPanel, "Sandbox/MainMenuPanel");
         panels.AddView(ShopPanel, "Sandbox/ShopPanel");

@@ -2,6 +2,7 @@ using System.Numerics;
 using ConvoyRush.Desktop.NavigationSandbox;
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Game;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Navigation;
 
@@ -16,8 +17,8 @@ public sealed class NavigationSandboxTests : IDisposable
     public NavigationSandboxTests()
     {
         ZolRuntime.Reset();
-        ZolRuntime.Initialize(_host.World);
-        NavigationSandboxScene.Build(_host.World);
+        _host.World.Scenes.Register(NavigationSandboxScene.Name, NavigationSandboxScene.Build);
+        GameBoot.Start(_host.World, NavigationSandboxScene.Name);
         _host.Step();
     }
 
