@@ -141,6 +141,20 @@ public class DesktopServicesTests
     }
 
     [Fact]
+    public void A_device_id_that_cannot_be_kept_holds_for_the_run_and_leaves_no_temporary_file()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File(DesktopDeviceInfo.IdFileName));
+        var log = new MemoryLogSink();
+
+        var device = new DesktopDeviceInfo(folder.Path, log, null);
+
+        Assert.True(Guid.TryParseExact(device.UniqueId, "D", out _));
+        Assert.True(log.Contains("Could NOT keep the device id", LogChannel.Error));
+        Assert.Equal([DesktopDeviceInfo.IdFileName], Directory.EnumerateFileSystemEntries(folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void User_folders_follow_the_xdg_variables_and_an_override_wins()
     {
         if (!OperatingSystem.IsLinux())
