@@ -30,7 +30,7 @@ public static class LevelScene
     /// <see cref="LevelFileException"/> naming it, and a level outside the list with a
     /// <see cref="LevelChoiceException"/>.
     /// </summary>
-    public static LevelSceneDirector Build(World world, LevelSceneOptions options)
+    internal static LevelSceneDirector Build(World world, LevelSceneOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (!PlayerStats.IsInitialized)

@@ -13,7 +13,7 @@ namespace ConvoyRush.Game.Flow;
 /// out; when the level reports completion, one second later the next level of the list follows.
 /// Until the game's own flow runs the cycle, it also writes the changed player values on pause and quit.
 /// </summary>
-public sealed class LevelSceneDirector : Component, IApplicationListener
+internal sealed class LevelSceneDirector : Component, IApplicationListener
 {
     public const float NextLevelDelay = 1f;
 

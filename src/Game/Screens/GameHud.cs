@@ -16,7 +16,7 @@ namespace ConvoyRush.Game.Screens;
 /// coin and level display, the upgrade buttons shown from level start until the player starts, and
 /// the curtain above everything.
 /// </summary>
-public sealed class GameHud : Component
+internal sealed class GameHud : Component
 {
     private Action? _onStarted;
     private Action? _onTutorialCompleted;
