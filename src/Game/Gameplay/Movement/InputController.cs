@@ -183,6 +183,15 @@ public sealed class InputController : SingletonBehaviour<InputController>,
             CoroutineController.StopCoroutine(WaitJoystickCoroutineKey);
     }
 
+    /// <summary>Forgets a press held over from before the level started, so a run starts only on a new press.</summary>
+    public void ReleaseHeldPress()
+    {
+        if (!IsPressed)
+            return;
+        IsPressed = false;
+        Pressed?.Invoke(false);
+    }
+
     public void Reset()
     {
         IsPressed = false;
