@@ -95,15 +95,19 @@ internal static class Program
             Console.Error.WriteLine($"Convoy Rush could not start: {exception.Message}");
             return 1;
         }
-        catch (LevelFileException exception)
+        catch (BuildFailedException exception) when (exception.InnerException is LevelChoiceException choice)
         {
-            Console.Error.WriteLine($"Convoy Rush could not load its levels: {exception.Message}");
-            return 1;
-        }
-        catch (LevelChoiceException exception)
-        {
-            Console.Error.WriteLine($"--level: {exception.Message}");
+            Console.Error.WriteLine($"--level: {choice.Message}");
             return 2;
+        }
+        catch (BuildFailedException exception)
+        {
+            // The details (the stack) go to the log file; the player reads what failed and why.
+            world.Log.Exception(exception);
+            Console.Error.WriteLine(exception.InnerException is LevelFileException levels
+                ? $"Convoy Rush could not load its levels: {levels.Message}"
+                : $"Convoy Rush stopped: {exception.Message}");
+            return 1;
         }
     }
 

@@ -68,7 +68,16 @@ public sealed class WindowHost
             using var ui = new InterfaceDrawer(fonts);
             _world.Interface.TextMeasurer = new FontMeasurer(fonts);
             var input = new WindowInput(_world, _options.Script);
-            Loop(scene, ui, input);
+            try
+            {
+                Loop(scene, ui, input);
+            }
+            catch (BuildFailedException)
+            {
+                // The run ends here, but what the player has earned so far is still written.
+                _world.NotifyQuit();
+                throw;
+            }
             SaveWindowState();
             _world.NotifyQuit();
         }

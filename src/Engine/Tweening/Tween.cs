@@ -8,7 +8,11 @@ namespace ConvoyRush.Engine.Tweening;
 public abstract class Tween
 {
     // Float frame deltas summed up can fall a hair short of a duration; this keeps the last step on the end.
+    // A loop shorter than this plays as a loop of no length, so an endless one cannot count up billions of loops a frame.
     private const double Epsilon = 1e-6;
+
+    // A step that crosses more loops than this (a huge loop count of a tiny duration) reports only the last ones.
+    private const long MaxLoopCallbacksPerStep = 1000;
 
     private double _elapsed;
     private float _duration;
@@ -142,7 +146,7 @@ public abstract class Tween
         }
         else
         {
-            var loop = (long)Math.Floor(Math.Max(0, _elapsed - Delay) / Math.Max(_duration, float.Epsilon));
+            var loop = _duration < Epsilon ? 0 : (long)Math.Floor(Math.Max(0, _elapsed - Delay) / _duration);
             if (LoopType == LoopType.Yoyo && (loop & 1) == 1)
                 loop++;
             Render(loop, 1f);
@@ -202,7 +206,7 @@ public abstract class Tween
         long loop;
         double progress;
         var complete = false;
-        if (_duration <= 0)
+        if (_duration < Epsilon)
         {
             complete = Loops >= 0;
             loop = complete ? Math.Max(0, Loops - 1) : 0;
@@ -230,6 +234,7 @@ public abstract class Tween
             return;
 
         var finished = complete ? Math.Max(1, Loops) : loop;
+        _completedLoops = Math.Max(_completedLoops, finished - MaxLoopCallbacksPerStep);
         while (_completedLoops < finished)
         {
             _completedLoops++;
@@ -280,7 +285,7 @@ public abstract class Tween
         }
         catch (Exception exception)
         {
-            Manager.Log.Exception(exception);
+            Manager.HandleException(exception, "tween callback");
         }
     }
 
@@ -292,7 +297,7 @@ public abstract class Tween
         }
         catch (Exception exception)
         {
-            Manager.Log.Exception(exception);
+            Manager.HandleException(exception, "tween completion");
         }
     }
 

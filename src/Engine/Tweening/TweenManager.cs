@@ -59,7 +59,7 @@ public sealed class TweenManager
         }
     }
 
-    internal ILogSink Log => _world.Log;
+    internal void HandleException(Exception exception, string source) => _world.HandleException(exception, source);
 
     public Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
         Add(new Tweener<float>(this, getter, setter, endValue, duration, FloatOps.Instance));
@@ -334,8 +334,8 @@ public sealed class TweenManager
             }
             catch (Exception exception)
             {
-                Log.Exception(exception);
                 tween.KillNow(notify: false);
+                _world.HandleException(exception, "tween step");
             }
         }
         RemoveFinished();

@@ -94,8 +94,11 @@ public sealed class LevelSceneDirector : Component, IApplicationListener
         var name = levels.Levels[_index % levels.Levels.Count];
         if (Hud is not null)
             Hud.LevelNumber = _index + 1;
-        CurrentLevel = LevelBuilder.Build(World, name, levels[name]);
-        CurrentLevel.Initialize(null);
+        World.Build($"the level '{name}'", () =>
+        {
+            CurrentLevel = LevelBuilder.Build(World, name, levels[name]);
+            CurrentLevel.Initialize(null);
+        });
         curtain?.EndTransition(null);
     }
 }

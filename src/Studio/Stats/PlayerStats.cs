@@ -53,7 +53,7 @@ public static class PlayerStats
     public static T Get<T>(string key) => StatAccess.Get<T>(Stats, key);
 
     /// <summary>Changes the stat (clamped to its bounds); it is written at the next save pass.</summary>
-    public static void Set<T>(string key, T value) => StatAccess.Set(Stats, key, value);
+    public static void Set<T>(string key, T value) => StatAccess.Set(Stats, key, value, Log);
 
     public static T GetMin<T>(string key) => StatAccess.GetMin<T>(Stats, key);
 
@@ -173,6 +173,12 @@ public static class PlayerStats
         else if (type == typeof(float))
         {
             var value = LoadValueFromPreferences<float>(key, out readable);
+            if (!float.IsFinite(value))
+            {
+                // Corrupt data that no set could move the stat off; the entry stays until the stat changes.
+                Log.Warning("Stored value with Key " + key + " is NOT a finite number (" + value.ToString(CultureInfo.InvariantCulture) + "), the declared value is kept");
+                return;
+            }
             var old = (FloatStat)declared;
             stats[key] = new FloatStat(old.Min, old.Max, value);
             LogLoaded(value, key);

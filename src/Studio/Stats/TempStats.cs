@@ -21,7 +21,7 @@ public static class TempStats
 
     public static T Get<T>(string key) => StatAccess.Get<T>(Stats, key);
 
-    public static void Set<T>(string key, T value) => StatAccess.Set(Stats, key, value);
+    public static void Set<T>(string key, T value) => StatAccess.Set(Stats, key, value, Log);
 
     public static T GetMin<T>(string key) => StatAccess.GetMin<T>(Stats, key);
 

@@ -9,7 +9,8 @@ internal static class AppProcess
 
     public static string AppPath => Path.Combine(AppContext.BaseDirectory, "ConvoyRush.dll");
 
-    public static Result Run(string? display, IEnumerable<string> args, TimeSpan? timeout = null)
+    /// <param name="appPath">The app to run; the one built beside the tests when null.</param>
+    public static Result Run(string? display, IEnumerable<string> args, TimeSpan? timeout = null, string? appPath = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -17,7 +18,7 @@ internal static class AppProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(AppPath);
+        start.ArgumentList.Add(appPath ?? AppPath);
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         if (display is null)
@@ -35,5 +36,17 @@ internal static class AppProcess
             throw new TimeoutException("The app did not exit in time.");
         }
         return new Result(process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Copies the app with its assets into <paramref name="folder"/>, so a test can break one of its files.</summary>
+    public static string CopyTo(string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(AppContext.BaseDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return Path.Combine(folder, Path.GetFileName(AppPath));
     }
 }

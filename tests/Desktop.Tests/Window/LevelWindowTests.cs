@@ -94,6 +94,22 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         Assert.Contains("10 levels", result.Error);
     }
 
+    [WindowFact]
+    public void A_level_that_fails_to_build_stops_the_game_with_the_reason_and_a_non_zero_exit()
+    {
+        var app = AppProcess.CopyTo(Path.Combine(_folder, "app"));
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(app)!, "assets", "Levels", "Level_1.json"), """{ "sky": { "top": "#4EA8DE", """);
+        var screenshot = Path.Combine(_folder, "never.png");
+
+        var result = AppProcess.Run(_display.Display, ["--data-dir", Path.Combine(_folder, "data"), "--frames", "30", "--screenshot", screenshot], appPath: app);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("Levels/Level_1", result.Error);
+        Assert.False(File.Exists(screenshot), "a frame was drawn after the level failed to build");
+        var log = File.ReadAllText(Path.Combine(_folder, "data", "logs", "convoyrush.log"));
+        Assert.Contains("Levels/Level_1", log);
+    }
+
     public void Dispose()
     {
         try

@@ -197,6 +197,8 @@ public static class LevelBuilder
     /// <summary>Landing spots on the deposit's floor: rows of three, a second layer above once nine are taken.</summary>
     public static List<Vector3> GridSpots(int count)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, LevelLimits.MaxBankLimit);
         var spots = new List<Vector3>(count);
         for (var n = 0; n < count; n++)
         {

@@ -216,6 +216,7 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
         if (deposit.GetTotalCount() >= deposit.BankLimit || _isHit || !_player!.DepositParts(_vehiclePart!))
             return;
         Transform.SetParent(depositObject.Transform, keepWorldPosition: true);
+        SceneObject.LayerName = GameLayers.Deposited;
         _vehiclePart!.Enabled = false;
         deposit.AddNewPart(_vehiclePart);
         FullModel?.SetActive(true);

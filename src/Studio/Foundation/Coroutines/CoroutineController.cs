@@ -11,26 +11,17 @@ namespace ConvoyRush.Studio.Foundation.Coroutines;
 /// </summary>
 public static class CoroutineController
 {
-    private const int PoolLimit = 32;
-    private const int PooledUpFront = 8;
     private static readonly ZolLog _log = new("CoroutineController", DebugLevels.Warning);
-
-    // Instances this controller made whose wrappers have ended, handed out again by the next starts;
-    // a few are made up front. They hold nothing of their last run, so the pool outlives a reset.
-    private static readonly Stack<ZolCoroutine> Pool = IdleCoroutines(PooledUpFront);
 
     /// <summary>The registered routines that have neither finished nor been stopped.</summary>
     public static Dictionary<string, ZolCoroutine> Coroutines { get; } = new(StringComparer.Ordinal);
 
     public static ZolLog Log => _log;
 
-    /// <summary>Raised when a keyed routine is registered. The instance is reused after it has finished (see <see cref="ZolCoroutine"/>).</summary>
+    /// <summary>Raised when a keyed routine is registered, with the instance made for that registration.</summary>
     public static event Action<ZolCoroutine>? CoroutineStarted;
 
-    /// <summary>
-    /// Raised with isStopped: at once on a stop, or when a routine's body ends. The instance is reused
-    /// after it has finished (see <see cref="ZolCoroutine"/>).
-    /// </summary>
+    /// <summary>Raised with isStopped: at once on a stop, or when a routine's body ends.</summary>
     public static event Action<ZolCoroutine, bool>? CoroutineFinished;
 
     /// <summary>Starts under the key derived from the routine's declaring class and method.</summary>
@@ -65,13 +56,12 @@ public static class CoroutineController
     /// <summary>Unregisters at once; the routine's callback fires when the wait it is in ends.</summary>
     public static void StopCoroutine(string key)
     {
-        if (!Coroutines.Remove(key, out var coroutine))
+        if (!Coroutines.TryGetValue(key, out var coroutine))
         {
             _log.Error("Coroutine does NOT exist! Key: " + key);
             return;
         }
         coroutine.Stop();
-        CoroutineFinished?.Invoke(coroutine, true);
         if (_log.DebugLevel <= DebugLevels.Debug)
             _log.Debug("Coroutine is STOPPED! Key: " + key);
     }
@@ -121,19 +111,13 @@ public static class CoroutineController
         CoroutineFinished = null;
     }
 
-    private static Stack<ZolCoroutine> IdleCoroutines(int count)
+    /// <summary>Called by a stopping coroutine: unregisters it at once if it is the one under its key.</summary>
+    internal static void Unregister(ZolCoroutine coroutine)
     {
-        var idle = new Stack<ZolCoroutine>(PoolLimit);
-        for (var i = 0; i < count; i++)
-            idle.Push(ZolCoroutine.CreateReusable());
-        return idle;
-    }
-
-    /// <summary>Takes back an instance this controller made, once its wrapper has ended.</summary>
-    internal static void Recycle(ZolCoroutine coroutine)
-    {
-        if (Pool.Count < PoolLimit)
-            Pool.Push(coroutine);
+        if (!Coroutines.TryGetValue(coroutine.Key, out var registered) || registered != coroutine)
+            return;
+        Coroutines.Remove(coroutine.Key);
+        CoroutineFinished?.Invoke(coroutine, true);
     }
 
     private static void StartCoroutine(string key, IEnumerator routine, Action<bool>? onFinished)
@@ -144,8 +128,7 @@ public static class CoroutineController
             throw new InvalidOperationException("Coroutine ALREADY exists! Key: " + key);
         if (_log.DebugLevel <= DebugLevels.Debug)
             _log.Debug("Coroutine will be started. Key: " + key);
-        var coroutine = Pool.TryPop(out var reused) ? reused : ZolCoroutine.CreateReusable();
-        coroutine.Prepare(key, routine, onFinished);
+        var coroutine = new ZolCoroutine(key, routine, onFinished);
         coroutine.Finished += OnCoroutineFinished;
         Coroutines.Add(key, coroutine);
         coroutine.Start();
