@@ -36,10 +36,10 @@ internal static class LeaderboardBuilder
             var count = GameLeagues.All.Count;
             for (var i = 0; i < count; i++)
                 badges.Add(Badge(root, i, count));
-            var leagueName = root.Label("LeagueName", "", 26f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(Width, 34f));
+            var leagueName = root.Label("LeagueName", "", 26f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 108f), new Vector2(Width, 34f));
 
             var database = root.Add<LeaderboardDatabase>();
-            var window = root.Element("Window", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(Width, 2f * LeaderboardCompetitorsFrame.BottomToTopTransferringGap - 8f));
+            var window = root.Element("Window", new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(Width, 2f * LeaderboardCompetitorsFrame.BottomToTopTransferringGap - 8f));
             window.Panel(new Color(0f, 0f, 0f, 0.28f), 14f);
             window.Add<Mask>();
             var rows = new List<LeaderboardCompetitorElement>();
@@ -65,7 +65,7 @@ internal static class LeaderboardBuilder
     {
         const float size = 52f, gap = 22f;
         var x = (index - (count - 1) / 2f) * (size + gap);
-        var badge = root.Element("League" + index, new Vector2(0.5f, 0.5f), new Vector2(x, 185f), new Vector2(size, size));
+        var badge = root.Element("League" + index, new Vector2(0.5f, 0.5f), new Vector2(x, 150f), new Vector2(size, size));
         Image Part(string name, float inset, Color color, float corner, string? sprite = null) =>
             badge.CreateElement(name, r => r.Stretch(new Vector2(inset), new Vector2(inset))).Add<Image>(i =>
             {

@@ -86,12 +86,11 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
     }
 
     [WindowFact]
-    public void A_level_beyond_the_last_is_refused_with_the_number_of_levels()
+    public void A_level_beyond_the_last_plays_the_list_again()
     {
-        var result = Run("--level", "99", "--frames", "2");
-        Assert.Equal(2, result.ExitCode);
-        Assert.Contains("no level 99", result.Error);
-        Assert.Contains("10 levels", result.Error);
+        var result = Run("--level", "99", "--frames", "60");
+        Assert.Equal(0, result.ExitCode);
+        Assert.DoesNotContain("level", result.Error, StringComparison.OrdinalIgnoreCase);
     }
 
     [WindowFact]

@@ -14,7 +14,7 @@ public sealed class LevelFlowTests : LevelFixture
     [Fact]
     public void A_level_starts_with_its_sky_and_the_swipe_hint_and_completes_after_the_finish()
     {
-        GameHud.Build(World);
+        GameInterface.Build(World);
         BuildLevel(LevelJson.With());
         var events = new List<string>();
         LevelBehaviour.Started += () => events.Add("started");
@@ -42,7 +42,7 @@ public sealed class LevelFlowTests : LevelFixture
     [Fact]
     public void The_curtain_fades_in_then_out_in_time_proportional_to_its_opacity()
     {
-        GameHud.Build(World);
+        GameInterface.Build(World);
         Host.Step();
         var curtain = CrossfadeBehaviour.Instance!;
         Assert.False(curtain.SceneObject.ActiveSelf);

@@ -46,7 +46,7 @@ public sealed class CurrencyElement : Component
         SetText(_currentCoin);
         _onCoinChanged = UpdateCoin;
         _onInsufficientFunds = ShakeElement;
-        _coinStat = PlayerData.Stats[StatKeys.CurrencyAmount];
+        _coinStat = PlayerData.Stats[Flow.StatKeys.CurrencyAmount];
         _coinStat.Changed += _onCoinChanged;
         GameController.InsufficientFundOccured += _onInsufficientFunds;
     }
