@@ -20,22 +20,49 @@ public abstract class GameTest : IDisposable
 {
     protected GameTest()
     {
-        ZolRuntime.Reset();
-        GameStatics.ResetForTests();
         Resources = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"), new MemoryLogSink());
-        Host = new HeadlessHost(PlatformServices.Headless(seed: 7, resources: Resources), frameDelta: 1f / 60f);
-        ZolRuntime.Initialize(Host.World);
-        PlayerStats.Initialize(PlayerData.Stats);
-        GameTemplates.Register(Host.World);
+        Host = Start(PlatformServices.Headless(seed: 7, resources: Resources));
     }
 
-    protected HeadlessHost Host { get; }
+    protected HeadlessHost Host { get; private set; }
 
     protected IResourceStore Resources { get; }
 
     protected Engine.World World => Host.World;
 
     protected MemoryLogSink Log => (MemoryLogSink)Host.World.Log;
+
+    /// <summary>
+    /// Ends this run as a process killed at this moment would (what the game has not yet written is
+    /// lost) and starts a fresh one on the same stored preferences, as a player reopening the game.
+    /// </summary>
+    protected void Restart()
+    {
+        var preferences = World.Preferences;
+        Host.Dispose();
+        var services = PlatformServices.Headless(seed: 11, resources: Resources);
+        Host = Start(new PlatformServices
+        {
+            Preferences = preferences,
+            Log = services.Log,
+            Random = services.Random,
+            Application = services.Application,
+            Device = services.Device,
+            Resources = services.Resources,
+            Web = services.Web,
+        });
+    }
+
+    private static HeadlessHost Start(PlatformServices services)
+    {
+        ZolRuntime.Reset();
+        GameStatics.ResetForTests();
+        var host = new HeadlessHost(services, frameDelta: 1f / 60f);
+        ZolRuntime.Initialize(host.World);
+        PlayerStats.Initialize(PlayerData.Stats);
+        GameTemplates.Register(host.World);
+        return host;
+    }
 
     public virtual void Dispose()
     {

@@ -126,7 +126,12 @@ public sealed class GameController : SingletonBehaviour<GameController>, IApplic
         if (!player.FirstLevelCompleted)
             player.FirstLevelCompleted = true;
         if (success)
+        {
             player.PlayerLevel += 1;
+            // Written at once like the coins, so a game closed on the next level's load keeps the advance.
+            PlayerStats.SaveDirtyStats();
+            World.Preferences.Save();
+        }
         InGameController.Instance!.Dispose();
         Nav.Panel.Close();
         LoadMiniGame();
