@@ -49,7 +49,6 @@ internal static class GameplayBenchmark
     private static RunFigures Play(out int frameCount)
     {
         ZolRuntime.Reset();
-        PlayerData.ResetForTests();
         var resources = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"), new MemoryLogSink());
         using var host = new HeadlessHost(PlatformServices.Headless(seed: 3, resources: resources), FrameDelta);
         var list = LevelScene.Build(host.World, new LevelSceneOptions(Level: int.Parse(LargestLevel, System.Globalization.CultureInfo.InvariantCulture)));

@@ -41,10 +41,23 @@ internal static class Program
             }
         }
 
+        // The data folder is checked before anything is kept in it: a chosen one that cannot be used is
+        // a bad option value; the user's own one still lets the game start, only without keeping progress.
+        var dataProblem = UserFolders.ProblemWith(options.DataDir ?? UserFolders.Data());
+        if (dataProblem is not null && options.DataDir is not null)
+        {
+            var named = options.DataDir.Length <= 100 ? options.DataDir : options.DataDir[..100] + "...";
+            Console.Error.WriteLine($"--data-dir: the folder '{named}' cannot be used: {dataProblem}.");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
         PlatformServices services;
         try
         {
-            services = CreateServices(options.DataDir);
+            services = PlatformServices.Desktop(options.DataDir, keepData: dataProblem is null);
+            if (dataProblem is not null)
+                services.Log.Error($"The data folder {UserFolders.Data()} cannot be used ({dataProblem}); the game starts, but progress will NOT be kept.");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -117,6 +130,4 @@ internal static class Program
         LevelScene.Register(world, () => new LevelSceneOptions(options.Level, options.Coins));
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
     }
-
-    private static PlatformServices CreateServices(string? dataDir) => PlatformServices.Desktop(dataDir);
 }

@@ -56,7 +56,6 @@ public abstract class GameTest : IDisposable
     private static HeadlessHost Start(PlatformServices services)
     {
         ZolRuntime.Reset();
-        GameStatics.ResetForTests();
         var host = new HeadlessHost(services, frameDelta: 1f / 60f);
         ZolRuntime.Initialize(host.World);
         PlayerStats.Initialize(PlayerData.Stats);
@@ -68,7 +67,6 @@ public abstract class GameTest : IDisposable
     {
         Host.Dispose();
         ZolRuntime.Reset();
-        GameStatics.ResetForTests();
         GC.SuppressFinalize(this);
     }
 }

@@ -1,9 +1,9 @@
 namespace ConvoyRush.Game.Leaderboard;
 
-/// <summary>The game's leagues, first to last: each entered at its bottom rank, each climb a little longer than the last.</summary>
+/// <summary>The game's leagues, first to last: each entered at its bottom rank, each climb a little longer than the last (a fresh list on each read).</summary>
 public static class GameLeagues
 {
-    public static IReadOnlyList<LeagueData> All { get; } =
+    public static IReadOnlyList<LeagueData> All =>
     [
         new("BRONZE", 100, 5, 10),
         new("SILVER", 250, 8, 16),

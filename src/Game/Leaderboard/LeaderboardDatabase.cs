@@ -8,7 +8,7 @@ public sealed class LeaderboardDatabase : Component
     public const string PlayerName = "YOU";
     public const string PlayerCountryCode = "row";
 
-    public static IReadOnlyList<string> Names { get; } =
+    public static IReadOnlyList<string> Names =>
     [
         "Luke", "Marianna", "Wilson", "Annabel", "Marshall", "Dawson", "Anderson", "Jake", "Ainsley", "Jacqueline",
         "Pierre", "Princess", "Ireland", "Sam", "Maximo", "David", "Hannah", "Kristin", "Lia", "Christine",

@@ -3,7 +3,7 @@ namespace ConvoyRush.Game.Leaderboard;
 /// <summary>The flag set the leaderboard draws from: sprite "flag-" + code under the sprites folder.</summary>
 internal static class LeaderboardFlags
 {
-    private static IReadOnlyList<string> CountryCodes { get; } =
+    private static IReadOnlyList<string> CountryCodes =>
         ["fr", "it", "ie", "be", "ng", "pe", "de", "nl", "ru", "at", "hu", "ee", "lt", "bo", "ua", "pl", "id"];
 
     public static CountryFlagsContainer Create()

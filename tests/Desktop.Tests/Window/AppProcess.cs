@@ -10,7 +10,9 @@ internal static class AppProcess
     public static string AppPath => Path.Combine(AppContext.BaseDirectory, "ConvoyRush.dll");
 
     /// <param name="appPath">The app to run; the one built beside the tests when null.</param>
-    public static Result Run(string? display, IEnumerable<string> args, TimeSpan? timeout = null, string? appPath = null)
+    /// <param name="environment">Variables to set for the app, on top of this process's own.</param>
+    public static Result Run(string? display, IEnumerable<string> args, TimeSpan? timeout = null, string? appPath = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -27,6 +29,8 @@ internal static class AppProcess
             start.Environment["DISPLAY"] = display;
         // Software rendering keeps the pixels the same on every machine.
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

@@ -93,20 +93,36 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         Assert.DoesNotContain("level", result.Error, StringComparison.OrdinalIgnoreCase);
     }
 
-    [WindowFact]
-    public void A_level_that_fails_to_build_stops_the_game_with_the_reason_and_a_non_zero_exit()
+    /// <summary>Level 1 with one edit: broken JSON, or a value past the format's limits; each names where it is.</summary>
+    public static TheoryData<string, string, string> BrokenLevels => new()
+    {
+        { "\"sky\": {", "\"sky\": { \"top\": \"#4EA8DE\", ", "Levels/Level_1" },
+        { "\"bankLimit\": 3", "\"bankLimit\": 2147483647", "field 'deposits[0].bankLimit'" },
+        { "\"destroys\": false }", "\"destroys\": false, \"type\": \"Dynamic\", \"secondPosition\": [4, 0, 210], \"duration\": 1e-30 }", "field 'obstacles[0].duration'" },
+        { "\"position\": [0, 0, 600]", "\"position\": [0, 0, -100]", "field 'finish.position'" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(BrokenLevels))]
+    public void A_level_that_fails_to_load_stops_the_game_with_the_reason_and_a_non_zero_exit(string find, string replace, string named)
     {
         var app = AppProcess.CopyTo(Path.Combine(_folder, "app"));
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(app)!, "assets", "Levels", "Level_1.json"), """{ "sky": { "top": "#4EA8DE", """);
+        var levelFile = Path.Combine(Path.GetDirectoryName(app)!, "assets", "Levels", "Level_1.json");
+        var text = File.ReadAllText(levelFile);
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        // The broken JSON row cuts the file after its edit.
+        text = find.StartsWith("\"sky\"", StringComparison.Ordinal) ? "{ " + replace : text.Replace(find, replace, StringComparison.Ordinal);
+        File.WriteAllText(levelFile, text);
         var screenshot = Path.Combine(_folder, "never.png");
 
         var result = AppProcess.Run(_display.Display, ["--data-dir", Path.Combine(_folder, "data"), "--frames", "30", "--screenshot", screenshot], appPath: app);
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("Levels/Level_1", result.Error);
-        Assert.False(File.Exists(screenshot), "a frame was drawn after the level failed to build");
+        Assert.Contains(named, result.Error);
+        Assert.False(File.Exists(screenshot), "a frame was drawn after the level failed to load");
         var log = File.ReadAllText(Path.Combine(_folder, "data", "logs", "convoyrush.log"));
-        Assert.Contains("Levels/Level_1", log);
+        Assert.Contains(named, log);
     }
 
     public void Dispose()

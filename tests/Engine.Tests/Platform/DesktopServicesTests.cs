@@ -127,11 +127,17 @@ public class DesktopServicesTests
         Assert.False(string.IsNullOrWhiteSpace(first.OperatingSystem));
         Assert.Empty(log.Lines);
 
-        File.WriteAllBytes(folder.File(DesktopDeviceInfo.IdFileName), new byte[16]);
-        var third = new DesktopDeviceInfo(folder.Path, log, product);
-        Assert.NotEqual(first.UniqueId, third.UniqueId);
-        Assert.True(log.Contains("device id", LogChannel.Warning));
-        Assert.Equal(third.UniqueId, new DesktopDeviceInfo(folder.Path, log, product).UniqueId);
+        foreach (var damaged in new[] { new byte[16], new byte[10_000_000] })
+        {
+            File.WriteAllBytes(folder.File(DesktopDeviceInfo.IdFileName), damaged);
+            var third = new DesktopDeviceInfo(folder.Path, log, product);
+            Assert.NotEqual(first.UniqueId, third.UniqueId);
+            Assert.True(log.Contains("device id", LogChannel.Warning));
+            Assert.Equal(third.UniqueId, new DesktopDeviceInfo(folder.Path, log, product).UniqueId);
+        }
+        // What was there is kept, not overwritten.
+        var kept = Directory.GetFiles(folder.Path, DesktopDeviceInfo.IdFileName + ".corrupt-*").Select(f => new FileInfo(f).Length).Order();
+        Assert.Equal([16L, 10_000_000L], kept);
     }
 
     [Fact]

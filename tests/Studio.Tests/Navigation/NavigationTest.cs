@@ -20,6 +20,7 @@ public abstract class NavigationTest : StudioTest
         Define<MainMenu>(Nav.Panel, CommonContentTypes.MainMenuPanel);
         Define<ShopPanel>(Nav.Panel, "ShopPanel");
         Define<GaragePanel>(Nav.Panel, "GaragePanel");
+        Define<IntroPanel>(Nav.Panel, "IntroPanel");
         foreach (var (type, closeButton) in new[] { ("A", true), ("B", true), ("C", true), ("D", true), ("E", false) })
             DefinePopup(type, closeButton);
         Define<SlowPopup>(Nav.Popup, "Slow");
@@ -74,6 +75,22 @@ public abstract class NavigationTest : StudioTest
     public sealed class MainMenu : PanelView;
     public sealed class ShopPanel : PanelView;
     public sealed class GaragePanel : PanelView;
+    /// <summary>A panel whose entrance popups wait for until <see cref="Finish"/>.</summary>
+    public sealed class IntroPanel : PanelView, IPanelAnimationsHandler
+    {
+        private bool _finished;
+
+        public event Action<bool>? AllAnimationsFinished;
+
+        public bool IsAnimationsFinished() => _finished;
+
+        public void Finish()
+        {
+            _finished = true;
+            AllAnimationsFinished?.Invoke(false);
+        }
+    }
+
     public sealed class PopupA : PopupView;
     public sealed class PopupB : PopupView;
     public sealed class PopupC : PopupView;

@@ -2,6 +2,7 @@ using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
+using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Gameplay.Finish;
 
@@ -26,7 +27,11 @@ public sealed class FinishController : Component
     public FinishController() => _scheduleReport = ScheduleReport;
 
     /// <summary>The finish sequence is over: the level is won.</summary>
-    public static event Action? LevelFinishReached;
+    public static event Action? LevelFinishReached
+    {
+        add => ZolRuntime.State<Listeners>().LevelFinishReached += value;
+        remove => ZolRuntime.State<Listeners>().LevelFinishReached -= value;
+    }
 
     public string FinishSegmentTemplate { get; set; } = "FinishSegment";
 
@@ -136,7 +141,10 @@ public sealed class FinishController : Component
 
     private void ScheduleReport() => World.Tweens.Schedule(ReportDelay, RaiseLevelFinishReached, this, ignoreTimeScale: true);
 
-    private static void RaiseLevelFinishReached() => LevelFinishReached?.Invoke();
+    private static void RaiseLevelFinishReached() => ZolRuntime.State<Listeners>().LevelFinishReached?.Invoke();
 
-    internal static void ResetForTests() => LevelFinishReached = null;
+    private sealed class Listeners
+    {
+        public Action? LevelFinishReached;
+    }
 }

@@ -24,7 +24,7 @@ public static class TutorialCanvasBuilder
     /// <summary>Where the tap and hold hands press, in reference units from the canvas centre.</summary>
     public static readonly Vector2 PressPosition = new(0f, -120f);
 
-    private static readonly Vector2[] DragPath = [new(0f, -380f), new(-220f, -200f), new(220f, -20f), new(0f, 160f)];
+    private static Vector2[] DragPath => [new(0f, -380f), new(-220f, -200f), new(220f, -20f), new(0f, 160f)];
 
     private static readonly Color Skin = new(1f, 0.93f, 0.84f);
     private static readonly Color Ink = new(0.16f, 0.11f, 0.1f);
