@@ -2,6 +2,7 @@ using ConvoyRush.Desktop.Sandbox;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Raylib;
+using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Levels;
 
@@ -90,7 +91,7 @@ internal static class Program
         {
             var host = new WindowHost(world, new WindowOptions
             {
-                BuildScene = () => world.LoadScene(scene),
+                BuildScene = () => GameBoot.Start(world, scene),
                 Width = options.Width,
                 Height = options.Height,
                 FullScreen = options.FullScreen ? true : null,

@@ -1,7 +1,9 @@
 using ConvoyRush.Engine.Hosting;
+using ConvoyRush.Engine.Interface;
+using ConvoyRush.Game.Screens.GameOver;
+using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Resources;
-using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Stats;
@@ -32,6 +34,18 @@ public abstract class GameTest : IDisposable
 
     protected MemoryLogSink Log => (MemoryLogSink)Host.World.Log;
 
+    /// <summary>Waits for the game-over panel to take input and presses its claim button; the cycle then moves on.</summary>
+    protected void ClaimTheGameOverPanel()
+    {
+        Button? claim = null;
+        Assert.True(Host.StepUntil(() => (claim = (Nav.Panel.ActivePanelView as GameOverPanel)?.UiGroupWithNoAd?.ClaimButton) is { } button && button.IsInteractable(), 60 * 8),
+            "the game-over panel shows and its claim button becomes usable");
+        var centre = claim!.RectTransform.ScreenRect.Center;
+        World.Input.QueuePointerDown(centre);
+        World.Input.QueuePointerUp(centre);
+        Host.Step();
+    }
+
     /// <summary>
     /// Ends this run as a process killed at this moment would (what the game has not yet written is
     /// lost) and starts a fresh one on the same stored preferences, as a player reopening the game.
@@ -57,9 +71,9 @@ public abstract class GameTest : IDisposable
     {
         ZolRuntime.Reset();
         var host = new HeadlessHost(services, frameDelta: 1f / 60f);
-        ZolRuntime.Initialize(host.World);
+        GameBoot.Start(host.World, firstScene: null);
+        // What the game flow does first when its scene loads; fixtures here build levels without it.
         PlayerStats.Initialize(PlayerData.Stats);
-        GameTemplates.Register(host.World);
         return host;
     }
 

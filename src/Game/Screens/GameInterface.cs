@@ -9,13 +9,12 @@ using ConvoyRush.Studio.Navigation;
 namespace ConvoyRush.Game.Screens;
 
 /// <summary>
-/// The interface of the level scene, bottom to top: the full-screen input catcher, the navigation
-/// layers with the game's panels, the hints, and the curtain above everything.
+/// The interface of the level scene, bottom to top: the full-screen input catcher, the game's panels
+/// in the navigation layers that start-up built, the hints, and the curtain above everything.
 /// </summary>
 public static class GameInterface
 {
     public const int InputSortingOrder = 0;
-    public const int PanelSortingOrder = 10;
     public const int CurtainSortingOrder = 100;
 
     public static void Build(World world)
@@ -25,7 +24,8 @@ public static class GameInterface
         var catcher = input.CreateElement("RaycastCatcher", r => r.Stretch()).Panel(Color.Clear, raycastTarget: true);
         input.Add<InputController>(c => c.RaycastCatcher = catcher);
 
-        var nav = NavigationLayers.Build(world, PanelSortingOrder);
+        var nav = world.FindObjectOfType<Nav>()
+            ?? throw new InvalidOperationException("The navigation layers are built at start-up, before the level scene.");
         GameScreens.Add(world, nav);
         TutorialCanvasBuilder.Create(world);
         BuildCurtain(world);

@@ -1,4 +1,3 @@
-using ConvoyRush.Engine.Interface;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Gameplay.Movement;
@@ -45,15 +44,8 @@ public sealed class GameCycleTests : GameTest
     /// <summary>Waits for the game-over panel, claims, and waits until the cycle moves on; returns the panel.</summary>
     private GameOverPanel ClaimWhenShown()
     {
-        Assert.True(Host.StepUntil(() => Nav.Panel.ActivePanelView is GameOverPanel, 60 * 5));
-        var panel = (GameOverPanel)Nav.Panel.ActivePanelView!;
-        var claim = panel.UiGroupWithNoAd!.ClaimButton;
-        Assert.True(Host.StepUntil(claim.IsInteractable, 60 * 3), "the claim button becomes usable once the banner has dropped");
-        var centre = claim.RectTransform.ScreenRect.Center;
-        World.Input.QueuePointerDown(centre);
-        World.Input.QueuePointerUp(centre);
-        Host.Step();
-        return panel;
+        ClaimTheGameOverPanel();
+        return (GameOverPanel)Nav.Panel.ActivePanelView!;
     }
 
     private void WaitForGameEnded(int count) =>
