@@ -1,3 +1,4 @@
+using ConvoyRush.Desktop.NavigationSandbox;
 using ConvoyRush.Desktop.Sandbox;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
@@ -130,5 +131,6 @@ internal static class Program
     {
         LevelScene.Register(world, () => new LevelSceneOptions(options.Level, options.Coins));
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        world.Scenes.Register(NavigationSandboxScene.Name, NavigationSandboxScene.Build);
     }
 }
