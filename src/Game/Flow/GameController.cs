@@ -72,9 +72,6 @@ public sealed class GameController : SingletonBehaviour<GameController>, IApplic
 
     public static void InsufficientFunds() => State.InsufficientFundOccured?.Invoke();
 
-    /// <summary>The run starts on the first frame even when nothing has asked for <see cref="SingletonBehaviour{T}.Instance"/> yet.</summary>
-    protected override void Start() => _ = Instance;
-
     protected override void OnAwake()
     {
         _onGameStarted = OnGameStarted;
