@@ -12,7 +12,7 @@ namespace ConvoyRush.Game.Flow;
 /// backend is ready, then plays the levels for ever: curtain in, level, curtain out, play, game-over
 /// screen, next level.
 /// </summary>
-public sealed class GameController : SingletonBehaviour<GameController>, IApplicationListener
+internal sealed class GameController : SingletonBehaviour<GameController>, IApplicationListener
 {
     private Action? _onGameStarted;
     private Action<bool>? _onGameEnded;

@@ -15,7 +15,7 @@ namespace ConvoyRush.Game.Flow;
 /// Runs one level at a time: builds the level the stored player level points at, starts it, and
 /// when it is over opens the game-over panel with the coins earned.
 /// </summary>
-public sealed class InGameController : SingletonBehaviour<InGameController>
+internal sealed class InGameController : SingletonBehaviour<InGameController>
 {
     /// <summary>Seconds between the level's end and the game-over panel.</summary>
     public const float GameOverDelay = 1f;

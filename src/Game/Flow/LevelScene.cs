@@ -31,7 +31,7 @@ public static class LevelScene
     /// <see cref="LevelFileException"/> naming it, and a level below 1 with a
     /// <see cref="LevelChoiceException"/>. A level past the list is valid: the list repeats.
     /// </summary>
-    public static InGameController Build(World world, LevelSceneOptions options)
+    internal static InGameController Build(World world, LevelSceneOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (!PlayerStats.IsInitialized)

@@ -10,7 +10,7 @@ namespace ConvoyRush.Game.Flow;
 /// each one with its default and bounds; the game flow hands it to <see cref="PlayerStats.Initialize"/>
 /// at start-up, before any property is read.
 /// </summary>
-public sealed class PlayerData
+internal sealed class PlayerData
 {
     private PlayerData() { }
 

@@ -3,7 +3,7 @@ using ConvoyRush.Studio.Foundation;
 namespace ConvoyRush.Game.Leaderboard;
 
 /// <summary>The flag sprites by lower-case country code, with a default for codes it does not know.</summary>
-public sealed class CountryFlagsContainer
+internal sealed class CountryFlagsContainer
 {
     private readonly string[] _codes;
 

@@ -1,7 +1,7 @@
 namespace ConvoyRush.Game.Leaderboard;
 
 /// <summary>The game's leagues, first to last: each entered at its bottom rank, each climb a little longer than the last (a fresh list on each read).</summary>
-public static class GameLeagues
+internal static class GameLeagues
 {
     public static IReadOnlyList<LeagueData> All =>
     [

@@ -12,7 +12,7 @@ namespace ConvoyRush.Game.Leaderboard;
 /// player climbs and wrap from the bottom of the window to its top (<see cref="SentToTop"/>); the
 /// player's row stays put and counts its rank down.
 /// </summary>
-public sealed class LeaderboardCompetitorElement : Component
+internal sealed class LeaderboardCompetitorElement : Component
 {
     private Vector2 _initialAnchorPosition;
     private bool _isMoving;

@@ -8,7 +8,7 @@ namespace ConvoyRush.Game.Leaderboard;
 /// counts its rank down while the other rows scroll past it and wrap to the top as fresh, better
 /// ranked competitors, then shrinks back. The same row objects serve every climb.
 /// </summary>
-public sealed class LeaderboardCompetitorsFrame : Component
+internal sealed class LeaderboardCompetitorsFrame : Component
 {
     public const float CompetitorElementScaleAmount = 1.1f;
     public const float CompetitorElementScaleTime = 0.5f;

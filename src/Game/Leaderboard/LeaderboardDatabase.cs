@@ -3,7 +3,7 @@ using ConvoyRush.Engine.Scenes;
 namespace ConvoyRush.Game.Leaderboard;
 
 /// <summary>Names and flags of the invented competitors; the player is always "YOU" under the "row" flag.</summary>
-public sealed class LeaderboardDatabase : Component
+internal sealed class LeaderboardDatabase : Component
 {
     public const string PlayerName = "YOU";
     public const string PlayerCountryCode = "row";

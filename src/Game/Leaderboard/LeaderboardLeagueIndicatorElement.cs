@@ -3,7 +3,7 @@ using ConvoyRush.Engine.Scenes;
 
 namespace ConvoyRush.Game.Leaderboard;
 
-public enum LeagueIndicatorState
+internal enum LeagueIndicatorState
 {
     Locked = 0,
     Current = 1,
@@ -11,7 +11,7 @@ public enum LeagueIndicatorState
 }
 
 /// <summary>One league badge: a lit cup for passed leagues, a framed one for the current league, a grey one ahead.</summary>
-public sealed class LeaderboardLeagueIndicatorElement : Component
+internal sealed class LeaderboardLeagueIndicatorElement : Component
 {
     public Image? Background { get; set; }
     public Image? OuterFrame { get; set; }

@@ -10,7 +10,7 @@ namespace ConvoyRush.Game.Leaderboard;
 /// a random number of ranks in the current league; from rank 1 the next game-over enters the next
 /// league at its bottom; rank 1 of the last league is the end. Only the league index and the rank persist.
 /// </summary>
-public sealed class LeaderboardTableElement : Component
+internal sealed class LeaderboardTableElement : Component
 {
     public const float PlayerElementMoveMinTime = 0.5f;
     public const float PlayerElementMoveMaxTime = 2.0f;

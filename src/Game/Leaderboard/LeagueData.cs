@@ -4,4 +4,4 @@ namespace ConvoyRush.Game.Leaderboard;
 /// One league of the leaderboard: the player enters it at rank <see cref="PlayerCount"/> (its bottom)
 /// and climbs <see cref="MINProgressAmount"/> to <see cref="MAXProgressAmount"/> ranks per level.
 /// </summary>
-public sealed record LeagueData(string LeagueName, int PlayerCount, int MINProgressAmount, int MAXProgressAmount);
+internal sealed record LeagueData(string LeagueName, int PlayerCount, int MINProgressAmount, int MAXProgressAmount);

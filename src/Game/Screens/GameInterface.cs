@@ -12,7 +12,7 @@ namespace ConvoyRush.Game.Screens;
 /// The interface of the level scene, bottom to top: the full-screen input catcher, the game's panels
 /// in the navigation layers that start-up built, the hints, and the curtain above everything.
 /// </summary>
-public static class GameInterface
+internal static class GameInterface
 {
     public const int InputSortingOrder = 0;
     public const int CurtainSortingOrder = 100;

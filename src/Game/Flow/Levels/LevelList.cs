@@ -8,7 +8,7 @@ namespace ConvoyRush.Game.Flow.Levels;
 /// and checks every level it names, so a broken list or level is reported when the game starts
 /// rather than when the player reaches it.
 /// </summary>
-public sealed class LevelList
+internal sealed class LevelList
 {
     public const string ResourcePath = "Levels/LevelList";
 

@@ -14,7 +14,7 @@ namespace ConvoyRush.Game.Gameplay.Movement;
 /// flag and static events for press, release, the start of a real drag and drag steps, in one of
 /// three coordinate conventions.
 /// </summary>
-public sealed class InputController : SingletonBehaviour<InputController>,
+internal sealed class InputController : SingletonBehaviour<InputController>,
     IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const string WaitJoystickCoroutineKey = "WaitForJoystick";

@@ -4,7 +4,7 @@ using ConvoyRush.Studio.Navigation.Panels;
 namespace ConvoyRush.Game.Screens.GameOver;
 
 /// <summary>Opens the game-over panel with the level's result and the coins it earned (−1: the panel draws an amount itself).</summary>
-public sealed class GameOverPanelParams(bool isSuccess, int earnedCoin, Action? onCompleted) : PanelParams(GameContentTypes.GameOverPanel)
+internal sealed class GameOverPanelParams(bool isSuccess, int earnedCoin, Action? onCompleted) : PanelParams(GameContentTypes.GameOverPanel)
 {
     public bool IsSuccess { get; } = isSuccess;
 

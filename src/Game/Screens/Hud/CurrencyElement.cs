@@ -8,7 +8,7 @@ using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Game.Screens.Hud;
 
-public enum CoinBarPos
+internal enum CoinBarPos
 {
     None = 0,
     CoinBarLeft = 1,
@@ -19,7 +19,7 @@ public enum CoinBarPos
 /// The coin bar: the player's coins in short form, counted up or down over a second whenever the
 /// stored amount changes, shaken when an upgrade cannot be paid, and able to slide aside.
 /// </summary>
-public sealed class CurrencyElement : Component
+internal sealed class CurrencyElement : Component
 {
     public const float CountTime = 1f;
     public const float SlideDistance = 300f;

@@ -10,7 +10,7 @@ namespace ConvoyRush.Game.Screens.Hud;
 /// The panel shown while a level is played: the level number, the coin bar, and the upgrade buttons
 /// from the moment a level is set up until the player starts running.
 /// </summary>
-public sealed class InGamePanel : PanelView
+internal sealed class InGamePanel : PanelView
 {
     private Action? _onLevelStarted;
     private Action? _onTutorialCompleted;

@@ -7,7 +7,7 @@ namespace ConvoyRush.Game.Screens.Hud;
 /// to one decimal, and small amounts keep the culture's thousands grouping. Every comma becomes a full
 /// stop, so "12,3K" in a comma-decimal culture and "1,234" in English both read with a full stop.
 /// </summary>
-public static class KiloFormatter
+internal static class KiloFormatter
 {
     public static string KiloFormat(int num)
     {

@@ -5,7 +5,7 @@ using ConvoyRush.Engine.Tweening;
 namespace ConvoyRush.Game.Screens.Hud;
 
 /// <summary>A block that slides to and fro along its track while the panel is shown, on real time.</summary>
-public sealed class LoadingIndicator : Component
+internal sealed class LoadingIndicator : Component
 {
     private Tween? _slide;
 

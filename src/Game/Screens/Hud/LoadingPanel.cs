@@ -3,7 +3,7 @@ using ConvoyRush.Studio.Navigation.Panels;
 namespace ConvoyRush.Game.Screens.Hud;
 
 /// <summary>The panel shown while the game starts up and waits for the backend.</summary>
-public sealed class LoadingPanel : PanelView
+internal sealed class LoadingPanel : PanelView
 {
     public override void Open(PanelParams panelParams)
     {

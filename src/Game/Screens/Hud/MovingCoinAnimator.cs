@@ -9,7 +9,7 @@ namespace ConvoyRush.Game.Screens.Hud;
 /// The coin flight: a burst of coin icons scatters around its parent, then each coin flies to the
 /// coin bar. The first arrival and the last arrival call the current flight's two callbacks.
 /// </summary>
-public sealed class MovingCoinAnimator : Component
+internal sealed class MovingCoinAnimator : Component
 {
     public const float BurstTime = 0.5f;
     public const float BurstStagger = 0.05f;

@@ -5,7 +5,7 @@ using ConvoyRush.Engine.Tweening;
 namespace ConvoyRush.Game.Screens.Hud;
 
 /// <summary>A praise word that pops up, stays a second and shrinks away.</summary>
-public sealed class SuccessWordsElement : Component
+internal sealed class SuccessWordsElement : Component
 {
     private Tween? _successWordTween;
 

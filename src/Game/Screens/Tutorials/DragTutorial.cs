@@ -6,7 +6,7 @@ using ConvoyRush.Game.Gameplay.Movement;
 namespace ConvoyRush.Game.Screens.Tutorials;
 
 /// <summary>A hand that traces a path of points, over and over; finishes when a real drag begins.</summary>
-public sealed class DragTutorial : TutorialBase
+internal sealed class DragTutorial : TutorialBase
 {
     private const float PathSeconds = 1f;
 

@@ -6,7 +6,7 @@ using ConvoyRush.Game.Gameplay.Movement;
 namespace ConvoyRush.Game.Screens.Tutorials;
 
 /// <summary>A hand that presses down and holds while a ring grows under it; finishes on the next press.</summary>
-public sealed class HoldTutorial : TutorialBase
+internal sealed class HoldTutorial : TutorialBase
 {
     private readonly Vector3 _initialScale = Vector3.One;
     private Action<Vector2>? _onPointerDown;

@@ -5,7 +5,7 @@ using ConvoyRush.Game.Gameplay.Movement;
 namespace ConvoyRush.Game.Screens.Tutorials;
 
 /// <summary>A hand that pulses as if tapping; finishes on the next press.</summary>
-public sealed class TapTutorial : TutorialBase
+internal sealed class TapTutorial : TutorialBase
 {
     private const float PulseScale = 0.8f;
     private const float PulseSeconds = 0.6f;

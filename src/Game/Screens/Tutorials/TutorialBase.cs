@@ -8,7 +8,7 @@ namespace ConvoyRush.Game.Screens.Tutorials;
 /// A hint view: an animated hand and a line of text that stay on screen until the player performs
 /// the gesture shown (or the hint is stopped), then hide and report completion.
 /// </summary>
-public abstract class TutorialBase : Component
+internal abstract class TutorialBase : Component
 {
     private Func<bool>? _isClickedCheck;
 
