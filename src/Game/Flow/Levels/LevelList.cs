@@ -53,9 +53,10 @@ internal sealed class LevelList
                 throw new LevelFileException(ResourcePath, $"levels[{i}]", "a level name cannot be empty");
             if (levels.ContainsKey(name))
                 continue;
-            if (resources.TryLoadText(LevelLoader.PathOf(name)) is null)
-                throw new LevelFileException(ResourcePath, $"levels[{i}]", $"names level '{name}' but there is no file '{LevelLoader.PathOf(name)}'");
-            levels[name] = LevelLoader.Load(resources, name, templateExists);
+            var path = LevelLoader.PathOf(name);
+            var level = resources.TryLoadText(path)
+                ?? throw new LevelFileException(ResourcePath, $"levels[{i}]", $"names level '{name}' but there is no file '{path}'");
+            levels[name] = LevelLoader.Parse(path, level, templateExists);
         }
         return new LevelList(names, levels);
     }

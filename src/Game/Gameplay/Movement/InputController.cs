@@ -220,6 +220,15 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
             CoroutineController.StopCoroutine(WaitJoystickCoroutineKey);
     }
 
+    /// <summary>Forgets a press held over from before the level started, so a run starts only on a new press.</summary>
+    public void ReleaseHeldPress()
+    {
+        if (!IsPressed)
+            return;
+        IsPressed = false;
+        ZolRuntime.State<Signals>().Pressed?.Invoke(false);
+    }
+
     public void Reset()
     {
         IsPressed = false;
