@@ -1,7 +1,9 @@
+using ConvoyRush.Desktop.NavigationSandbox;
 using ConvoyRush.Desktop.Sandbox;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Raylib;
+using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Levels;
 
@@ -90,7 +92,7 @@ internal static class Program
         {
             var host = new WindowHost(world, new WindowOptions
             {
-                BuildScene = () => world.LoadScene(scene),
+                BuildScene = () => GameBoot.Start(world, scene),
                 Width = options.Width,
                 Height = options.Height,
                 FullScreen = options.FullScreen ? true : null,
@@ -127,7 +129,8 @@ internal static class Program
     /// <summary>Every scene the app can start in; the game adds its own here.</summary>
     private static void RegisterScenes(World world, DesktopOptions options)
     {
-        LevelScene.Register(world, () => new LevelSceneOptions(options.Level ?? 1, options.Coins));
+        LevelScene.Register(world, () => new LevelSceneOptions(options.Level, options.Coins));
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        world.Scenes.Register(NavigationSandboxScene.Name, NavigationSandboxScene.Build);
     }
 }

@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>The level scene in the real window: what the player sees first, and a drag that steers.</summary>
@@ -86,12 +88,11 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
     }
 
     [WindowFact]
-    public void A_level_beyond_the_last_is_refused_with_the_number_of_levels()
+    public void A_level_beyond_the_last_plays_the_list_again()
     {
-        var result = Run("--level", "99", "--frames", "2");
-        Assert.Equal(2, result.ExitCode);
-        Assert.Contains("no level 99", result.Error);
-        Assert.Contains("10 levels", result.Error);
+        var result = Run("--level", "99", "--frames", "60");
+        Assert.Equal(0, result.ExitCode);
+        Assert.DoesNotContain("level", result.Error, StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>Level 1 with one edit: broken JSON, or a value past the format's limits; each names where it is.</summary>
@@ -124,6 +125,23 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         Assert.False(File.Exists(screenshot), "a frame was drawn after the level failed to load");
         var log = File.ReadAllText(Path.Combine(_folder, "data", "logs", "convoyrush.log"));
         Assert.Contains(named, log);
+    }
+
+    [WindowFact]
+    public void The_start_runs_each_step_of_the_boot_once_in_order_before_the_first_level()
+    {
+        var result = Run("--frames", "30");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+
+        var lines = File.ReadAllLines(Path.Combine(_folder, "data", "logs", "convoyrush.log"));
+        // How many set-up hooks there are is the studio's and the game's business; that they run once, in place, is the boot's.
+        var steps = lines.Select(l => l.IndexOf("Start-up: ", StringComparison.Ordinal) is var at and >= 0 ? Regex.Replace(l[(at + 10)..], "^[0-9]+ ", "N ") : null)
+            .OfType<string>().ToList();
+        Assert.Equal(["runtime", "N start-up hooks", "routine worker", "navigation", "game templates", "scene 'level'"], steps);
+        // The game flow starts as the level scene is built, so its first curtain follows every earlier step.
+        var templates = Array.FindIndex(lines, l => l.EndsWith("Start-up: game templates", StringComparison.Ordinal));
+        var firstCurtain = Array.FindIndex(lines, l => l.Contains("Begin TRANSITION", StringComparison.Ordinal));
+        Assert.InRange(firstCurtain, templates + 1, lines.Length - 1);
     }
 
     public void Dispose()

@@ -141,6 +141,20 @@ public class DesktopServicesTests
     }
 
     [Fact]
+    public void A_device_id_that_cannot_be_kept_holds_for_the_run_and_leaves_no_temporary_file()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File(DesktopDeviceInfo.IdFileName));
+        var log = new MemoryLogSink();
+
+        var device = new DesktopDeviceInfo(folder.Path, log, null);
+
+        Assert.True(Guid.TryParseExact(device.UniqueId, "D", out _));
+        Assert.True(log.Contains("Could NOT keep the device id", LogChannel.Error));
+        Assert.Equal([DesktopDeviceInfo.IdFileName], Directory.EnumerateFileSystemEntries(folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void User_folders_follow_the_xdg_variables_and_an_override_wins()
     {
         if (!OperatingSystem.IsLinux())
@@ -166,14 +180,15 @@ public class DesktopServicesTests
     }
 
     [Fact]
-    public void The_desktop_services_keep_everything_in_the_given_data_folder()
+    public void The_desktop_services_keep_everything_in_the_given_data_folder_and_read_the_given_dates()
     {
         using var folder = new TempFolder();
         var assets = Directory.CreateDirectory(folder.File("assets")).FullName;
         File.WriteAllText(Path.Combine(assets, "hello.txt"), "hi");
         var data = folder.File("data");
 
-        var services = PlatformServices.Desktop(data, resourceRoot: assets, seed: 4, echoLogToConsole: false);
+        var dates = new FixedDate(new DateTimeOffset(2031, 2, 3, 4, 5, 6, TimeSpan.Zero));
+        var services = PlatformServices.Desktop(data, resourceRoot: assets, seed: 4, echoLogToConsole: false, dates: dates);
         services.Preferences.SetInt("a", 1);
         services.Preferences.Save();
         services.Log.Info("written");
@@ -183,7 +198,8 @@ public class DesktopServicesTests
         Assert.IsType<DesktopApplicationServices>(services.Application);
         Assert.True(File.Exists(Path.Combine(data, FilePreferences.FileName)));
         Assert.True(File.Exists(Path.Combine(data, DesktopDeviceInfo.IdFileName)));
-        Assert.Contains("[Info] written", File.ReadAllText(Path.Combine(data, "logs", FileLogSink.FileName)), StringComparison.Ordinal);
+        Assert.Contains("2031-02-03 04:05:06.000Z [Info] written", File.ReadAllText(Path.Combine(data, "logs", FileLogSink.FileName)), StringComparison.Ordinal);
+        Assert.Same(dates, services.Dates);
         Assert.Equal("hi", services.Resources.TryLoadText("hello"));
         Assert.Equal(new SeededRandom(4).Range(0, 1000), services.Random.Range(0, 1000));
     }
@@ -195,6 +211,11 @@ public class DesktopServicesTests
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return script;
+    }
+
+    private sealed class FixedDate(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
     }
 
     private sealed class SteppedTime : TimeProvider

@@ -22,8 +22,18 @@ internal static class DurableFiles
     public static void ReplaceAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         var temporary = path + ".tmp";
-        WriteFlushed(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
+        try
+        {
+            WriteFlushed(temporary, bytes);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // A write that failed leaves nothing behind; the caller hears why.
+            if (File.Exists(temporary))
+                File.Delete(temporary);
+            throw;
+        }
         FlushDirectory(Path.GetDirectoryName(path)!);
     }
 
