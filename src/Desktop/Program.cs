@@ -1,9 +1,11 @@
+using ConvoyRush.Desktop.Backend;
 using ConvoyRush.Desktop.Sandbox;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Raylib;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Levels;
+using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Desktop;
 
@@ -77,7 +79,14 @@ internal static class Program
     private static int Run(PlatformServices services, DesktopOptions options, InputScript? script)
     {
         using var world = new World(services);
-        RegisterScenes(world, options);
+        var gmSettings = options.Offline ? null : LoadGmSettings(services.Log);
+        using var server = gmSettings is null || options.GmUrl is not null ? null : StartServer(options.DataDir, gmSettings, services.Log);
+        var trackerUrl = options.GmUrl ?? server?.BaseUrl;
+        var backend = gmSettings is null || trackerUrl is null
+            ? new GmConnection()
+            : new GmConnection { TrackerUrl = trackerUrl, GameId = gmSettings.GameId, SecretKey = gmSettings.SecretKey };
+        RegistrationReport.Follow(services.Log, backend);
+        RegisterScenes(world, options, backend);
         var scene = options.Scene ?? DefaultScene;
         if (!world.Scenes.Contains(scene))
         {
@@ -125,9 +134,29 @@ internal static class Program
     }
 
     /// <summary>Every scene the app can start in; the game adds its own here.</summary>
-    private static void RegisterScenes(World world, DesktopOptions options)
+    private static void RegisterScenes(World world, DesktopOptions options, GmConnection backend)
     {
-        LevelScene.Register(world, () => new LevelSceneOptions(options.Level ?? 1, options.Coins));
+        LevelScene.Register(world, () => new LevelSceneOptions(options.Level ?? 1, options.Coins, backend));
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+    }
+
+    /// <summary>The embedded GM server in the game's data folder, or null (offline) when it cannot run.</summary>
+    private static EmbeddedGmServer? StartServer(string? dataDir, GmSettingsFile settings, ILogSink log)
+    {
+        var data = UserFolders.Data(dataDir);
+        if (UserFolders.ProblemWith(data) is { } problem)
+        {
+            log.Error($"The embedded GM server needs the data folder {data}, which cannot be used ({problem}); the game runs offline.");
+            return null;
+        }
+        return EmbeddedGmServer.TryStart(data, settings, log);
+    }
+
+    private static GmSettingsFile? LoadGmSettings(ILogSink log)
+    {
+        var settings = GmSettingsFile.Load(Path.Combine(AppContext.BaseDirectory, GmSettingsFile.FileName), out var error);
+        if (settings is null)
+            log.Error("The GM settings cannot be used, so the game runs offline: " + error);
+        return settings;
     }
 }

@@ -6,12 +6,16 @@ using ConvoyRush.Game.Flow.Levels;
 using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Studio.Foundation;
+using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Game.Flow;
 
-/// <summary>What the level scene plays: a level's position in the list (from 1) and, for trying things, a coin balance.</summary>
-public sealed record LevelSceneOptions(int Level = 1, int? Coins = null);
+/// <summary>
+/// What the level scene plays: a level's position in the list (from 1), for trying things a coin
+/// balance, and the backend the game registers with before its first level (none: it starts at once).
+/// </summary>
+public sealed record LevelSceneOptions(int Level = 1, int? Coins = null, GmConnection? Backend = null);
 
 /// <summary>
 /// The "level" scene: the camera rig with its confetti, the game's interface and a director that
@@ -44,6 +48,9 @@ public static class LevelScene
         if (options.Coins is { } coins)
             PlayerData.Instance.CurrencyAmount = coins;
 
+        if (options.Backend is { } backend && world.FindObjectOfType<ZolGmControllerBase>() is null)
+            world.CreateObject("GmController", null, obj => obj.AddComponent<ZolGmController>(backend.ApplyTo));
+
         BuildCamera(world);
         var hud = GameHud.Build(world);
         LevelSceneDirector director = null!;
@@ -52,6 +59,7 @@ public static class LevelScene
             d.Levels = levels;
             d.Hud = hud;
             d.LevelIndex = options.Level - 1;
+            d.WaitsForBackend = options.Backend is not null;
         }));
         return director;
     }

@@ -4,6 +4,7 @@ using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Game.Flow.Levels;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Studio.Foundation.Coroutines;
+using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Game.Flow;
@@ -38,7 +39,22 @@ public sealed class LevelSceneDirector : Component, IApplicationListener
 
     protected override void Awake() => _onCompleted = OnLevelCompleted;
 
-    protected override void Start() => StartRoutine(LoadLevel());
+    /// <summary>Whether the first level waits until the backend controller is ready (with or without an answer).</summary>
+    public bool WaitsForBackend { get; set; }
+
+    protected override void Start()
+    {
+        if (WaitsForBackend)
+            ZolGmControllerBase.DoAfterInitialized(StartFirstLevel);
+        else
+            StartFirstLevel();
+    }
+
+    private void StartFirstLevel()
+    {
+        if (!IsDestroyed)
+            StartRoutine(LoadLevel());
+    }
 
     protected override void OnEnable() => LevelBehaviour.Completed += _onCompleted;
 
