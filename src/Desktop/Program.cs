@@ -79,13 +79,16 @@ internal static class Program
     private static int Run(PlatformServices services, DesktopOptions options, InputScript? script)
     {
         using var world = new World(services);
-        var gmSettings = options.Offline ? null : LoadGmSettings(services.Log);
+        // Only the game registers; the engine's sandbox runs without a backend.
+        var playsGame = (options.Scene ?? DefaultScene) == LevelScene.Name;
+        var gmSettings = options.Offline || !playsGame ? null : LoadGmSettings(services.Log);
         using var server = gmSettings is null || options.GmUrl is not null ? null : StartServer(options.DataDir, gmSettings, services.Log);
         var trackerUrl = options.GmUrl ?? server?.BaseUrl;
         var backend = gmSettings is null || trackerUrl is null
             ? new GmConnection()
             : new GmConnection { TrackerUrl = trackerUrl, GameId = gmSettings.GameId, SecretKey = gmSettings.SecretKey };
-        RegistrationReport.Follow(services.Log, backend);
+        if (playsGame)
+            RegistrationReport.Follow(services.Log, backend);
         RegisterScenes(world, options, backend);
         var scene = options.Scene ?? DefaultScene;
         if (!world.Scenes.Contains(scene))

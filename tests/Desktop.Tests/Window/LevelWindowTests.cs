@@ -21,8 +21,10 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         }
     }
 
+    // Offline, the first level starts on a known frame; a registration's round trip takes real time
+    // (the backend's part of the start is the backend window tests').
     private AppProcess.Result Run(params string[] args) =>
-        AppProcess.Run(_display.Display, ["--data-dir", Path.Combine(_folder, "data"), "--frame-time", "0.0166667", "--size", "540x960", .. args]);
+        AppProcess.Run(_display.Display, ["--data-dir", Path.Combine(_folder, "data"), "--frame-time", "0.0166667", "--size", "540x960", "--offline", .. args]);
 
     /// <summary>The bike's orange frame, lit or in shade.</summary>
     private static bool IsBikeOrange((byte R, byte G, byte B) c) => c.R > 170 && c.G is > 50 and < 150 && c.B < 90 && c.R - c.G > 80;
