@@ -3,6 +3,7 @@ using System.Numerics;
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Resources;
+using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Studio.Foundation;
@@ -51,7 +52,9 @@ internal static class GameplayBenchmark
         ZolRuntime.Reset();
         var resources = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"), new MemoryLogSink());
         using var host = new HeadlessHost(PlatformServices.Headless(seed: 3, resources: resources), FrameDelta);
-        var list = LevelScene.Build(host.World, new LevelSceneOptions(Level: int.Parse(LargestLevel, System.Globalization.CultureInfo.InvariantCulture)));
+        LevelScene.Register(host.World, () => new LevelSceneOptions(Level: int.Parse(LargestLevel, System.Globalization.CultureInfo.InvariantCulture)));
+        GameBoot.Start(host.World, LevelScene.Name);
+        var list = host.World.FindObjectOfType<LevelSceneDirector>()!;
         host.StepUntil(() => list.CurrentLevel is not null, 600);
         host.StepSeconds(0.5);
 

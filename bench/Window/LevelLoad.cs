@@ -4,6 +4,7 @@ using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Raylib;
 using ConvoyRush.Engine.Resources;
+using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Studio.Foundation;
 
@@ -30,7 +31,7 @@ internal static class LevelLoad
         {
             BuildScene = () =>
             {
-                world.LoadScene(LevelScene.Name);
+                GameBoot.Start(world, LevelScene.Name);
                 FrameClock.Add(world, warmup, frames, measured);
             },
             Width = width,

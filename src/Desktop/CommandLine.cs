@@ -33,7 +33,7 @@ internal static class CommandLine
     public const string Usage = """
         Usage: ConvoyRush [options]
 
-          --scene NAME        scene to start in (default: level; also: sandbox)
+          --scene NAME        scene to start in (default: level; also: sandbox, navigation)
           --level N           in the level scene, start at the N-th level of the list (default: 1)
           --coins N           in the level scene, set the coin balance to N, to try the upgrades
           --frames N          run N frames, then quit cleanly

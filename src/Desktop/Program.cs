@@ -1,8 +1,10 @@
 using ConvoyRush.Desktop.Backend;
+using ConvoyRush.Desktop.NavigationSandbox;
 using ConvoyRush.Desktop.Sandbox;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Raylib;
+using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Levels;
 using ConvoyRush.Studio.Gm;
@@ -89,7 +91,7 @@ internal static class Program
             : new GmConnection { TrackerUrl = trackerUrl, GameId = gmSettings.GameId, SecretKey = gmSettings.SecretKey };
         if (playsGame)
             RegistrationReport.Follow(services.Log, backend);
-        RegisterScenes(world, options, backend);
+        RegisterScenes(world, options);
         var scene = options.Scene ?? DefaultScene;
         if (!world.Scenes.Contains(scene))
         {
@@ -102,7 +104,7 @@ internal static class Program
         {
             var host = new WindowHost(world, new WindowOptions
             {
-                BuildScene = () => world.LoadScene(scene),
+                BuildScene = () => GameBoot.Start(world, scene, playsGame ? backend : null),
                 Width = options.Width,
                 Height = options.Height,
                 FullScreen = options.FullScreen ? true : null,
@@ -137,10 +139,11 @@ internal static class Program
     }
 
     /// <summary>Every scene the app can start in; the game adds its own here.</summary>
-    private static void RegisterScenes(World world, DesktopOptions options, GmConnection backend)
+    private static void RegisterScenes(World world, DesktopOptions options)
     {
-        LevelScene.Register(world, () => new LevelSceneOptions(options.Level ?? 1, options.Coins, backend));
+        LevelScene.Register(world, () => new LevelSceneOptions(options.Level ?? 1, options.Coins));
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        world.Scenes.Register(NavigationSandboxScene.Name, NavigationSandboxScene.Build);
     }
 
     /// <summary>The embedded GM server in the game's data folder, or null (offline) when it cannot run.</summary>

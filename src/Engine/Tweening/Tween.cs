@@ -25,19 +25,24 @@ public abstract class Tween
         _duration = duration;
     }
 
-    /// <summary>Puts a finished tween back into the state of a new one, for the manager's reuse of its own calls.</summary>
-    private protected void ResetState(float duration)
+    /// <summary>
+    /// Puts a finished tween back into the state of a new idle one for the manager's pool, letting go of
+    /// its target and callbacks; <see cref="ResetKind"/> does the same for what its kind adds.
+    /// </summary>
+    internal void ResetForReuse()
     {
         _elapsed = 0;
-        _duration = duration;
+        _duration = 0f;
         _completedLoops = 0;
         _paused = false;
         Target = null;
         Delay = 0f;
         Loops = 1;
         LoopType = LoopType.Restart;
+        Ease = Ease.Linear;
         IgnoreTimeScale = false;
         IsSpeedBased = false;
+        IsRecyclable = false;
         HasStarted = false;
         IsComplete = false;
         IsKilled = false;
@@ -47,6 +52,7 @@ public abstract class Tween
         StepCompleteCallback = null;
         CompleteCallback = null;
         KillCallback = null;
+        ResetKind();
     }
 
     /// <summary>What this tween animates, for <see cref="TweenManager.Kill(object, bool)"/>; a destroyed target kills the tween.</summary>
@@ -72,6 +78,9 @@ public abstract class Tween
     public Ease Ease { get; internal set; }
     public bool IgnoreTimeScale { get; internal set; }
     public bool IsSpeedBased { get; internal set; }
+
+    /// <summary>True when the manager may reuse this object once the tween has completed or been killed (see <see cref="TweenSettings.SetRecyclable"/>).</summary>
+    public bool IsRecyclable { get; internal set; }
 
     /// <summary>False once killed (which a tween is when it completes).</summary>
     public bool IsActive => !IsKilled;
@@ -177,6 +186,9 @@ public abstract class Tween
 
     /// <summary>Shows the state at <paramref name="progress"/> (0 to 1, already mirrored on backward yoyo loops) of loop <paramref name="loop"/>.</summary>
     private protected abstract void Render(long loop, float progress);
+
+    /// <summary>Lets go of everything this kind of tween refers to and puts its own settings back to those of a new one.</summary>
+    private protected abstract void ResetKind();
 
     /// <summary>Work of the tween itself at completion, before the OnComplete callback.</summary>
     private protected virtual void OnCompleting()

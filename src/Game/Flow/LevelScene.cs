@@ -3,19 +3,14 @@ using ConvoyRush.Engine;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Game.Flow.Levels;
-using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Game.Screens;
-using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Game.Flow;
 
-/// <summary>
-/// What the level scene plays: a level's position in the list (from 1), for trying things a coin
-/// balance, and the backend the game registers with before its first level (none: it starts at once).
-/// </summary>
-public sealed record LevelSceneOptions(int Level = 1, int? Coins = null, GmConnection? Backend = null);
+/// <summary>What the level scene plays: a level's position in the list (from 1) and, for trying things, a coin balance.</summary>
+public sealed record LevelSceneOptions(int Level = 1, int? Coins = null);
 
 /// <summary>
 /// The "level" scene: the camera rig with its confetti, the game's interface and a director that
@@ -30,26 +25,22 @@ public static class LevelScene
         world.Scenes.Register(Name, w => Build(w, options()));
 
     /// <summary>
-    /// Builds the scene. The level list and every level are loaded and checked first, so a broken
-    /// file stops the start with a <see cref="LevelFileException"/> naming it, and a level outside
-    /// the list with a <see cref="LevelChoiceException"/>.
+    /// Builds the scene in a world the game has started in (<see cref="GameBoot"/>). The player values
+    /// are loaded into the stats store first, unless they already are. The level list and every level
+    /// are loaded and checked before anything is built, so a broken file stops the start with a
+    /// <see cref="LevelFileException"/> naming it, and a level outside the list with a
+    /// <see cref="LevelChoiceException"/>.
     /// </summary>
     public static LevelSceneDirector Build(World world, LevelSceneOptions options)
     {
-        if (!ZolRuntime.IsInitialized)
-            ZolRuntime.Initialize(world);
+        ArgumentNullException.ThrowIfNull(options);
         if (!PlayerStats.IsInitialized)
             PlayerStats.Initialize(PlayerData.Stats);
-        if (!world.Templates.Contains(LevelPieceLooks.Deposit))
-            GameTemplates.Register(world);
         var levels = LevelList.Load(world.Services.Resources, world.Templates.Contains);
         if (options.Level < 1 || options.Level > levels.Levels.Count)
             throw new LevelChoiceException($"There is no level {options.Level}: the level list has {levels.Levels.Count} levels, so choose one from 1 to {levels.Levels.Count}.");
         if (options.Coins is { } coins)
             PlayerData.Instance.CurrencyAmount = coins;
-
-        if (options.Backend is { } backend && world.FindObjectOfType<ZolGmControllerBase>() is null)
-            world.CreateObject("GmController", null, obj => obj.AddComponent<ZolGmController>(backend.ApplyTo));
 
         BuildCamera(world);
         var hud = GameHud.Build(world);
@@ -59,7 +50,8 @@ public static class LevelScene
             d.Levels = levels;
             d.Hud = hud;
             d.LevelIndex = options.Level - 1;
-            d.WaitsForBackend = options.Backend is not null;
+            // The first level waits for the backend controller when the game started with one.
+            d.WaitsForBackend = world.FindObjectOfType<ZolGmControllerBase>() is not null;
         }));
         return director;
     }

@@ -10,11 +10,15 @@ internal sealed class GmDatabase : IAsyncDisposable
     /// <summary>The SQLite file's name under the server's data folder.</summary>
     public const string SqliteFileName = "gmserver.db";
 
+    private readonly SqliteWriteQueue? _writeQueue;
+
     private GmDatabase(DbDataSource source, SqlDialect dialect, string description)
     {
         Source = source;
         Dialect = dialect;
         Description = description;
+        if (dialect == SqlDialect.Sqlite)
+            _writeQueue = new SqliteWriteQueue(source);
     }
 
     public DbDataSource Source { get; }
@@ -42,6 +46,30 @@ internal sealed class GmDatabase : IAsyncDisposable
         var builder = new NpgsqlConnectionStringBuilder(connectionString) { CommandTimeout = TimeoutSeconds(timeout) };
         var description = $"{builder.Database} on {builder.Host}:{builder.Port}";
         return new GmDatabase(NpgsqlDataSource.Create(builder), SqlDialect.Postgres, description);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in a transaction of its own, or on SQLite in a savepoint of the
+    /// writer's next batch; the task ends once the write is committed.
+    /// </summary>
+    public async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken)
+    {
+        if (_writeQueue is not null)
+            return await _writeQueue.WriteAsync(work);
+
+        await using var connection = await Source.OpenConnectionAsync(cancellationToken);
+        await ExecuteAsync(connection, "BEGIN", cancellationToken);
+        try
+        {
+            var result = await work(connection);
+            await ExecuteAsync(connection, "COMMIT", cancellationToken);
+            return result;
+        }
+        catch
+        {
+            await ExecuteAsync(connection, "ROLLBACK", CancellationToken.None);
+            throw;
+        }
     }
 
     private static int TimeoutSeconds(TimeSpan timeout) => Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds));
@@ -101,12 +129,15 @@ internal sealed class GmDatabase : IAsyncDisposable
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
-        // SQLite keeps pooled handles open on the file; clearing them lets a test or the game
-        // delete or move the data folder once the server is gone.
-        if (Dialect == SqlDialect.Sqlite)
+        if (_writeQueue is not null)
+        {
+            await _writeQueue.DisposeAsync();
+            // SQLite keeps pooled handles open on the file; clearing them lets a test or the game
+            // delete or move the data folder once the server is gone.
             SqliteConnection.ClearAllPools();
-        return Source.DisposeAsync();
+        }
+        await Source.DisposeAsync();
     }
 }

@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>The level scene in the real window: what the player sees first, and a drag that steers.</summary>
@@ -126,6 +128,22 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         Assert.False(File.Exists(screenshot), "a frame was drawn after the level failed to load");
         var log = File.ReadAllText(Path.Combine(_folder, "data", "logs", "convoyrush.log"));
         Assert.Contains(named, log);
+    }
+
+    [WindowFact]
+    public void The_start_runs_each_step_of_the_boot_once_in_order_before_the_first_level()
+    {
+        var result = Run("--frames", "30");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+
+        var lines = File.ReadAllLines(Path.Combine(_folder, "data", "logs", "convoyrush.log"));
+        // How many set-up hooks there are is the studio's and the game's business; that they run once, in place, is the boot's.
+        var steps = lines.Select(l => l.IndexOf("Start-up: ", StringComparison.Ordinal) is var at and >= 0 ? Regex.Replace(l[(at + 10)..], "^[0-9]+ ", "N ") : null)
+            .OfType<string>().ToList();
+        Assert.Equal(["runtime", "N start-up hooks", "routine worker", "navigation", "game templates", "scene 'level'"], steps);
+        var sceneLoaded = Array.FindIndex(lines, l => l.EndsWith("Start-up: scene 'level'", StringComparison.Ordinal));
+        var firstCurtain = Array.FindIndex(lines, l => l.Contains("Begin TRANSITION", StringComparison.Ordinal));
+        Assert.InRange(firstCurtain, sceneLoaded + 1, lines.Length - 1);
     }
 
     public void Dispose()

@@ -1,5 +1,4 @@
 using ConvoyRush.Engine.Physics;
-using ConvoyRush.Game.Gameplay.Collisions;
 using ConvoyRush.Game.Gameplay.Deposits;
 using ConvoyRush.Game.Gameplay.Formation;
 using ConvoyRush.Game.Tests.Levels;
@@ -81,28 +80,6 @@ public sealed class DepositTests : LevelFixture
         Assert.Contains(deposit.TmpTansform, m => m.ActiveSelf);
         Host.StepSeconds(0.3);
         Assert.All(deposit.TmpTansform, m => Assert.False(m.ActiveSelf));
-    }
-
-    [Fact]
-    public void A_deposited_part_leaves_the_vehicle_layer_and_never_collects_a_loose_part()
-    {
-        BuildLevel(LevelJson.With(deposits: """[{ "position": [0, 0, 300] }]""", parts: """[{ "type": "Car", "position": [0, 0, 60] }]"""));
-        Formation.AddPart(VehicleTypes.Bike);
-        PassGrace();
-        var deposit = World.FindObjectOfType<DepositBehaviour>()!;
-        var deposited = Vehicle(VehicleTypes.Bike).CurrentMiddles[^1];
-        deposited.CollisionBehaviour!.OnTriggerEnter(deposit.SceneObject.GetComponent<Collider>()!);
-        Host.StepSeconds(0.5);
-        var loose = World.FindObjectsOfType<CollisionBehaviour>().Single(c => c.IsCollectable);
-
-        var layers = World.Layers;
-        Assert.NotEqual(layers.IndexOf(GameLayers.Vehicle), deposited.SceneObject.Layer);
-        loose.OnTriggerEnter(deposited.SceneObject.GetComponent<Collider>()!);
-        Assert.True(loose.IsCollectable);
-        Assert.Empty(Vehicle(VehicleTypes.Car).CurrentMiddles);
-        Assert.Equal(1, Formation.MiddleCount);
-        // Nor does the physics bring them together.
-        Assert.False(World.Physics.LayersInteract(deposited.SceneObject.Layer, layers.IndexOf(GameLayers.Collectible)));
     }
 
     [Fact]

@@ -150,7 +150,7 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
             position.X + ForwardJumpAmount.X + 1.5f * r.X,
             0f,
             position.Z + ForwardJumpAmount.Z + 1.5f * r.Z);
-        World.Tweens.PlayJump(Transform, landing, JumpHeight, 1, JumpDuration);
+        Transform.JumpTo(landing, JumpHeight, 1, JumpDuration).SetRecyclable();
         DisableCollisionTemp(ContactGrace);
         After(CollectableDelay, _makeCollectable);
     }
@@ -238,7 +238,7 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
     }
 
     private void After(float seconds, Action action) =>
-        World.Tweens.Schedule(seconds, action, this, ignoreTimeScale: true);
+        World.Tweens.DelayedCall(seconds, action, ignoreTimeScale: true).SetTarget(this).SetRecyclable();
 
     private sealed class ListeningSegments
     {

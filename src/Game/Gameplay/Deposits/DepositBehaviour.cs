@@ -84,9 +84,8 @@ public sealed class DepositBehaviour : Component
     public void AddNewPart(VehiclePartBehaviour part)
     {
         var n = GetTotalCount();
-        var tweens = World.Tweens;
-        tweens.PlayMove(part.Transform, Points[n].Position, LandingDuration);
-        tweens.PlayScale(part.Transform, new Vector3(targetScale), LandingDuration);
+        part.Transform.MoveTo(Points[n].Position, LandingDuration).SetRecyclable();
+        part.Transform.ScaleTo(targetScale, LandingDuration).SetRecyclable();
         foreach (var data in DepositData)
         {
             if (data.Type == part.Type)
@@ -94,7 +93,7 @@ public sealed class DepositBehaviour : Component
         }
 
         var fill = (float)(_currentSize * 100 / _bankLimit);
-        tweens.PlayValue(i, fill, LandingDuration, _setFill!, this);
+        World.Tweens.Value(i, fill, LandingDuration, _setFill!).SetTarget(this).SetRecyclable();
 
         var k = GetTotalCount() % MarkerCount;
         var marker = TmpTansform[k];
@@ -104,10 +103,10 @@ public sealed class DepositBehaviour : Component
         // The flight that ends hides its own marker. Hiding the one at the count when it ends would
         // leave markers shown whenever parts arrive faster than a flight lasts, as they do in play.
         if (TmpTarget is not null)
-            tweens.PlayMove(marker.Transform, TmpTarget.Position, LandingDuration, onComplete: _hideMarker[k]);
+            marker.Transform.MoveTo(TmpTarget.Position, LandingDuration).OnComplete(_hideMarker[k]).SetRecyclable();
 
         if (GetTotalCount() >= _bankLimit && FullTargetTransform is not null)
-            tweens.PlayMove(Transform, FullTargetTransform.Position, FullMoveDuration, Ease.InSine);
+            Transform.MoveTo(FullTargetTransform.Position, FullMoveDuration).SetEase(Ease.InSine).SetRecyclable();
     }
 
     private void SetFill(float value)

@@ -126,12 +126,13 @@ public sealed class FinishController : Component
         if (floor is not null)
         {
             // The flash is the only tween on the floor renderer, so the renderer names it for a kill.
-            World.Tweens.PlayColor(floor.Material, FlashColor, FlashDuration, -1, LoopType.Yoyo, floor);
+            floor.ColorTo(FlashColor, FlashDuration).SetLoops(-1, LoopType.Yoyo).SetRecyclable();
             _flashedFloor = floor;
         }
         if (CamTarget is { } target)
         {
-            World.Tweens.PlayLocalMoveZAtSpeed(target, lenght, GlideSpeed, Ease.Linear, placeParts, _scheduleReport);
+            target.LocalMoveZTo(lenght, GlideSpeed).SetSpeedBased().SetEase(Ease.Linear)
+                .OnUpdate(placeParts).OnComplete(_scheduleReport).SetRecyclable();
         }
         else
             ScheduleReport();
@@ -139,7 +140,8 @@ public sealed class FinishController : Component
         FinalCam?.SetActive(true);
     }
 
-    private void ScheduleReport() => World.Tweens.Schedule(ReportDelay, RaiseLevelFinishReached, this, ignoreTimeScale: true);
+    private void ScheduleReport() =>
+        World.Tweens.DelayedCall(ReportDelay, RaiseLevelFinishReached, ignoreTimeScale: true).SetTarget(this).SetRecyclable();
 
     private static void RaiseLevelFinishReached() => ZolRuntime.State<Listeners>().LevelFinishReached?.Invoke();
 
