@@ -140,7 +140,7 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         // How many set-up hooks there are is the studio's and the game's business; that they run once, in place, is the boot's.
         var steps = lines.Select(l => l.IndexOf("Start-up: ", StringComparison.Ordinal) is var at and >= 0 ? Regex.Replace(l[(at + 10)..], "^[0-9]+ ", "N ") : null)
             .OfType<string>().ToList();
-        Assert.Equal(["runtime", "N start-up hooks", "routine worker", "navigation", "game templates", "scene 'level'"], steps);
+        Assert.Equal(["runtime", "N start-up hooks", "routine worker", "navigation", "backend controller", "game templates", "scene 'level'"], steps);
         var sceneLoaded = Array.FindIndex(lines, l => l.EndsWith("Start-up: scene 'level'", StringComparison.Ordinal));
         var firstCurtain = Array.FindIndex(lines, l => l.Contains("Begin TRANSITION", StringComparison.Ordinal));
         Assert.InRange(firstCurtain, sceneLoaded + 1, lines.Length - 1);
