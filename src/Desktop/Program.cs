@@ -141,7 +141,7 @@ internal static class Program
     /// <summary>Every scene the app can start in; the game adds its own here.</summary>
     private static void RegisterScenes(World world, DesktopOptions options)
     {
-        LevelScene.Register(world, () => new LevelSceneOptions(options.Level ?? 1, options.Coins));
+        LevelScene.Register(world, () => new LevelSceneOptions(options.Level, options.Coins));
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(NavigationSandboxScene.Name, NavigationSandboxScene.Build);
     }

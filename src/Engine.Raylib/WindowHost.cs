@@ -121,7 +121,6 @@ public sealed class WindowHost
             HandleWindowEvents();
             ApplyDisplaySettings();
             var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
-            _world.Render.Display.ReportScreenSize(Math.Max(1, (int)box.Width), Math.Max(1, (int)box.Height));
             input.Collect(box, FrameCount + 1);
 
             _world.Update(delta);

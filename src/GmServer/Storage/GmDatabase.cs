@@ -50,18 +50,19 @@ internal sealed class GmDatabase : IAsyncDisposable
 
     /// <summary>
     /// Runs <paramref name="work"/> in a transaction of its own, or on SQLite in a savepoint of the
-    /// writer's next batch; the task ends once the write is committed.
+    /// writer's next batch; the task ends once the write is committed. On SQLite the work gets no
+    /// cancellation: a caller that gives up must not cut short the batch it shares with others.
     /// </summary>
-    public async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken)
+    public async Task<T> WriteAsync<T>(Func<DbConnection, CancellationToken, Task<T>> work, CancellationToken cancellationToken)
     {
         if (_writeQueue is not null)
-            return await _writeQueue.WriteAsync(work);
+            return await _writeQueue.WriteAsync(connection => work(connection, CancellationToken.None));
 
         await using var connection = await Source.OpenConnectionAsync(cancellationToken);
         await ExecuteAsync(connection, "BEGIN", cancellationToken);
         try
         {
-            var result = await work(connection);
+            var result = await work(connection, cancellationToken);
             await ExecuteAsync(connection, "COMMIT", cancellationToken);
             return result;
         }

@@ -14,7 +14,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
 
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public Task SaveGameAsync(StoredGame game, CancellationToken cancellationToken) => WriteAsync(async connection =>
+    public Task SaveGameAsync(StoredGame game, CancellationToken cancellationToken) => WriteAsync(async (connection, token) =>
     {
         await using var command = connection.CreateCommand(
             $"""
@@ -36,7 +36,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@abTestId", game.AbTestId);
         command.Add("@abTestGroups", game.AbTestGroups);
         command.Add("@now", Now);
-        await command.ExecuteNonQueryAsync(cancellationToken);
+        await command.ExecuteNonQueryAsync(token);
     }, cancellationToken);
 
     public async Task<StoredGame?> FindGameAsync(int gameId, CancellationToken cancellationToken)
@@ -69,7 +69,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// assignment is taken when the player has none for the game's current test, and kept otherwise.
     /// </summary>
     public Task<RegisteredPlayer> RegisterAsync(PlayerRegistration registration, int? abTestId, int? abTestGroup,
-        CancellationToken cancellationToken) => database.WriteAsync(async connection =>
+        CancellationToken cancellationToken) => database.WriteAsync(async (connection, token) =>
     {
         const string newTest = "(excluded.ab_test_id IS NOT NULL AND (players.ab_test_id IS NULL OR players.ab_test_id <> excluded.ab_test_id))";
         await using var command = connection.CreateCommand(
@@ -104,8 +104,8 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@abTestId", abTestId);
         command.Add("@abTestGroup", abTestGroup);
         command.Add("@now", Now);
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        if (!await reader.ReadAsync(cancellationToken))
+        await using var reader = await command.ExecuteReaderAsync(token);
+        if (!await reader.ReadAsync(token))
             throw new InvalidOperationException("The player upsert returned no row.");
         return new RegisteredPlayer(reader.GetInt64(0), reader.GetNullableInt32(1), reader.GetNullableInt32(2));
     }, cancellationToken);
@@ -121,7 +121,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
 
     /// <summary>Stores a batch of progress records all together or not at all.</summary>
     public Task AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken) =>
-        WriteAsync(async connection =>
+        WriteAsync(async (connection, token) =>
         {
             var now = Now;
             foreach (var record in records)
@@ -138,12 +138,12 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
                 command.Add("@stepDuration", record.StepDuration);
                 command.Add("@status", record.Status);
                 command.Add("@now", now);
-                await command.ExecuteNonQueryAsync(cancellationToken);
+                await command.ExecuteNonQueryAsync(token);
             }
         }, cancellationToken);
 
     public Task AddSessionAsync(int gameId, long playerId, SessionReport session, CancellationToken cancellationToken) =>
-        WriteAsync(async connection =>
+        WriteAsync(async (connection, token) =>
         {
             await using var command = connection.CreateCommand(
                 """
@@ -157,7 +157,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             command.Add("@interstitial", session.InterstitialWatched);
             command.Add("@banner", session.BannerWatched);
             command.Add("@now", Now);
-            await command.ExecuteNonQueryAsync(cancellationToken);
+            await command.ExecuteNonQueryAsync(token);
         }, cancellationToken);
 
     /// <summary>
@@ -165,7 +165,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// HTTP 200, so a key already stored is taken without storing it twice.
     /// </summary>
     public Task AddSessionRecordsAsync(int gameId, long playerId, IReadOnlyList<SessionDataRecord> records,
-        CancellationToken cancellationToken) => WriteAsync(async connection =>
+        CancellationToken cancellationToken) => WriteAsync(async (connection, token) =>
     {
         var now = Now;
         foreach (var record in records)
@@ -182,13 +182,13 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             command.Add("@duration", record.Duration);
             command.Add("@impressions", record.ImpressionData);
             command.Add("@now", now);
-            await command.ExecuteNonQueryAsync(cancellationToken);
+            await command.ExecuteNonQueryAsync(token);
         }
     }, cancellationToken);
 
     /// <summary>Marks the records the client has heard confirmed; keys the server never took are ignored.</summary>
     public Task AcknowledgeSessionRecordsAsync(int gameId, IReadOnlyList<string> keys, CancellationToken cancellationToken) =>
-        WriteAsync(async connection =>
+        WriteAsync(async (connection, token) =>
         {
             var now = Now;
             foreach (var key in keys)
@@ -201,12 +201,12 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
                 command.Add("@now", now);
                 command.Add("@gameId", gameId);
                 command.Add("@key", key);
-                await command.ExecuteNonQueryAsync(cancellationToken);
+                await command.ExecuteNonQueryAsync(token);
             }
         }, cancellationToken);
 
     public Task AddPaymentAsync(int gameId, long playerId, PaymentReport payment, CancellationToken cancellationToken) =>
-        WriteAsync(async connection =>
+        WriteAsync(async (connection, token) =>
         {
             await using var command = connection.CreateCommand(
                 """
@@ -221,7 +221,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             command.Add("@currency", payment.Currency);
             command.Add("@userInitiated", payment.UserInitiated ? 1 : 0);
             command.Add("@now", Now);
-            await command.ExecuteNonQueryAsync(cancellationToken);
+            await command.ExecuteNonQueryAsync(token);
         }, cancellationToken);
 
     /// <summary>Sets one of the player's own columns; false when the game has no such player.</summary>
@@ -239,7 +239,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         }, cancellationToken);
 
     private Task<bool> UpdatePlayerAsync(int gameId, long playerId, string assignments, Action<DbCommand> addValues,
-        CancellationToken cancellationToken) => database.WriteAsync(async connection =>
+        CancellationToken cancellationToken) => database.WriteAsync(async (connection, token) =>
     {
         await using var command = connection.CreateCommand(
             $"UPDATE players SET {assignments}, last_seen_at = @now WHERE game_id = @gameId AND player_id = @playerId");
@@ -247,11 +247,11 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@now", Now);
         command.Add("@gameId", gameId);
         command.Add("@playerId", playerId);
-        return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
+        return await command.ExecuteNonQueryAsync(token) > 0;
     }, cancellationToken);
 
     public Task AddPerformanceAsync(int gameId, PerformanceReport report, CancellationToken cancellationToken) =>
-        WriteAsync(async connection =>
+        WriteAsync(async (connection, token) =>
         {
             await using var command = connection.CreateCommand(
                 """
@@ -265,13 +265,13 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             command.Add("@initialFps", report.InitialFps);
             command.Add("@finalFps", report.FinalFps);
             command.Add("@now", Now);
-            await command.ExecuteNonQueryAsync(cancellationToken);
+            await command.ExecuteNonQueryAsync(token);
         }, cancellationToken);
 
-    private Task<bool> WriteAsync(Func<DbConnection, Task> work, CancellationToken cancellationToken) =>
-        database.WriteAsync(async connection =>
+    private Task<bool> WriteAsync(Func<DbConnection, CancellationToken, Task> work, CancellationToken cancellationToken) =>
+        database.WriteAsync(async (connection, token) =>
         {
-            await work(connection);
+            await work(connection, token);
             return true;
         }, cancellationToken);
 }

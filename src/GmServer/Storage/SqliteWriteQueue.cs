@@ -112,8 +112,9 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
                 _result = await work(connection);
                 await ExecuteAsync(connection, "RELEASE write");
             }
-            // The write's own fault (a constraint, a bug) goes back to its caller and the batch goes on.
-            catch (Exception exception) when (exception is not OperationCanceledException)
+            // Whatever the write's own fault (a constraint, a bug), it goes back to its caller alone
+            // and the batch goes on.
+            catch (Exception exception)
             {
                 _failure = exception;
                 await ExecuteAsync(connection, "ROLLBACK TO write");

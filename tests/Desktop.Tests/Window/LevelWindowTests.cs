@@ -90,12 +90,11 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
     }
 
     [WindowFact]
-    public void A_level_beyond_the_last_is_refused_with_the_number_of_levels()
+    public void A_level_beyond_the_last_plays_the_list_again()
     {
-        var result = Run("--level", "99", "--frames", "2");
-        Assert.Equal(2, result.ExitCode);
-        Assert.Contains("no level 99", result.Error);
-        Assert.Contains("10 levels", result.Error);
+        var result = Run("--level", "99", "--frames", "60");
+        Assert.Equal(0, result.ExitCode);
+        Assert.DoesNotContain("level", result.Error, StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>Level 1 with one edit: broken JSON, or a value past the format's limits; each names where it is.</summary>
@@ -141,9 +140,10 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         var steps = lines.Select(l => l.IndexOf("Start-up: ", StringComparison.Ordinal) is var at and >= 0 ? Regex.Replace(l[(at + 10)..], "^[0-9]+ ", "N ") : null)
             .OfType<string>().ToList();
         Assert.Equal(["runtime", "N start-up hooks", "routine worker", "navigation", "backend controller", "game templates", "scene 'level'"], steps);
-        var sceneLoaded = Array.FindIndex(lines, l => l.EndsWith("Start-up: scene 'level'", StringComparison.Ordinal));
+        // The game flow starts as the level scene is built, so its first curtain follows every earlier step.
+        var templates = Array.FindIndex(lines, l => l.EndsWith("Start-up: game templates", StringComparison.Ordinal));
         var firstCurtain = Array.FindIndex(lines, l => l.Contains("Begin TRANSITION", StringComparison.Ordinal));
-        Assert.InRange(firstCurtain, sceneLoaded + 1, lines.Length - 1);
+        Assert.InRange(firstCurtain, templates + 1, lines.Length - 1);
     }
 
     public void Dispose()

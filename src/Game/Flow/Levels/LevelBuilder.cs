@@ -20,7 +20,7 @@ namespace ConvoyRush.Game.Flow.Levels;
 /// root control and cameras, the loose parts, obstacles, deposits, gates and the finish. The level's
 /// own components wake first, so the parts inside find the formation through <see cref="LevelBehaviour.Player"/>.
 /// </summary>
-public static class LevelBuilder
+internal static class LevelBuilder
 {
     /// <summary>Where the following camera sits relative to the formation, and where it looks.</summary>
     public static readonly Vector3 PlayerCameraOffset = new(0f, 13f, -14f);
