@@ -89,6 +89,20 @@ public sealed class GameOverPanelTests : GameTest
     }
 
     [Fact]
+    public void A_closed_panel_reports_its_close_once()
+    {
+        var closes = 0;
+        var closed = 0;
+        Nav.Panel.Closed += _ => closed++;
+        Nav.Panel.ChangePanel(new GameOverPanelParams(true, 120, null) { CloseCallback = _ => closes++ });
+        Host.Step();
+        Host.Step();
+        Nav.Panel.Close();
+        Host.Step();
+        Assert.Equal((1, 1), (closes, closed));
+    }
+
+    [Fact]
     public void Params_of_another_kind_do_not_open_the_panel()
     {
         var panel = (GameOverPanel)Nav.Panel.GetPanelView(GameContentTypes.GameOverPanel)!;
