@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConvoyRush.Engine;
+using ConvoyRush.Studio.Foundation.Logging;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Studio.Navigation.Overlays;
 using ConvoyRush.Studio.Navigation.Popups;
@@ -8,8 +9,9 @@ namespace ConvoyRush.Desktop.NavigationSandbox;
 
 /// <summary>
 /// The "navigation" scene: a main menu and a shop panel whose buttons register queued, stacked and
-/// forced popups, switch popups off, blacklist a popup on the shop, load an asynchronous popup
-/// behind the loading overlay, and show an overlay over a popup with the dimming. Escape is the back key.
+/// forced popups, switch popups off, blacklist a popup on the shop, restore a closed popup, load an
+/// asynchronous popup behind the loading overlay, and show an overlay over a popup with the dimming.
+/// Escape is the back key. The studio's logger is switched on, so the managers' lines reach the log.
 /// </summary>
 internal static class NavigationSandboxScene
 {
@@ -29,6 +31,8 @@ internal static class NavigationSandboxScene
     /// <summary>Builds the scene in a world the game has started in, onto the navigation layers of its start-up.</summary>
     public static void Build(World world)
     {
+        // The managers' lines (refused registrations, missing definitions) are what there is to see here.
+        ZolLog.IsDebugModeOn = true;
         var actions = new SandboxActions();
         SandboxTemplates.Register(world, actions);
 

@@ -33,6 +33,13 @@ internal sealed class SandboxActions
 
     public void SlowNews() => Register(new NewsPopupParams(loadSeconds: 5f, waitTimeInSeconds: 2));
 
+    /// <summary>Shows the info popup again with the params it last had; refused (a log line) if it never showed.</summary>
+    public void RestoreInfo()
+    {
+        Nav.Popup.Restore(InfoPopup);
+        Status?.Refresh();
+    }
+
     public void OpenNotice() => Nav.Overlay.Open(NoticeOverlay);
 
     public void GoToShop() => Nav.Panel.ChangePanel(ShopPanel);

@@ -66,6 +66,7 @@ internal static class SandboxTemplates
             ("News (too slow)", actions.SlowNews),
             ("Notice overlay", actions.OpenNotice),
             ("Go to the shop", actions.GoToShop),
+            ("Restore Info", actions.RestoreInfo),
         };
         for (var i = 0; i < buttons.Length; i++)
             rect.Button(buttons[i].Label, NavigationSandboxScene.MenuButtonCentre(i), NavigationSandboxScene.ButtonSize, buttons[i].Click);

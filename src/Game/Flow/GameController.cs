@@ -2,6 +2,7 @@ using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Utilities;
+using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Studio.Stats;
 
@@ -30,9 +31,6 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
         add => State.InsufficientFundOccured += value;
         remove => State.InsufficientFundOccured -= value;
     }
-
-    /// <summary>What the start-up waits on; a game without a backend is ready at once.</summary>
-    public IBackendReadiness Backend { get; set; } = new NoBackend();
 
     /// <summary>False until the backend is ready.</summary>
     public bool IsInitialized
@@ -81,7 +79,12 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
         PlayerData.Instance.ClampStoredValues(World.Log);
         World.Input.MultiTouchEnabled = false;
         Nav.Panel.Open(GameContentTypes.LoadingPanel);
-        Backend.DoAfterInitialized(InitializeGame);
+        // The start waits for the backend controller when the game started with one (see GameBoot);
+        // without one the game is ready at once.
+        if (World.FindObjectOfType<ZolGmControllerBase>() is not null)
+            ZolGmControllerBase.DoAfterInitialized(InitializeGame);
+        else
+            InitializeGame();
     }
 
     public void OnApplicationPause(bool paused)

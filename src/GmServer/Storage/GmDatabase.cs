@@ -75,7 +75,11 @@ internal sealed class GmDatabase : IAsyncDisposable
 
     private static int TimeoutSeconds(TimeSpan timeout) => Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds));
 
-    /// <summary>Applies the migrations this database has not seen yet, each in its own transaction.</summary>
+    /// <summary>
+    /// Applies the migrations this database has not seen yet, all in one transaction that holds the
+    /// migration lock from its first statement, so instances starting together take turns (even
+    /// creating the bookkeeping table) and a failed migration leaves the database as it was.
+    /// </summary>
     public async Task MigrateAsync(TimeProvider time, CancellationToken cancellationToken)
     {
         await using var connection = await Source.OpenConnectionAsync(cancellationToken);
@@ -84,34 +88,33 @@ internal sealed class GmDatabase : IAsyncDisposable
             // Readers never wait for the writer and a crash leaves the file whole.
             await ExecuteAsync(connection, "PRAGMA journal_mode=WAL", cancellationToken);
         }
-        await ExecuteAsync(connection,
-            "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)",
-            cancellationToken);
 
-        for (var version = 1; version <= Schema.Migrations.Count; version++)
+        await ExecuteAsync(connection, Dialect.BeginMigration, cancellationToken);
+        try
         {
-            await ExecuteAsync(connection, Dialect.BeginMigration, cancellationToken);
-            try
+            if (Dialect.LockMigrations is { } lockStatement)
+                await ExecuteAsync(connection, lockStatement, cancellationToken);
+            await ExecuteAsync(connection,
+                "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)",
+                cancellationToken);
+            for (var version = 1; version <= Schema.Migrations.Count; version++)
             {
-                if (Dialect.LockMigrations is { } lockStatement)
-                    await ExecuteAsync(connection, lockStatement, cancellationToken);
-                if (!await IsAppliedAsync(connection, version, cancellationToken))
-                {
-                    foreach (var statement in Schema.Migrations[version - 1])
-                        await ExecuteAsync(connection, Schema.Render(statement, Dialect), cancellationToken);
-                    await using var record = connection.CreateCommand();
-                    record.CommandText = "INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @appliedAt)";
-                    record.Add("@version", version);
-                    record.Add("@appliedAt", time.GetUtcNow().ToUnixTimeMilliseconds());
-                    await record.ExecuteNonQueryAsync(cancellationToken);
-                }
-                await ExecuteAsync(connection, "COMMIT", cancellationToken);
+                if (await IsAppliedAsync(connection, version, cancellationToken))
+                    continue;
+                foreach (var statement in Schema.Migrations[version - 1])
+                    await ExecuteAsync(connection, Schema.Render(statement, Dialect), cancellationToken);
+                await using var record = connection.CreateCommand(
+                    "INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @appliedAt)");
+                record.Add("@version", version);
+                record.Add("@appliedAt", time.GetUtcNow().ToUnixTimeMilliseconds());
+                await record.ExecuteNonQueryAsync(cancellationToken);
             }
-            catch
-            {
-                await ExecuteAsync(connection, "ROLLBACK", CancellationToken.None);
-                throw;
-            }
+            await ExecuteAsync(connection, "COMMIT", cancellationToken);
+        }
+        catch
+        {
+            await ExecuteAsync(connection, "ROLLBACK", CancellationToken.None);
+            throw;
         }
     }
 

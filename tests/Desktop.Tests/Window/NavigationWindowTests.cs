@@ -8,7 +8,7 @@ public sealed class NavigationWindowTests : IClassFixture<NavigationWindowTests.
     // card that lies over one of the menu's buttons.
     private const string QueueInfo = "285 1400";
     private const string ClosePopup = "880 1280";
-    private static readonly (int X, int Y) MenuSpot = (30, 660);
+    private static readonly (int X, int Y) MenuSpot = (500, 660);
     private static readonly (int X, int Y) CardSpot = (80, 410);
 
     private static readonly (byte, byte, byte) Menu = Rgb(0.11f, 0.16f, 0.26f);
