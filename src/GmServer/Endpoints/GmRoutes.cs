@@ -48,8 +48,13 @@ internal static class GmRoutes
     }
 
     private static void Map(IEndpointRouteBuilder routes, GmRequestReader reader, ILogger logger, GmEndpoint endpoint, Handler handler) =>
-        routes.MapPost(endpoint.Path, async (HttpContext context) =>
+        routes.Map(endpoint.Path, async (HttpContext context) =>
         {
+            if (!HttpMethods.IsPost(context.Request.Method))
+            {
+                return GmAnswers.Failure(ServerReturnCode.MalformedRequest, StatusCodes.Status405MethodNotAllowed,
+                    $"{endpoint.Path} takes POST only, not {context.Request.Method}.");
+            }
             try
             {
                 var request = await reader.ReadAsync(context, endpoint);
