@@ -7,6 +7,7 @@ using ConvoyRush.Engine.Raylib;
 using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Levels;
+using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Desktop;
@@ -97,6 +98,7 @@ internal static class Program
             var host = new WindowHost(world, new WindowOptions
             {
                 BuildScene = () => GameBoot.Start(world, scene, backend?.Connect()),
+                SceneAssemblies = [typeof(Program).Assembly, typeof(GameBoot).Assembly, typeof(ZolRuntime).Assembly],
                 Width = options.Width,
                 Height = options.Height,
                 FullScreen = options.FullScreen ? true : null,
