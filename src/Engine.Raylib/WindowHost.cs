@@ -136,7 +136,10 @@ public sealed class WindowHost
             var closing = lastFrame || WindowShouldClose() || _world.Services.Application.QuitRequested;
             if (closing && _options.ScreenshotPath is { } path)
                 SaveScreenshot(path);
+            Rlgl.DrawRenderBatchActive();
+            _options.PresentStarting?.Invoke();
             EndDrawing();
+            _options.Presented?.Invoke();
             FrameCount++;
             if (FrameCount == 1)
                 _options.FirstFramePresented?.Invoke();
