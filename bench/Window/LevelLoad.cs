@@ -4,6 +4,7 @@ using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Raylib;
 using ConvoyRush.Engine.Resources;
+using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Studio.Foundation;
 
@@ -28,7 +29,7 @@ internal static class LevelLoad
         LevelScene.Register(world, () => new LevelSceneOptions(Level));
         new WindowHost(world, new WindowOptions
         {
-            BuildScene = () => world.LoadScene(LevelScene.Name),
+            BuildScene = () => GameBoot.Start(world, LevelScene.Name),
             Width = width,
             Height = height,
             TargetFrameRate = 0,

@@ -2,6 +2,7 @@ using ConvoyRush.Desktop.Sandbox;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Raylib;
+using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Levels;
 
@@ -41,10 +42,23 @@ internal static class Program
             }
         }
 
+        // The data folder is checked before anything is kept in it: a chosen one that cannot be used is
+        // a bad option value; the user's own one still lets the game start, only without keeping progress.
+        var dataProblem = UserFolders.ProblemWith(options.DataDir ?? UserFolders.Data());
+        if (dataProblem is not null && options.DataDir is not null)
+        {
+            var named = options.DataDir.Length <= 100 ? options.DataDir : options.DataDir[..100] + "...";
+            Console.Error.WriteLine($"--data-dir: the folder '{named}' cannot be used: {dataProblem}.");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
         PlatformServices services;
         try
         {
-            services = CreateServices(options.DataDir);
+            services = PlatformServices.Desktop(options.DataDir, keepData: dataProblem is null);
+            if (dataProblem is not null)
+                services.Log.Error($"The data folder {UserFolders.Data()} cannot be used ({dataProblem}); the game starts, but progress will NOT be kept.");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -77,7 +91,7 @@ internal static class Program
         {
             var host = new WindowHost(world, new WindowOptions
             {
-                BuildScene = () => world.LoadScene(scene),
+                BuildScene = () => GameBoot.Start(world, scene),
                 Width = options.Width,
                 Height = options.Height,
                 FullScreen = options.FullScreen ? true : null,
@@ -95,15 +109,19 @@ internal static class Program
             Console.Error.WriteLine($"Convoy Rush could not start: {exception.Message}");
             return 1;
         }
-        catch (LevelFileException exception)
+        catch (BuildFailedException exception) when (exception.InnerException is LevelChoiceException choice)
         {
-            Console.Error.WriteLine($"Convoy Rush could not load its levels: {exception.Message}");
-            return 1;
-        }
-        catch (LevelChoiceException exception)
-        {
-            Console.Error.WriteLine($"--level: {exception.Message}");
+            Console.Error.WriteLine($"--level: {choice.Message}");
             return 2;
+        }
+        catch (BuildFailedException exception)
+        {
+            // The details (the stack) go to the log file; the player reads what failed and why.
+            world.Log.Exception(exception);
+            Console.Error.WriteLine(exception.InnerException is LevelFileException levels
+                ? $"Convoy Rush could not load its levels: {levels.Message}"
+                : $"Convoy Rush stopped: {exception.Message}");
+            return 1;
         }
     }
 
@@ -113,6 +131,4 @@ internal static class Program
         LevelScene.Register(world, () => new LevelSceneOptions(options.Level ?? 1, options.Coins));
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
     }
-
-    private static PlatformServices CreateServices(string? dataDir) => PlatformServices.Desktop(dataDir);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ConvoyRush.Engine.Input;
 
 namespace ConvoyRush.Engine.Raylib;
 
@@ -18,11 +19,25 @@ public readonly record struct ScriptStep(int Frame, ScriptAction Action, Vector2
 /// <summary>
 /// Scripted input for repeatable runs. One step per line: "FRAME down X Y", "FRAME move X Y",
 /// "FRAME up X Y", "FRAME click X Y" (down on FRAME, up on the next frame) or "FRAME key NAME".
-/// Positions are in the 1080×1920 interface reference, so a script works at every window size.
-/// Blank lines and lines starting with '#' are skipped.
+/// Positions are in the 1080×1920 interface reference, measured from its lower-left corner, so a
+/// script works at every window size; a position outside the reference is refused rather than
+/// clamped, so a script never drives where its author did not mean. Blank lines and lines starting
+/// with '#' are skipped; any other line that is not exactly one step is refused with its line number.
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The reference the positions are measured in.</summary>
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+
+    /// <summary>A script file longer than this is refused unread.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
+    // Far more than any number written by hand or by a recorder needs; a longer one is not a position.
+    private const int MaxNumberLength = 32;
+
+    private static readonly string[] KeyNames = Enum.GetNames<Key>();
+
     private readonly List<ScriptStep> _steps;
     private int _next;
 
@@ -39,32 +54,35 @@ public sealed class InputScript
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#'))
                 continue;
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             string Where() => $"{sourceName} line {i + 1}";
-            if (parts.Length < 3 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
-                throw new FormatException($"{Where()}: expected 'FRAME ACTION ...' with a frame number of 1 or more, got '{line}'.");
+            if (line.Contains('\0', StringComparison.Ordinal))
+                throw new FormatException($"{Where()}: contains a NUL character.");
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            // The frame after the last one is where a click lifts, so it must still be a frame number.
+            if (parts.Length < 3 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame is < 1 or int.MaxValue)
+                throw new FormatException($"{Where()}: expected 'FRAME ACTION ...' with a frame number from 1 to {int.MaxValue - 1}, got '{Shorten(line)}'.");
             var action = parts[1].ToLowerInvariant();
             if (action == "key")
             {
-                steps.Add(new ScriptStep(frame, ScriptAction.Key, Vector2.Zero, parts[2]));
+                if (parts.Length != 3)
+                    throw new FormatException($"{Where()}: expected '{parts[0]} key NAME' and nothing after the name, got '{Shorten(line)}'.");
+                steps.Add(new ScriptStep(frame, ScriptAction.Key, Vector2.Zero, KeyName(parts[2], Where)));
                 continue;
             }
-            if (parts.Length != 4
-                || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-                || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
-                throw new FormatException($"{Where()}: expected '{parts[0]} {parts[1]} X Y' with numbers, got '{line}'.");
-            var position = new Vector2(x, y);
+            if (action is not ("down" or "move" or "up" or "click"))
+                throw new FormatException($"{Where()}: unknown action '{Shorten(parts[1])}' (down, move, up, click or key).");
+            if (parts.Length != 4)
+                throw new FormatException($"{Where()}: expected '{parts[0]} {parts[1]} X Y' and nothing after Y, got '{Shorten(line)}'.");
+            var position = new Vector2(Coordinate(parts[2], "X", ReferenceWidth, Where), Coordinate(parts[3], "Y", ReferenceHeight, Where));
             switch (action)
             {
                 case "down": steps.Add(new ScriptStep(frame, ScriptAction.Down, position, "")); break;
                 case "move": steps.Add(new ScriptStep(frame, ScriptAction.Move, position, "")); break;
                 case "up": steps.Add(new ScriptStep(frame, ScriptAction.Up, position, "")); break;
-                case "click":
+                default:
                     steps.Add(new ScriptStep(frame, ScriptAction.Down, position, ""));
                     steps.Add(new ScriptStep(frame + 1, ScriptAction.Up, position, ""));
                     break;
-                default:
-                    throw new FormatException($"{Where()}: unknown action '{parts[1]}' (down, move, up, click or key).");
             }
         }
         steps.Sort((a, b) => a.Frame.CompareTo(b.Frame));
@@ -75,8 +93,35 @@ public sealed class InputScript
     {
         if (!File.Exists(path))
             throw new FileNotFoundException($"The input script '{path}' does not exist.", path);
+        var length = new FileInfo(path).Length;
+        if (length > MaxFileBytes)
+            throw new FormatException($"The input script '{path}' is {length} bytes long; the limit is {MaxFileBytes}.");
         return Parse(File.ReadAllText(path), Path.GetFileName(path));
     }
+
+    /// <summary>A finite coordinate from 0 to <paramref name="max"/>, or a refusal naming the line.</summary>
+    private static float Coordinate(string text, string axis, float max, Func<string> where)
+    {
+        if (text.Length > MaxNumberLength || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+            throw new FormatException($"{where()}: {axis} '{Shorten(text)}' is not a number.");
+        if (value < 0f || value > max)
+            throw new FormatException($"{where()}: {axis} {value.ToString(CultureInfo.InvariantCulture)} is outside the reference, which runs from 0 to {max.ToString(CultureInfo.InvariantCulture)}.");
+        return value;
+    }
+
+    /// <summary>The engine's name of the key, matched without regard to case; numbers and lists of names are not keys.</summary>
+    private static string KeyName(string text, Func<string> where)
+    {
+        foreach (var name in KeyNames)
+        {
+            if (name != nameof(Key.None) && string.Equals(name, text, StringComparison.OrdinalIgnoreCase))
+                return name;
+        }
+        throw new FormatException($"{where()}: unknown key '{Shorten(text)}'.");
+    }
+
+    /// <summary>Keeps a message readable when the line it quotes is enormous.</summary>
+    private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "...";
 
     /// <summary>The steps due at <paramref name="frame"/>, in order; each is handed out once.</summary>
     public ReadOnlySpan<ScriptStep> TakeDue(int frame)

@@ -49,26 +49,25 @@ public sealed class WindowHost
             ["ConvoyRush.Engine.Raylib", "ConvoyRush.Engine.Scenes", "ConvoyRush.Engine.Rendering", "ConvoyRush.Engine.Interface",
              "ConvoyRush.Engine.Input", "ConvoyRush.Engine.Tweening", "ConvoyRush.Engine.Physics", "ConvoyRush.Engine.Timing",
              "ConvoyRush.Engine.Routines"]);
-        var build = _options.BuildScene is { } buildScene ? Task.Run(buildScene) : Task.CompletedTask;
+        OpenWindow();
         try
         {
-            OpenWindow();
-        }
-        catch
-        {
-            // Never leave the scene half built on another thread; the window's failure is the one to report.
-            ((IAsyncResult)build).AsyncWaitHandle.WaitOne();
-            throw;
-        }
-        build.GetAwaiter().GetResult();
-        try
-        {
+            _options.BuildScene?.Invoke();
             using var fonts = FontSet.Upload(glyphs.GetAwaiter().GetResult());
             using var scene = new SceneDrawer(fonts);
             using var ui = new InterfaceDrawer(fonts);
             _world.Interface.TextMeasurer = new FontMeasurer(fonts);
             var input = new WindowInput(_world, _options.Script);
-            Loop(scene, ui, input);
+            try
+            {
+                Loop(scene, ui, input);
+            }
+            catch (BuildFailedException)
+            {
+                // The run ends here, but what the player has earned so far is still written.
+                _world.NotifyQuit();
+                throw;
+            }
             SaveWindowState();
             _world.NotifyQuit();
         }

@@ -75,13 +75,10 @@ internal sealed class WindowInput
                     input.QueuePointerUp(game);
                     break;
                 case ScriptAction.Key:
-                    if (Enum.TryParse<Key>(step.Key, ignoreCase: true, out var key) && key != Key.None)
-                    {
-                        input.QueueKeyDown(key);
-                        input.QueueKeyUp(key);
-                    }
-                    else
-                        _world.Log.Warning($"Input script names an unknown key '{step.Key}'.");
+                    // The script checked the name when it was loaded.
+                    var key = Enum.Parse<Key>(step.Key);
+                    input.QueueKeyDown(key);
+                    input.QueueKeyUp(key);
                     break;
             }
         }

@@ -37,8 +37,9 @@ public sealed class WindowOptions
     public string FontDirectory { get; init; } = FontSet.DefaultDirectory;
 
     /// <summary>
-    /// Builds the first scene. It runs on a worker thread while the window and its graphics context
-    /// open (nothing else touches the world meanwhile), and the frame loop starts once both are done.
+    /// Builds the first scene, on the main thread once the window is open and before the first frame.
+    /// Only the glyphs and the warming up of the frame code run beside the window's opening: they
+    /// touch no world.
     /// </summary>
     public Action? BuildScene { get; init; }
 

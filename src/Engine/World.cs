@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using ConvoyRush.Engine.Input;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Physics;
@@ -19,6 +20,7 @@ namespace ConvoyRush.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
+    private readonly WebRequestTimeouts _webTimeouts = new();
     private string? _pendingSceneLoad;
 
     public World(PlatformServices services)
@@ -62,10 +64,13 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// When false (the window), an exception thrown by a component hook or a routine is logged and the
-    /// frame goes on without it; when true (headless tests), it propagates so the test fails where it happened.
+    /// Whether <see cref="HandleException"/> lets every failure propagate: true in the headless host,
+    /// so a test fails where the fault happened; false in the window, where the frame goes on.
     /// </summary>
-    public bool RethrowHookExceptions { get; set; }
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>What is being built right now (a scene, a level), or null.</summary>
+    public string? Building { get; private set; }
 
     /// <summary>True between <see cref="Update"/> and <see cref="EndFrame"/>.</summary>
     public bool InFrame { get; private set; }
@@ -116,6 +121,51 @@ public sealed class World : IDisposable
         });
     }
 
+    /// <summary>
+    /// The one answer to an exception that escapes game code run by the engine: a hook, a routine, a
+    /// trigger contact, a pointer handler, a tween callback, a queued action. <paramref name="source"/>
+    /// says which ("trigger contact", "tween callback"). In the headless host it is rethrown. In the
+    /// window it is logged and the frame goes on without the failed step, except while a scene or a
+    /// level is being built (<see cref="Build"/>): half a level is no game, so that failure becomes a
+    /// <see cref="BuildFailedException"/> that ends the run, and the host reports it and exits non-zero.
+    /// </summary>
+    public void HandleException(Exception exception, string source)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        if (RethrowExceptions || exception is BuildFailedException)
+            ExceptionDispatchInfo.Throw(exception);
+        if (Building is { } what)
+            throw new BuildFailedException(what, exception);
+        // Exception messages never carry secrets in this code base, so the exception is logged whole.
+        Log.Error($"A {source} FAILED and was skipped.");
+        Log.Exception(exception);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/>, which builds <paramref name="what"/> ("the scene 'level'", "the
+    /// level 'Level_3'"); a failure inside it, its own or one of a hook it runs, is answered by
+    /// <see cref="HandleException"/> as a failed build.
+    /// </summary>
+    public void Build(string what, Action build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        var outer = Building;
+        Building = what;
+        try
+        {
+            build();
+        }
+        catch (Exception exception) when (exception is not BuildFailedException)
+        {
+            HandleException(exception, what);
+            throw;
+        }
+        finally
+        {
+            Building = outer;
+        }
+    }
+
     /// <summary>At the end of this frame, destroys every root object not kept across loads and builds the named scene.</summary>
     public void LoadScene(string name)
     {
@@ -123,6 +173,20 @@ public sealed class World : IDisposable
         _pendingSceneLoad = name;
         if (!InFrame)
             RunSceneLoad();
+    }
+
+    /// <summary>
+    /// Starts a form POST through the platform's transport. Its time-out runs on this world's real-time
+    /// clock and is checked once a frame; when it passes first, the request ends with status 0 and
+    /// <see cref="WebRequest.TimeoutError"/>, and a later answer is dropped.
+    /// </summary>
+    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, WebRequestOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var request = Services.Web.PostForm(url, fields, options, MainThread);
+        if (options.Timeout is { } timeout)
+            _webTimeouts.Add(request, Time.UnscaledTime + timeout.TotalSeconds);
+        return request;
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Scene.FindObjectOfType<T>(includeInactive);
@@ -137,7 +201,9 @@ public sealed class World : IDisposable
         InFrame = true;
         Time.BeginFrame(realDeltaSeconds);
         Input.ProcessEvents();
-        MainThread.Drain(Log);
+        MainThread.Drain(this);
+        // After the drain, so an answer that came in time wins over a time-out due this frame.
+        _webTimeouts.Tick(Time.UnscaledTime);
         Services.Tick(realDeltaSeconds);
 
         Lifecycle.RunPendingStarts();
@@ -203,7 +269,7 @@ public sealed class World : IDisposable
             }
             catch (Exception exception)
             {
-                Log.Exception(exception);
+                HandleException(exception, "application notification");
             }
         }
     }
@@ -218,7 +284,8 @@ public sealed class World : IDisposable
                 Lifecycle.DestroyNow(root);
         }
         Scene.Name = name;
-        Scenes.Get(name)(this);
+        var build = Scenes.Get(name);
+        Build($"the scene '{name}'", () => build(this));
     }
 
     /// <summary>Destroys every object; hooks get OnDisable and OnDestroy.</summary>

@@ -1,7 +1,6 @@
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Resources;
-using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Stats;
@@ -21,12 +20,11 @@ public abstract class GameTest : IDisposable
     protected GameTest()
     {
         ZolRuntime.Reset();
-        GameStatics.ResetForTests();
         Resources = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"), new MemoryLogSink());
         Host = new HeadlessHost(PlatformServices.Headless(seed: 7, resources: Resources), frameDelta: 1f / 60f);
-        ZolRuntime.Initialize(Host.World);
+        GameBoot.Start(Host.World, firstScene: null);
+        // What the game flow does first when its scene loads; fixtures here build levels without it.
         PlayerStats.Initialize(PlayerData.Stats);
-        GameTemplates.Register(Host.World);
     }
 
     protected HeadlessHost Host { get; }
@@ -41,7 +39,6 @@ public abstract class GameTest : IDisposable
     {
         Host.Dispose();
         ZolRuntime.Reset();
-        GameStatics.ResetForTests();
         GC.SuppressFinalize(this);
     }
 }

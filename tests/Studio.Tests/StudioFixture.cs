@@ -36,10 +36,13 @@ public abstract class StudioTest : IDisposable
     }
 
     /// <summary>Ends this world and starts a new process-like run on <paramref name="preferences"/>, as the next launch would.</summary>
-    protected void Restart(IPreferences preferences)
+    protected void Restart(IPreferences preferences) => Restart(ServicesWith(preferences));
+
+    /// <summary>Ends this world and starts a new process-like run on <paramref name="services"/>.</summary>
+    protected void Restart(PlatformServices services)
     {
         Host.Dispose();
-        Start(ServicesWith(preferences));
+        Start(services);
     }
 
     private void Start(PlatformServices? services)

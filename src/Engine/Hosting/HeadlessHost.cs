@@ -11,11 +11,14 @@ public sealed class HeadlessHost : IDisposable
 {
     /// <param name="services">The platform services; in-memory ones with seed 1 when null.</param>
     /// <param name="frameDelta">Real seconds of one <see cref="Step()"/>.</param>
-    /// <param name="rethrowHookExceptions">Whether a throwing hook fails the step (the default, so tests see faults where they happen).</param>
-    public HeadlessHost(PlatformServices? services = null, float frameDelta = 1f / 60f, bool rethrowHookExceptions = true)
+    /// <param name="rethrowExceptions">
+    /// Whether a failure in game code fails the step (the default, so tests see faults where they
+    /// happen); false answers it as the window does.
+    /// </param>
+    public HeadlessHost(PlatformServices? services = null, float frameDelta = 1f / 60f, bool rethrowExceptions = true)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameDelta);
-        World = new World(services ?? PlatformServices.Headless()) { RethrowHookExceptions = rethrowHookExceptions };
+        World = new World(services ?? PlatformServices.Headless()) { RethrowExceptions = rethrowExceptions };
         FrameDelta = frameDelta;
     }
 

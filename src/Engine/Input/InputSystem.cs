@@ -81,11 +81,14 @@ public sealed class InputSystem
         ScreenVersion++;
     }
 
-    public void QueuePointerDown(Vector2 position, int pointerId = 0) => _queue.Add(new RawEvent(RawKind.PointerDown, position, pointerId, Key.None));
+    /// <summary>Queues a press at <paramref name="position"/>; a position that is not finite is refused.</summary>
+    public void QueuePointerDown(Vector2 position, int pointerId = 0) => _queue.Add(new RawEvent(RawKind.PointerDown, CheckPosition(position), pointerId, Key.None));
 
-    public void QueuePointerMove(Vector2 position, int pointerId = 0) => _queue.Add(new RawEvent(RawKind.PointerMove, position, pointerId, Key.None));
+    /// <summary>Queues a move to <paramref name="position"/>; a position that is not finite is refused.</summary>
+    public void QueuePointerMove(Vector2 position, int pointerId = 0) => _queue.Add(new RawEvent(RawKind.PointerMove, CheckPosition(position), pointerId, Key.None));
 
-    public void QueuePointerUp(Vector2 position, int pointerId = 0) => _queue.Add(new RawEvent(RawKind.PointerUp, position, pointerId, Key.None));
+    /// <summary>Queues a release at <paramref name="position"/>; a position that is not finite is refused.</summary>
+    public void QueuePointerUp(Vector2 position, int pointerId = 0) => _queue.Add(new RawEvent(RawKind.PointerUp, CheckPosition(position), pointerId, Key.None));
 
     public void QueueKeyDown(Key key) => _queue.Add(new RawEvent(RawKind.KeyDown, default, 0, CheckKey(key)));
 
@@ -144,6 +147,14 @@ public sealed class InputSystem
                 _world.Interface.Events.PointerUp(e.PointerId, e.Position);
                 break;
         }
+    }
+
+    // One NaN reaching the pointer position would spread through every drag delta into the scene for good.
+    private static Vector2 CheckPosition(Vector2 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
+            throw new ArgumentOutOfRangeException(nameof(position), position, "A pointer position must be finite.");
+        return position;
     }
 
     private static Key CheckKey(Key key)

@@ -40,7 +40,7 @@ public class Button : Component, IPointerClickHandler
     {
         if (!IsActiveAndEnabled || !IsInteractable())
             return;
-        OnClick.Invoke(World.Log);
+        OnClick.Invoke(World);
     }
 
     /// <summary>The event system's click: presses the button.</summary>

@@ -2,7 +2,7 @@ namespace ConvoyRush.Engine.Interface;
 
 /// <summary>
 /// An ordered list of click listeners. A listener added or removed while the list is running takes
-/// effect from the next click; an exception in one listener is logged and the others still run.
+/// effect from the next click.
 /// </summary>
 public sealed class ClickEvent
 {
@@ -36,8 +36,11 @@ public sealed class ClickEvent
         _dirty = true;
     }
 
-    /// <summary>Runs every listener in the order added; exceptions go to <paramref name="log"/> when given, else propagate.</summary>
-    public void Invoke(Platform.ILogSink? log = null)
+    /// <summary>
+    /// Runs every listener in the order added. With a <paramref name="world"/>, a listener that throws
+    /// goes to its exception policy (in the window the others still run); without one, it propagates.
+    /// </summary>
+    public void Invoke(World? world = null)
     {
         if (_dirty)
         {
@@ -47,7 +50,7 @@ public sealed class ClickEvent
         var listeners = _snapshot;
         foreach (var listener in listeners)
         {
-            if (log is null)
+            if (world is null)
             {
                 listener();
                 continue;
@@ -58,7 +61,7 @@ public sealed class ClickEvent
             }
             catch (Exception exception)
             {
-                log.Exception(exception);
+                world.HandleException(exception, "click listener");
             }
         }
     }

@@ -245,14 +245,13 @@ public static class JsonReader
                     throw Error($"Expected a digit in the exponent but found {Describe(_position)}");
             }
             var digits = text.Substring(start, _position - start);
-            if (keepNumberText)
-                return new JsonNumber(digits);
             if (isInteger && long.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole))
-                return whole;
+                return keepNumberText ? new JsonNumber(digits) : whole;
+            // Checked for both readers, so a text the tree reader refuses is refused by the object reader too.
             var real = double.Parse(digits, NumberStyles.Float, CultureInfo.InvariantCulture);
             if (double.IsInfinity(real))
                 throw Error("Expected a number within the range of a double", start);
-            return real;
+            return keepNumberText ? new JsonNumber(digits) : real;
         }
 
         private bool SkipDigits()

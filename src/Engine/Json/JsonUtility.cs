@@ -152,23 +152,21 @@ public static class JsonUtility
             case ShapeKind.Single:
                 return value switch
                 {
-                    JsonNumber number => float.Parse(number.Text, NumberStyles.Float, CultureInfo.InvariantCulture),
+                    JsonNumber number => ReadSingle(number, path),
                     string text when TryNonFinite(text, out var special) => (float)special,
                     _ => throw Mismatch(path, "a number", value),
                 };
             case ShapeKind.Double:
                 return value switch
                 {
-                    JsonNumber number => double.Parse(number.Text, NumberStyles.Float, CultureInfo.InvariantCulture),
+                    JsonNumber number => ReadDouble(number, path),
                     string text when TryNonFinite(text, out var special) => special,
                     _ => throw Mismatch(path, "a number", value),
                 };
             case ShapeKind.String:
                 return value as string ?? throw Mismatch(path, "a string", value);
             case ShapeKind.Enum:
-                if (value is string name && Enum.TryParse(shape.Type, name, ignoreCase: true, out var named) && !char.IsAsciiDigit(name[0]) && name[0] != '-')
-                    return named;
-                return Enum.ToObject(shape.Type, ReadInteger(value, Enum.GetUnderlyingType(shape.Type), path));
+                return ReadEnum(value, shape.Type, path);
             case ShapeKind.Array:
             {
                 var items = value as List<object?> ?? throw Mismatch(path, "an array", value);
@@ -218,6 +216,60 @@ public static class JsonUtility
             throw new JsonParseException($"{path}: {number.Text} does not fit a {type.Name}.");
         }
     }
+
+    // The number texts are valid JSON, so parsing cannot fail; only the range of the field can.
+    private static float ReadSingle(JsonNumber number, string path)
+    {
+        var value = float.Parse(number.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return float.IsFinite(value) ? value : throw new JsonParseException($"{path}: {number.Text} does not fit a Single.");
+    }
+
+    private static double ReadDouble(JsonNumber number, string path)
+    {
+        var value = double.Parse(number.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return double.IsFinite(value) ? value : throw new JsonParseException($"{path}: {number.Text} does not fit a Double.");
+    }
+
+    /// <summary>
+    /// One declared name (in any case) or the number of a declared value (for flags, of declared flags
+    /// only). <see cref="Enum.TryParse(Type, string?, bool, out object?)"/> would also take numbers in
+    /// text, padded text and lists of names, which no writer of ours produces.
+    /// </summary>
+    private static object ReadEnum(object value, Type type, string path)
+    {
+        if (value is string text)
+        {
+            foreach (var name in Enum.GetNames(type))
+            {
+                if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase))
+                    return Enum.Parse(type, name);
+            }
+            throw new JsonParseException($"{path}: expected a name of {type.Name} ({string.Join(", ", Enum.GetNames(type))}) but the text has \"{Shorten(text)}\".");
+        }
+        var read = Enum.ToObject(type, ReadInteger(value, Enum.GetUnderlyingType(type), path));
+        if (!IsDeclared(type, read))
+            throw new JsonParseException($"{path}: {((JsonNumber)value).Text} is not a value of {type.Name}.");
+        return read;
+    }
+
+    private static bool IsDeclared(Type type, object value)
+    {
+        if (Enum.IsDefined(type, value))
+            return true;
+        if (!type.IsDefined(typeof(FlagsAttribute), inherit: false))
+            return false;
+        var declared = 0UL;
+        foreach (var flag in Enum.GetValues(type))
+            declared |= Bits(type, flag);
+        return (Bits(type, value) & ~declared) == 0;
+    }
+
+    private static ulong Bits(Type type, object value) =>
+        Type.GetTypeCode(Enum.GetUnderlyingType(type)) is TypeCode.UInt64 or TypeCode.UInt32 or TypeCode.UInt16 or TypeCode.Byte
+            ? Convert.ToUInt64(value, CultureInfo.InvariantCulture)
+            : unchecked((ulong)Convert.ToInt64(value, CultureInfo.InvariantCulture));
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     private static bool TryNonFinite(string text, out double value)
     {

@@ -179,7 +179,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception exception)
             {
-                _world.Log.Exception(exception);
+                _world.HandleException(exception, "trigger contact");
             }
         }
     }

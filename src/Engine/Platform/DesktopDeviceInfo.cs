@@ -6,19 +6,22 @@ namespace ConvoyRush.Engine.Platform;
 /// <summary>
 /// Device facts of the desktop. The model is the machine's product name where the firmware tells it
 /// (Linux), else "Desktop"; the host name is not used, as it often carries the owner's name. The unique
-/// id is a random GUID kept in "device-id" in the data folder: made on the first run, read back after.
+/// id is a random GUID kept in "device-id" in the data folder: made on the first run, read back after;
+/// without a data folder it holds for the run only.
 /// </summary>
 public sealed class DesktopDeviceInfo : IDeviceInfo
 {
     public const string IdFileName = "device-id";
 
-    public DesktopDeviceInfo(string dataDirectory, ILogSink log, string? productNameFile = "/sys/devices/virtual/dmi/id/product_name")
+    // A GUID and a line end; anything much longer is not an id, and is not read whole.
+    private const int MaxIdFileBytes = 64;
+
+    public DesktopDeviceInfo(string? dataDirectory, ILogSink log, string? productNameFile = "/sys/devices/virtual/dmi/id/product_name", TimeProvider? dates = null)
     {
-        ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(log);
         Model = ReadModel(productNameFile);
         OperatingSystem = RuntimeInformation.OSDescription;
-        UniqueId = LoadOrCreateId(Path.GetFullPath(dataDirectory), log);
+        UniqueId = dataDirectory is null ? Guid.NewGuid().ToString("D") : LoadOrCreateId(Path.GetFullPath(dataDirectory), log, dates ?? TimeProvider.System);
     }
 
     public string Model { get; }
@@ -40,17 +43,20 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
         }
     }
 
-    private static string LoadOrCreateId(string dataDirectory, ILogSink log)
+    private static string LoadOrCreateId(string dataDirectory, ILogSink log, TimeProvider dates)
     {
         var path = Path.Combine(dataDirectory, IdFileName);
         try
         {
             if (File.Exists(path))
             {
-                var text = File.ReadAllText(path).Trim();
+                var text = new FileInfo(path).Length <= MaxIdFileBytes ? File.ReadAllText(path).Trim() : "";
                 if (Guid.TryParseExact(text, "D", out var stored))
                     return stored.ToString("D");
-                log.Warning($"The device id in {path} is not readable; a new one is made.");
+                // The old id is what the backend knows this installation by; it is kept, not overwritten.
+                var aside = DurableFiles.AsideName(path, "corrupt", dates);
+                File.Move(path, aside);
+                log.Warning($"The device id in {path} is not readable; it is kept as {aside} and a new one is made.");
             }
             var id = Guid.NewGuid().ToString("D");
             Directory.CreateDirectory(dataDirectory);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -21,9 +22,29 @@ internal static class DurableFiles
     public static void ReplaceAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         var temporary = path + ".tmp";
-        WriteFlushed(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
+        try
+        {
+            WriteFlushed(temporary, bytes);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // A write that failed leaves nothing behind; the caller hears why.
+            if (File.Exists(temporary))
+                File.Delete(temporary);
+            throw;
+        }
         FlushDirectory(Path.GetDirectoryName(path)!);
+    }
+
+    /// <summary>A free name beside <paramref name="path"/> for keeping it aside: "{path}.{kind}-{time}", with a number added when that is taken.</summary>
+    public static string AsideName(string path, string kind, TimeProvider dates)
+    {
+        var stamp = dates.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.{kind}-{stamp}";
+        for (var n = 2; File.Exists(aside); n++)
+            aside = $"{path}.{kind}-{stamp}-{n}";
+        return aside;
     }
 
     /// <summary>Makes the renames inside <paramref name="directory"/> durable (POSIX needs the folder itself synced).</summary>

@@ -25,7 +25,6 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         int status = 0;
         string? error = null;
         var body = "";
-        using var timeout = options.Timeout is { } limit ? new CancellationTokenSource(limit) : new CancellationTokenSource();
         try
         {
             using var message = new HttpRequestMessage(HttpMethod.Post, request.Url)
@@ -36,14 +35,14 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             message.Headers.ExpectContinue = options.ExpectContinue;
             message.Headers.TransferEncodingChunked = options.ChunkedTransfer;
             var client = LazyInitializer.EnsureInitialized(ref _client, CreateClient);
-            using var response = await client.SendAsync(message, timeout.Token).ConfigureAwait(false);
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, request.Aborted).ConfigureAwait(false);
             status = (int)response.StatusCode;
-            body = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            (body, error) = await ReadBodyAsync(response.Content, options.MaxResponseBytes, request.Aborted).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
-            status = 0;
-            error = "Request timeout";
+            // The world ended the request (its time-out passed); it has its answer already.
+            return;
         }
         catch (HttpRequestException exception)
         {
@@ -57,6 +56,28 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             error = exception.Message;
         }
         completions.Post(() => request.Complete(status, error, body));
+    }
+
+    /// <summary>The body as UTF-8 text (what JSON answers are), or an error when it is longer than <paramref name="limit"/> bytes (then nothing of it is kept).</summary>
+    private static async Task<(string Body, string? Error)> ReadBodyAsync(HttpContent content, int limit, CancellationToken cancellation)
+    {
+        var tooLong = $"The answer is longer than {limit} bytes and was not read.";
+        if (content.Headers.ContentLength > limit)
+            return ("", tooLong);
+        var stream = await content.ReadAsStreamAsync(cancellation).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            using var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cancellation).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > limit)
+                    return ("", tooLong);
+                buffer.Write(chunk, 0, read);
+            }
+            return (Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length), null);
+        }
     }
 
     public void Dispose() => _client?.Dispose();

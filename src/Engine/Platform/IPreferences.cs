@@ -30,4 +30,11 @@ public interface IPreferences
 
     /// <summary>Writes pending changes to disk now.</summary>
     void Save();
+
+    /// <summary>
+    /// Keeps what is stored now, as it is, before a stored value that could not be used (an entry of
+    /// the wrong type, text that does not parse) is replaced: a store on disk keeps a copy of its file
+    /// under a ".corrupt-" name, as for a damaged file. <paramref name="problem"/> says what was wrong.
+    /// </summary>
+    void KeepStoredCopy(string problem);
 }

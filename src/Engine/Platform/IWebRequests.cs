@@ -1,6 +1,10 @@
 namespace ConvoyRush.Engine.Platform;
 
-/// <summary>Form-encoded POST requests whose completion runs on the main thread inside the frame loop.</summary>
+/// <summary>
+/// The transport of form-encoded POST requests; its completions run on the main thread inside the
+/// frame loop. Time-outs are the world's (see <see cref="World.PostForm"/>), measured on its clock,
+/// so a transport only stops a transfer when the request's <see cref="WebRequest.Aborted"/> fires.
+/// </summary>
 public interface IWebRequests
 {
     /// <summary>Starts a POST of <paramref name="fields"/> (UTF-8, in the order given) and returns at once.</summary>
@@ -10,8 +14,14 @@ public interface IWebRequests
 /// <summary>Per-request switches.</summary>
 public sealed record WebRequestOptions
 {
-    /// <summary>Null means no time-out.</summary>
+    /// <summary>What <see cref="MaxResponseBytes"/> is unless a request says otherwise.</summary>
+    public const int DefaultMaxResponseBytes = 4 * 1024 * 1024;
+
+    /// <summary>Seconds on the world's real-time clock before the request ends as timed out; null means no time-out.</summary>
     public TimeSpan? Timeout { get; init; }
     public bool ExpectContinue { get; init; }
     public bool ChunkedTransfer { get; init; }
+
+    /// <summary>A longer answer body is not read: the request fails with an error that says so.</summary>
+    public int MaxResponseBytes { get; init; } = DefaultMaxResponseBytes;
 }

@@ -14,7 +14,7 @@ public sealed class MainThreadQueue
 
     public bool IsEmpty => _pending.IsEmpty;
 
-    internal void Drain(ILogSink log)
+    internal void Drain(World world)
     {
         // Only what was queued before the drain began runs now; the rest waits for the next frame.
         var count = _pending.Count;
@@ -26,7 +26,7 @@ public sealed class MainThreadQueue
             }
             catch (Exception exception)
             {
-                log.Exception(exception);
+                world.HandleException(exception, "queued action");
             }
         }
     }

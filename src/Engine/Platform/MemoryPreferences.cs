@@ -47,6 +47,9 @@ public class MemoryPreferences : IPreferences
 
     public virtual void Save() { }
 
+    /// <summary>Nothing is stored outside memory, so there is nothing to keep.</summary>
+    public virtual void KeepStoredCopy(string problem) { }
+
     /// <summary>A copy of every entry, in no particular order.</summary>
     public IReadOnlyDictionary<string, PreferenceValue> Snapshot() => new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal);
 

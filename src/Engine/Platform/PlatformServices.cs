@@ -28,25 +28,29 @@ public sealed class PlatformServices
     /// the state folder, resources under <paramref name="resourceRoot"/> (by default "assets" next to
     /// the program). A <paramref name="dataDirectory"/> (tests, --data-dir) replaces the user's data
     /// folder and, unless <paramref name="stateDirectory"/> says otherwise, keeps the log in its "logs"
-    /// folder, so such a run leaves nothing in the user's folders.
+    /// folder, so such a run leaves nothing in the user's folders. Without <paramref name="keepData"/>
+    /// (a data folder that cannot be used) preferences and the device id live in memory for the run.
+    /// Every service that reads the date reads it from <paramref name="dates"/> (the system's when null).
     /// </summary>
     public static PlatformServices Desktop(string? dataDirectory = null, string? stateDirectory = null,
-        string? resourceRoot = null, int? seed = null, bool echoLogToConsole = true)
+        string? resourceRoot = null, int? seed = null, bool echoLogToConsole = true, bool keepData = true, TimeProvider? dates = null)
     {
+        dates ??= TimeProvider.System;
         var data = UserFolders.Data(dataDirectory);
         var state = stateDirectory is not null || dataDirectory is null
             ? UserFolders.State(stateDirectory)
             : Path.Combine(data, "logs");
-        var log = new FileLogSink(state, echoToConsole: echoLogToConsole);
+        var log = new FileLogSink(state, dates, echoLogToConsole);
         return new PlatformServices
         {
-            Preferences = new FilePreferences(data, log),
+            Preferences = keepData ? new FilePreferences(data, log, dates) : new MemoryPreferences(),
             Log = log,
             Random = new SeededRandom(seed ?? System.Random.Shared.Next()),
-            Application = new DesktopApplicationServices(log),
-            Device = new DesktopDeviceInfo(data, log),
+            Application = new DesktopApplicationServices(log, time: dates),
+            Device = new DesktopDeviceInfo(keepData ? data : null, log),
             Resources = new FileResourceStore(resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "assets"), log),
             Web = new HttpWebRequests(),
+            Dates = dates,
         };
     }
 

@@ -45,7 +45,8 @@ public static class StartupHooks
 
     /// <summary>
     /// Runs each marked method of <paramref name="assemblies"/> once, in order. A method with the wrong
-    /// shape is logged and skipped; a method that fails is logged and the others still run.
+    /// shape is logged and skipped; a method that fails goes to the world's exception policy (in the
+    /// window it is logged and the others still run).
     /// </summary>
     /// <returns>How many hooks ran without failing.</returns>
     public static int Run(World world, IEnumerable<Assembly> assemblies)
@@ -69,8 +70,7 @@ public static class StartupHooks
             }
             catch (TargetInvocationException exception)
             {
-                world.Log.Error($"Start-up hook {name} FAILED.");
-                world.Log.Exception(exception.InnerException ?? exception);
+                world.HandleException(exception.InnerException ?? exception, $"start-up hook {name}");
             }
         }
         return succeeded;

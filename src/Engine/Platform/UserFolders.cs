@@ -16,6 +16,42 @@ public static class UserFolders
     public static string State(string? overrideDirectory = null) =>
         Resolve(overrideDirectory, "XDG_STATE_HOME", Path.Combine(".local", "state"), "Logs");
 
+    /// <summary>
+    /// Why <paramref name="directory"/> cannot hold the game's files, or null when it can: the folder
+    /// is created when it is missing, and a small file is written in it and removed again.
+    /// </summary>
+    public static string? ProblemWith(string directory)
+    {
+        try
+        {
+            var full = Path.GetFullPath(directory);
+            if (File.Exists(full))
+                return "it is a file, not a folder";
+            for (var parent = Path.GetDirectoryName(full); parent is not null; parent = Path.GetDirectoryName(parent))
+            {
+                if (File.Exists(parent))
+                    return $"{parent} is a file, so no folder can be made inside it";
+            }
+            Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, $".write-check-{Environment.ProcessId}");
+            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                stream.WriteByte(0);
+                stream.Flush(flushToDisk: true);
+            }
+            return null;
+        }
+        catch (PathTooLongException)
+        {
+            // Its own message quotes the whole path, which is the part that is too long.
+            return "the path is too long";
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return exception.Message.TrimEnd('.');
+        }
+    }
+
     private static string Resolve(string? overrideDirectory, string variable, string homeRelative, string? otherPlatformsSubfolder)
     {
         if (!string.IsNullOrWhiteSpace(overrideDirectory))

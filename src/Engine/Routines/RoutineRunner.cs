@@ -59,17 +59,17 @@ internal sealed class RoutineRunner(World world)
         _free.Push(routine);
     }
 
-    /// <summary>Steps a routine; one that throws is logged and stopped, unless the world rethrows (tests).</summary>
+    /// <summary>Steps a routine; one that throws is stopped and its failure goes to the world's exception policy.</summary>
     private bool TryStep(Routine routine)
     {
         try
         {
             return routine.Step(world);
         }
-        catch (Exception exception) when (!world.RethrowHookExceptions)
+        catch (Exception exception)
         {
-            world.Log.Exception(exception);
             routine.Stop();
+            world.HandleException(exception, "routine");
             return false;
         }
     }

@@ -141,16 +141,16 @@ internal sealed class Lifecycle(World world)
         list.Compact();
     }
 
-    /// <summary>Runs one hook; a failing hook is logged and the frame goes on, unless the world rethrows (tests).</summary>
+    /// <summary>Runs one hook; a failing hook goes to the world's exception policy.</summary>
     private void Call(Component component, Action<Component> hook)
     {
         try
         {
             hook(component);
         }
-        catch (Exception exception) when (!world.RethrowHookExceptions)
+        catch (Exception exception)
         {
-            world.Log.Exception(exception);
+            world.HandleException(exception, "component hook");
         }
     }
 

@@ -10,6 +10,8 @@ public sealed class GameTime
     private float _timeScale = 1f;
     private float _fixedDeltaTime = 0.02f;
     private float _maximumDeltaTime = 0.1f;
+    private int _maximumFixedStepsPerFrame = 10;
+    private int _fixedStepsThisFrame;
 
     /// <summary>Seconds of game time this frame (or this fixed step while fixed steps run).</summary>
     public float DeltaTime => InFixedStep ? _fixedDeltaTime : FrameDeltaTime;
@@ -50,6 +52,20 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>
+    /// The most fixed steps one frame runs (10: twice what the maximum delta needs at a time scale of 1),
+    /// so that a slow frame under a high time scale cannot run so many steps that the next frame is slower still.
+    /// </summary>
+    public int MaximumFixedStepsPerFrame
+    {
+        get => _maximumFixedStepsPerFrame;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _maximumFixedStepsPerFrame = value;
+        }
+    }
+
     /// <summary>Game seconds since the world started (the fixed-step time while fixed steps run).</summary>
     public double Time => InFixedStep ? FixedTime : FrameTime;
 
@@ -77,6 +93,7 @@ public sealed class GameTime
         FrameTime += FrameDeltaTime;
         FrameCount++;
         _fixedAccumulator += FrameDeltaTime;
+        _fixedStepsThisFrame = 0;
     }
 
     /// <summary>Enters the next fixed step if one is due; false when the accumulator is spent.</summary>
@@ -85,6 +102,14 @@ public sealed class GameTime
         // A small tolerance keeps 0.02 + 0.02 + ... from missing a step to rounding.
         if (_fixedAccumulator + 1e-7 < _fixedDeltaTime)
             return false;
+        if (_fixedStepsThisFrame == _maximumFixedStepsPerFrame)
+        {
+            // The whole steps left over are dropped, not carried into the next frame: the fixed clock
+            // falls behind the frame clock by that much, once, and physics skips that stretch of time.
+            _fixedAccumulator %= _fixedDeltaTime;
+            return false;
+        }
+        _fixedStepsThisFrame++;
         _fixedAccumulator -= _fixedDeltaTime;
         FixedTime += _fixedDeltaTime;
         InFixedStep = true;

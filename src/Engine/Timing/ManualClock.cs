@@ -1,7 +1,7 @@
 namespace ConvoyRush.Engine.Timing;
 
 /// <summary>A clock that moves only when told to; what tests and the headless host use.</summary>
-public sealed class ManualClock : IClock
+public sealed class ManualClock
 {
     public double Seconds { get; private set; }
 

@@ -1,19 +1,28 @@
 using System.Numerics;
+using ConvoyRush.Engine.Scenes;
 
 namespace ConvoyRush.Engine.Tweening;
 
-/// <summary>Moves in a straight line to the end while hopping: each jump rises to the height above that line and falls back.</summary>
-internal sealed class JumpTweener : Tweener<Vector3>
+/// <summary>Moves a transform in a straight line to the end while hopping: each jump rises to the height above that line and falls back.</summary>
+public sealed class JumpTweener : Tweener<Vector3>, IPooledTween<JumpTweener>
 {
-    private readonly float _height;
-    private readonly int _jumps;
+    private float _height;
+    private int _jumps;
 
-    public JumpTweener(TweenManager manager, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float height, int jumps, float duration)
-        : base(manager, getter, setter, end, duration, Vector3Ops.Instance)
+    private JumpTweener(TweenManager manager)
+        : base(manager)
+    {
+    }
+
+    static JumpTweener IPooledTween<JumpTweener>.Create(TweenManager manager) => new(manager);
+
+    internal JumpTweener Arm(Transform transform, Vector3 end, float height, int jumps, float duration)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(jumps);
+        Arm(transform, static t => ((Transform)t).Position, static (t, v) => ((Transform)t).Position = v, end, duration, Vector3Ops.Instance);
         _height = height;
         _jumps = jumps;
+        return this;
     }
 
     private protected override Vector3 Interpolate(float t)
@@ -24,5 +33,12 @@ internal sealed class JumpTweener : Tweener<Vector3>
         // A parabola through the ground at both ends of each hop, peaking at the jump height halfway.
         position.Y += _height * 4f * hop * (1f - hop);
         return position;
+    }
+
+    private protected override void ResetKind()
+    {
+        base.ResetKind();
+        _height = 0f;
+        _jumps = 0;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ConvoyRush.Engine.Scenes;
 
 namespace ConvoyRush.Engine.Tweening;
 
@@ -6,16 +7,25 @@ namespace ConvoyRush.Engine.Tweening;
 /// Moves from the start through each point in straight segments at a constant speed along the whole
 /// path (the easing applies to the distance travelled). Relative points are offsets from the start.
 /// </summary>
-internal sealed class PathTweener : Tweener<Vector3>
+internal sealed class PathTweener : Tweener<Vector3>, IPooledTween<PathTweener>
 {
-    private readonly Vector3[] _points;
+    private Vector3[] _points = [];
     private Vector3[] _vertices = [];
     private float[] _distances = [];
 
-    public PathTweener(TweenManager manager, Func<Vector3> getter, Action<Vector3> setter, Vector3[] points, float duration)
-        : base(manager, getter, setter, points[^1], duration, Vector3Ops.Instance)
+    private PathTweener(TweenManager manager)
+        : base(manager)
     {
+    }
+
+    static PathTweener IPooledTween<PathTweener>.Create(TweenManager manager) => new(manager);
+
+    /// <summary>Sets the tween up to move <paramref name="transform"/> through <paramref name="points"/>, which it keeps.</summary>
+    public PathTweener Arm(Transform transform, Vector3[] points, float duration)
+    {
+        Arm(transform, static t => ((Transform)t).Position, static (t, v) => ((Transform)t).Position = v, points[^1], duration, Vector3Ops.Instance);
         _points = points;
+        return this;
     }
 
     private float Length => _distances[^1];
@@ -46,6 +56,14 @@ internal sealed class PathTweener : Tweener<Vector3>
     }
 
     private protected override float Measure() => Length;
+
+    private protected override void ResetKind()
+    {
+        base.ResetKind();
+        _points = [];
+        _vertices = [];
+        _distances = [];
+    }
 
     /// <summary>The segment holding <paramref name="distance"/>; the first or last one for distances an overshoot puts off the path.</summary>
     private int FindSegment(float distance)

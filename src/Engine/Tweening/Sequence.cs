@@ -7,7 +7,7 @@ namespace ConvoyRush.Engine.Tweening;
 /// be nested); its callbacks run as the sequence plays through it. Items are laid out as they are
 /// added, so <see cref="Tween.Duration"/> is the length so far; nothing can be added once it started.
 /// </summary>
-public sealed class Sequence : Tween
+public sealed class Sequence : Tween, IPooledTween<Sequence>
 {
     private const double BeforeStart = -1;
 
@@ -17,11 +17,12 @@ public sealed class Sequence : Tween
     private long _renderedLoop;
     private bool _sorted;
 
-    internal Sequence(TweenManager manager)
+    private Sequence(TweenManager manager)
         : base(manager, 0f)
     {
-        Ease = Ease.Linear;
     }
+
+    static Sequence IPooledTween<Sequence>.Create(TweenManager manager) => new(manager);
 
     /// <summary>Adds <paramref name="tween"/> after everything added so far.</summary>
     public Sequence Append(Tween tween)
@@ -111,6 +112,15 @@ public sealed class Sequence : Tween
                 Rewind();
         }
         MoveTo(Easing.Evaluate(Ease, progress) * duration);
+    }
+
+    private protected override void ResetKind()
+    {
+        _items.Clear();
+        _lastAppendStart = 0;
+        _playhead = BeforeStart;
+        _renderedLoop = 0;
+        _sorted = false;
     }
 
     internal override void KillNow(bool notify)
@@ -221,6 +231,8 @@ public sealed class Sequence : Tween
             throw new InvalidOperationException("A tween that loops without end cannot join a sequence.");
         if (tween.IsSpeedBased)
             throw new InvalidOperationException("A speed-based tween cannot join a sequence: its duration is known only when it starts.");
+        if (tween.IsRecyclable)
+            throw new InvalidOperationException("A recyclable tween cannot join a sequence: the sequence would hold a tween the manager may reuse.");
         tween.Parent = this;
     }
 

@@ -8,7 +8,11 @@ namespace ConvoyRush.Engine.Tweening;
 public abstract class Tween
 {
     // Float frame deltas summed up can fall a hair short of a duration; this keeps the last step on the end.
+    // A loop shorter than this plays as a loop of no length, so an endless one cannot count up billions of loops a frame.
     private const double Epsilon = 1e-6;
+
+    // A step that crosses more loops than this (a huge loop count of a tiny duration) reports only the last ones.
+    private const long MaxLoopCallbacksPerStep = 1000;
 
     private double _elapsed;
     private float _duration;
@@ -21,19 +25,24 @@ public abstract class Tween
         _duration = duration;
     }
 
-    /// <summary>Puts a finished tween back into the state of a new one, for the manager's reuse of its own calls.</summary>
-    private protected void ResetState(float duration)
+    /// <summary>
+    /// Puts a finished tween back into the state of a new idle one for the manager's pool, letting go of
+    /// its target and callbacks; <see cref="ResetKind"/> does the same for what its kind adds.
+    /// </summary>
+    internal void ResetForReuse()
     {
         _elapsed = 0;
-        _duration = duration;
+        _duration = 0f;
         _completedLoops = 0;
         _paused = false;
         Target = null;
         Delay = 0f;
         Loops = 1;
         LoopType = LoopType.Restart;
+        Ease = Ease.Linear;
         IgnoreTimeScale = false;
         IsSpeedBased = false;
+        IsRecyclable = false;
         HasStarted = false;
         IsComplete = false;
         IsKilled = false;
@@ -43,6 +52,7 @@ public abstract class Tween
         StepCompleteCallback = null;
         CompleteCallback = null;
         KillCallback = null;
+        ResetKind();
     }
 
     /// <summary>What this tween animates, for <see cref="TweenManager.Kill(object, bool)"/>; a destroyed target kills the tween.</summary>
@@ -68,6 +78,9 @@ public abstract class Tween
     public Ease Ease { get; internal set; }
     public bool IgnoreTimeScale { get; internal set; }
     public bool IsSpeedBased { get; internal set; }
+
+    /// <summary>True when the manager may reuse this object once the tween has completed or been killed (see <see cref="TweenSettings.SetRecyclable"/>).</summary>
+    public bool IsRecyclable { get; internal set; }
 
     /// <summary>False once killed (which a tween is when it completes).</summary>
     public bool IsActive => !IsKilled;
@@ -142,7 +155,7 @@ public abstract class Tween
         }
         else
         {
-            var loop = (long)Math.Floor(Math.Max(0, _elapsed - Delay) / Math.Max(_duration, float.Epsilon));
+            var loop = _duration < Epsilon ? 0 : (long)Math.Floor(Math.Max(0, _elapsed - Delay) / _duration);
             if (LoopType == LoopType.Yoyo && (loop & 1) == 1)
                 loop++;
             Render(loop, 1f);
@@ -174,6 +187,9 @@ public abstract class Tween
     /// <summary>Shows the state at <paramref name="progress"/> (0 to 1, already mirrored on backward yoyo loops) of loop <paramref name="loop"/>.</summary>
     private protected abstract void Render(long loop, float progress);
 
+    /// <summary>Lets go of everything this kind of tween refers to and puts its own settings back to those of a new one.</summary>
+    private protected abstract void ResetKind();
+
     /// <summary>Work of the tween itself at completion, before the OnComplete callback.</summary>
     private protected virtual void OnCompleting()
     {
@@ -202,7 +218,7 @@ public abstract class Tween
         long loop;
         double progress;
         var complete = false;
-        if (_duration <= 0)
+        if (_duration < Epsilon)
         {
             complete = Loops >= 0;
             loop = complete ? Math.Max(0, Loops - 1) : 0;
@@ -230,6 +246,7 @@ public abstract class Tween
             return;
 
         var finished = complete ? Math.Max(1, Loops) : loop;
+        _completedLoops = Math.Max(_completedLoops, finished - MaxLoopCallbacksPerStep);
         while (_completedLoops < finished)
         {
             _completedLoops++;
@@ -280,7 +297,7 @@ public abstract class Tween
         }
         catch (Exception exception)
         {
-            Manager.Log.Exception(exception);
+            Manager.HandleException(exception, "tween callback");
         }
     }
 
@@ -292,7 +309,7 @@ public abstract class Tween
         }
         catch (Exception exception)
         {
-            Manager.Log.Exception(exception);
+            Manager.HandleException(exception, "tween completion");
         }
     }
 

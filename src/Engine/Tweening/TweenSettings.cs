@@ -59,6 +59,20 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Lets the manager reuse this tween object for a later tween once this one has completed or been
+    /// killed, so that playing it costs no allocation. The caller must keep no reference to it: it is
+    /// stopped through its target (<see cref="TweenManager.Kill(object, bool)"/> or destroying the target).
+    /// A tween inside a sequence cannot be recyclable, as the sequence holds it.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween, bool recyclable = true) where T : Tween
+    {
+        if (tween.Parent is not null)
+            throw new InvalidOperationException("A tween inside a sequence is held by the sequence and cannot be recyclable.");
+        tween.IsRecyclable = recyclable;
+        return tween;
+    }
+
     /// <summary>Runs once, the first time the tween really starts (after its delay).</summary>
     public static T OnStart<T>(this T tween, Action? callback) where T : Tween
     {

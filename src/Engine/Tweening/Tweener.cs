@@ -4,34 +4,25 @@ namespace ConvoyRush.Engine.Tweening;
 /// Tweens one value through a getter and a setter. The start value is read when the tween starts
 /// (after its delay) unless <see cref="From"/> gave one; the last step sets the end value exactly.
 /// </summary>
-public class Tweener<T> : Tween where T : struct
+public class Tweener<T> : Tween, IPooledTween<Tweener<T>>
+    where T : struct
 {
-    private readonly Func<T>? _getter;
-    private readonly Action<T>? _setter;
+    // What the tween reads and writes: the caller's getter and setter, or a member of a subject through
+    // static accessors, which lets the shortcuts tween without allocating closures.
+    private Func<T>? _getter;
+    private Action<T>? _setter;
+    private object? _subject;
+    private Func<object, T>? _read;
+    private Action<object, T>? _write;
+    private TweenValueOps<T>? _ops;
     private T _endSetting;
     private bool _hasFrom;
     private T _start;
     private T _end;
 
-    internal Tweener(TweenManager manager, Func<T> getter, Action<T> setter, T endValue, float duration, TweenValueOps<T> ops)
-        : base(manager, CheckDuration(duration))
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        _getter = getter;
-        _setter = setter;
-        _endSetting = endValue;
-        _end = endValue;
-        Ops = ops;
-        Ease = manager.DefaultEase;
-    }
-
-    /// <summary>For a tween that reads and writes its value itself, through <see cref="GetValue"/> and <see cref="SetValue"/>.</summary>
-    private protected Tweener(TweenManager manager, TweenValueOps<T> ops)
+    private protected Tweener(TweenManager manager)
         : base(manager, 0f)
     {
-        Ops = ops;
-        Ease = manager.DefaultEase;
     }
 
     /// <summary>The value the tween starts from: read at start, or the one given to <see cref="From"/>.</summary>
@@ -43,7 +34,9 @@ public class Tweener<T> : Tween where T : struct
     public bool IsRelative { get; private set; }
     public bool IsSnapping { get; private set; }
 
-    private protected TweenValueOps<T> Ops { get; }
+    private protected TweenValueOps<T> Ops => _ops!;
+
+    static Tweener<T> IPooledTween<Tweener<T>>.Create(TweenManager manager) => new(manager);
 
     /// <summary>Starts from <paramref name="value"/> instead of the current value, and sets it at once.</summary>
     public Tweener<T> From(T value)
@@ -69,6 +62,38 @@ public class Tweener<T> : Tween where T : struct
     public Tweener<T> SetSnapping(bool snapping = true)
     {
         IsSnapping = snapping;
+        return this;
+    }
+
+    /// <summary>Sets a new or reused tween up to play from what <paramref name="getter"/> reads to <paramref name="endValue"/>.</summary>
+    internal Tweener<T> Arm(Func<T> getter, Action<T> setter, T endValue, float duration, TweenValueOps<T> ops)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        Arm(endValue, duration, ops);
+        _getter = getter;
+        _setter = setter;
+        return this;
+    }
+
+    /// <summary>Sets a tween up to play a member of <paramref name="subject"/>, read and written by static accessors.</summary>
+    internal Tweener<T> Arm(object subject, Func<object, T> read, Action<object, T> write, T endValue, float duration, TweenValueOps<T> ops)
+    {
+        Arm(endValue, duration, ops);
+        _subject = subject;
+        _read = read;
+        _write = write;
+        return this;
+    }
+
+    /// <summary>Sets a tween up to play a free value from <paramref name="from"/> to <paramref name="to"/>, handing each step to <paramref name="onValue"/>.</summary>
+    internal Tweener<T> ArmValue(T from, T to, float duration, Action<T> onValue, TweenValueOps<T> ops)
+    {
+        ArgumentNullException.ThrowIfNull(onValue);
+        Arm(to, duration, ops);
+        _setter = onValue;
+        _hasFrom = true;
+        _start = from;
         return this;
     }
 
@@ -99,21 +124,20 @@ public class Tweener<T> : Tween where T : struct
         SetValue(value);
     }
 
-    private protected virtual T GetValue() => _getter!();
-
-    private protected virtual void SetValue(T value) => _setter!(value);
-
-    /// <summary>Makes a finished tween a new one towards <paramref name="endValue"/>, for the manager's reuse of its own tweens.</summary>
-    private protected void Rearm(T endValue, float duration)
+    private protected override void ResetKind()
     {
-        ResetState(CheckDuration(duration));
+        _getter = null;
+        _setter = null;
+        _subject = null;
+        _read = null;
+        _write = null;
+        _ops = null;
+        _endSetting = default;
         _hasFrom = false;
         _start = default;
-        _endSetting = endValue;
-        _end = endValue;
+        _end = default;
         IsRelative = false;
         IsSnapping = false;
-        Ease = Manager.DefaultEase;
     }
 
     /// <summary>Work a shaped tween does once the start and end are known.</summary>
@@ -126,6 +150,25 @@ public class Tweener<T> : Tween where T : struct
 
     /// <summary>The distance a speed-based tween covers.</summary>
     private protected virtual float Measure() => Ops.Distance(_start, _end);
+
+    private T GetValue() => _read is not null ? _read(_subject!) : _getter!();
+
+    private void SetValue(T value)
+    {
+        if (_write is not null)
+            _write(_subject!, value);
+        else
+            _setter!(value);
+    }
+
+    private void Arm(T endValue, float duration, TweenValueOps<T> ops)
+    {
+        Duration = CheckDuration(duration);
+        _endSetting = endValue;
+        _end = endValue;
+        _ops = ops;
+        Ease = Manager.DefaultEase;
+    }
 
     private static float CheckDuration(float duration)
     {

@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Flow;
 
@@ -15,12 +16,20 @@ public sealed class ConfettiBehaviour : Component
     private ConfettiSequence? _spare;
 
     /// <summary>Request to play the sequence; every enabled confetti component listens.</summary>
-    public static event Action? LaunchBegin;
+    public static event Action? LaunchBegin
+    {
+        add => ZolRuntime.State<Listeners>().LaunchBegin += value;
+        remove => ZolRuntime.State<Listeners>().LaunchBegin -= value;
+    }
 
     /// <summary>The sequence has finished.</summary>
-    public static event Action? LaunchEnd;
+    public static event Action? LaunchEnd
+    {
+        add => ZolRuntime.State<Listeners>().LaunchEnd += value;
+        remove => ZolRuntime.State<Listeners>().LaunchEnd -= value;
+    }
 
-    public static bool SceneHasConfetti => LaunchBegin is not null;
+    public static bool SceneHasConfetti => ZolRuntime.State<Listeners>().LaunchBegin is not null;
 
     /// <summary>The sequence, in order.</summary>
     public List<ConfettiBatch> Batches { get; } = [];
@@ -28,7 +37,7 @@ public sealed class ConfettiBehaviour : Component
     /// <summary>Pause between the last batch and <see cref="LaunchEnd"/>.</summary>
     public float DelayAfterSequence { get; set; }
 
-    public static void Launch() => LaunchBegin?.Invoke();
+    public static void Launch() => ZolRuntime.State<Listeners>().LaunchBegin?.Invoke();
 
     protected override void Start()
     {
@@ -72,11 +81,11 @@ public sealed class ConfettiBehaviour : Component
         _spare ??= sequence;
     }
 
-    internal static void RaiseLaunchEnd() => LaunchEnd?.Invoke();
+    internal static void RaiseLaunchEnd() => ZolRuntime.State<Listeners>().LaunchEnd?.Invoke();
 
-    internal static void ResetForTests()
+    private sealed class Listeners
     {
-        LaunchBegin = null;
-        LaunchEnd = null;
+        public Action? LaunchBegin;
+        public Action? LaunchEnd;
     }
 }

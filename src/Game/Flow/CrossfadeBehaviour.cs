@@ -2,6 +2,7 @@ using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
+using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Flow;
 
@@ -15,7 +16,11 @@ public sealed class CrossfadeBehaviour : Component
     private Tween? _colorTween;
 
     /// <summary>The one curtain.</summary>
-    public static CrossfadeBehaviour? Instance { get; private set; }
+    public static CrossfadeBehaviour? Instance
+    {
+        get => ZolRuntime.State<Current>().Curtain;
+        private set => ZolRuntime.State<Current>().Curtain = value;
+    }
 
     /// <summary>Seconds to fade in.</summary>
     public float CrossfadeIn { get; set; } = 0.3f;
@@ -90,5 +95,8 @@ public sealed class CrossfadeBehaviour : Component
             });
     }
 
-    internal static void ResetForTests() => Instance = null;
+    private sealed class Current
+    {
+        public CrossfadeBehaviour? Curtain;
+    }
 }

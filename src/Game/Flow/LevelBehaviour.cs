@@ -4,6 +4,7 @@ using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Gameplay.Formation;
 using ConvoyRush.Game.Screens.Tutorials;
 using ConvoyRush.Studio.Foundation.Coroutines;
+using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Flow;
 
@@ -19,19 +20,39 @@ public sealed class LevelBehaviour : Component
     private bool _listeningForFinish;
 
     /// <summary>The level has begun initialising.</summary>
-    public static event Action? Started;
+    public static event Action? Started
+    {
+        add => ZolRuntime.State<Listeners>().Started += value;
+        remove => ZolRuntime.State<Listeners>().Started -= value;
+    }
 
     /// <summary>The swipe-to-start hint has been completed.</summary>
-    public static event Action? TutorialCompleted;
+    public static event Action? TutorialCompleted
+    {
+        add => ZolRuntime.State<Listeners>().TutorialCompleted += value;
+        remove => ZolRuntime.State<Listeners>().TutorialCompleted -= value;
+    }
 
     /// <summary>The level is over, won or lost.</summary>
-    public static event Action<bool>? Completed;
+    public static event Action<bool>? Completed
+    {
+        add => ZolRuntime.State<Listeners>().Completed += value;
+        remove => ZolRuntime.State<Listeners>().Completed -= value;
+    }
 
     /// <summary>The level object is being switched off; every vehicle part destroys itself on it.</summary>
-    public static event Action? LevelDisabled;
+    public static event Action? LevelDisabled
+    {
+        add => ZolRuntime.State<Listeners>().LevelDisabled += value;
+        remove => ZolRuntime.State<Listeners>().LevelDisabled -= value;
+    }
 
     /// <summary>The formation of the level created last.</summary>
-    public static PlayerFormationController? Player { get; private set; }
+    public static PlayerFormationController? Player
+    {
+        get => ZolRuntime.State<Listeners>().Player;
+        private set => ZolRuntime.State<Listeners>().Player = value;
+    }
 
     /// <summary>The sky used while this level is loaded.</summary>
     public Material? Skybox { get; set; }
@@ -46,7 +67,7 @@ public sealed class LevelBehaviour : Component
 
     public void Initialize(Action? onInitialized)
     {
-        Started?.Invoke();
+        ZolRuntime.State<Listeners>().Started?.Invoke();
         if (Skybox is not null)
             World.Render.SkyMaterial = Skybox;
         TutorialController.Instance?.Play(TutorialType.Swipe, RaiseTutorialCompleted, StartHintText, 1.0f);
@@ -66,10 +87,10 @@ public sealed class LevelBehaviour : Component
         _listeningForFinish = false;
     }
 
-    private static readonly Action RaiseWon = () => Completed?.Invoke(true);
-    private static readonly Action RaiseLost = () => Completed?.Invoke(false);
+    private static readonly Action RaiseWon = () => ZolRuntime.State<Listeners>().Completed?.Invoke(true);
+    private static readonly Action RaiseLost = () => ZolRuntime.State<Listeners>().Completed?.Invoke(false);
 
-    private static void RaiseTutorialCompleted() => TutorialCompleted?.Invoke();
+    private static void RaiseTutorialCompleted() => ZolRuntime.State<Listeners>().TutorialCompleted?.Invoke();
 
     private void LevelComplete() => Complete(true, 0f);
 
@@ -81,7 +102,7 @@ public sealed class LevelBehaviour : Component
         CoroutineController.DoAfterGivenTime(delayTime, isSuccess ? RaiseWon : RaiseLost, null, false, true);
     }
 
-    protected override void OnDisable() => LevelDisabled?.Invoke();
+    protected override void OnDisable() => ZolRuntime.State<Listeners>().LevelDisabled?.Invoke();
 
     protected override void OnDestroy()
     {
@@ -90,13 +111,12 @@ public sealed class LevelBehaviour : Component
             Player = null;
     }
 
-    internal static void ResetForTests()
+    private sealed class Listeners
     {
-        Started = null;
-        TutorialCompleted = null;
-        Completed = null;
-        LevelDisabled = null;
-        Gameplay.Collisions.CollisionBehaviour.ResetForTests();
-        Player = null;
+        public Action? Started;
+        public Action? TutorialCompleted;
+        public Action<bool>? Completed;
+        public Action? LevelDisabled;
+        public PlayerFormationController? Player;
     }
 }

@@ -3,9 +3,7 @@ using ConvoyRush.Engine;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Game.Flow.Levels;
-using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Game.Screens;
-using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Game.Flow;
@@ -26,18 +24,17 @@ public static class LevelScene
         world.Scenes.Register(Name, w => Build(w, options()));
 
     /// <summary>
-    /// Builds the scene. The level list and every level are loaded and checked first, so a broken
-    /// file stops the start with a <see cref="LevelFileException"/> naming it, and a level outside
-    /// the list with a <see cref="LevelChoiceException"/>.
+    /// Builds the scene in a world the game has started in (<see cref="GameBoot"/>). The player values
+    /// are loaded into the stats store first, unless they already are. The level list and every level
+    /// are loaded and checked before anything is built, so a broken file stops the start with a
+    /// <see cref="LevelFileException"/> naming it, and a level outside the list with a
+    /// <see cref="LevelChoiceException"/>.
     /// </summary>
     public static LevelSceneDirector Build(World world, LevelSceneOptions options)
     {
-        if (!ZolRuntime.IsInitialized)
-            ZolRuntime.Initialize(world);
+        ArgumentNullException.ThrowIfNull(options);
         if (!PlayerStats.IsInitialized)
             PlayerStats.Initialize(PlayerData.Stats);
-        if (!world.Templates.Contains(LevelPieceLooks.Deposit))
-            GameTemplates.Register(world);
         var levels = LevelList.Load(world.Services.Resources, world.Templates.Contains);
         if (options.Level < 1 || options.Level > levels.Levels.Count)
             throw new LevelChoiceException($"There is no level {options.Level}: the level list has {levels.Levels.Count} levels, so choose one from 1 to {levels.Levels.Count}.");

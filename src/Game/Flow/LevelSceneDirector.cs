@@ -91,11 +91,14 @@ public sealed class LevelSceneDirector : Component, IApplicationListener
             // The old level is gone at the end of this frame; the next one is built after that.
             yield return null;
         }
-        var name = levels.Levels[_index % levels.Levels.Count];
+        var name = levels.GetLevelToLoad(_index + 1);
         if (Hud is not null)
             Hud.LevelNumber = _index + 1;
-        CurrentLevel = LevelBuilder.Build(World, name, levels[name]);
-        CurrentLevel.Initialize(null);
+        World.Build($"the level '{name}'", () =>
+        {
+            CurrentLevel = LevelBuilder.Build(World, name, levels[name]);
+            CurrentLevel.Initialize(null);
+        });
         curtain?.EndTransition(null);
     }
 }

@@ -1,4 +1,5 @@
 using ConvoyRush.Studio.Stats;
+using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Flow;
 
@@ -11,13 +12,13 @@ public sealed class PlayerData
 {
     private PlayerData() { }
 
-    public static PlayerData Instance { get; private set; } = new();
+    public static PlayerData Instance => ZolRuntime.State<Tables>().Instance;
 
     /// <summary>The declared stats, in load order.</summary>
-    public static Dictionary<string, BaseStat> Stats { get; private set; } = CreateStats();
+    public static Dictionary<string, BaseStat> Stats => ZolRuntime.State<Tables>().Stats;
 
     /// <summary>Stats that live only while the program runs; the game declares none.</summary>
-    public static Dictionary<string, BaseStat> TmpStats { get; private set; } = [];
+    public static Dictionary<string, BaseStat> TmpStats => ZolRuntime.State<Tables>().TmpStats;
 
     public int CurrencyAmount
     {
@@ -69,14 +70,6 @@ public sealed class PlayerData
         set => PlayerStats.Set(StatKeys.LeaderboardPosition, value);
     }
 
-    /// <summary>Declares fresh tables and a new instance, as at process start (the store replaces entries of the tables it loads).</summary>
-    public static void ResetForTests()
-    {
-        Stats = CreateStats();
-        TmpStats = [];
-        Instance = new PlayerData();
-    }
-
     private static Dictionary<string, BaseStat> CreateStats() => new()
     {
         [StatKeys.CurrencyAmount] = new IntStat(0, int.MaxValue),
@@ -88,4 +81,12 @@ public sealed class PlayerData
         [StatKeys.LeaderboardLeagueTypeIndex] = new IntStat(-1, int.MaxValue),
         [StatKeys.LeaderboardPosition] = new IntStat(1, int.MaxValue),
     };
+
+    /// <summary>Fresh tables per runtime: the store replaces entries of the tables it loads.</summary>
+    private sealed class Tables
+    {
+        public readonly PlayerData Instance = new();
+        public readonly Dictionary<string, BaseStat> Stats = CreateStats();
+        public readonly Dictionary<string, BaseStat> TmpStats = [];
+    }
 }

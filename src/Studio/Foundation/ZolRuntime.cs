@@ -1,9 +1,5 @@
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
-using ConvoyRush.Studio.Foundation.Coroutines;
-using ConvoyRush.Studio.Foundation.Logging;
-using ConvoyRush.Studio.Foundation.Utilities;
-using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Studio.Foundation;
 
@@ -15,6 +11,7 @@ namespace ConvoyRush.Studio.Foundation;
 /// </summary>
 public static class ZolRuntime
 {
+    private static int _slotCount;
     private static Runtime _current = new();
 
     public static bool IsInitialized => _current.World is not null;
@@ -36,34 +33,34 @@ public static class ZolRuntime
 
     /// <summary>
     /// The current runtime's instance of <typeparamref name="T"/>, created on first use. Each facade
-    /// passes its own private state type, so facades never see each other's state.
+    /// passes its own private state type, so facades never see each other's state. A lookup is an
+    /// array read and never allocates, so facades may use it every frame.
     /// </summary>
-    public static T State<T>() where T : class, new() => _current.Get<T>();
+    public static T State<T>() where T : class, new() => _current.Get<T>(Slot<T>.Index);
 
     /// <summary>Drops the runtime with the world and every facade's state; the next use starts afresh.</summary>
-    public static void Reset()
+    public static void Reset() => _current = new Runtime();
+
+    /// <summary>Each state type's place in a runtime, handed out once per type for the life of the process.</summary>
+    private static class Slot<T>
     {
-        _current = new Runtime();
-        ZolLog.IsDebugModeOn = false;
-        CoroutineController.ResetForTests();
-        CoroutineWorker.ResetForTests();
-        InternetConnectionController.ResetForTests();
-        PlayerStats.ResetForTests();
-        TempStats.ResetForTests();
+        public static readonly int Index = Interlocked.Increment(ref _slotCount) - 1;
     }
 
     private sealed class Runtime
     {
-        private readonly Dictionary<Type, object> _states = [];
+        private object?[] _states = new object?[Math.Max(16, _slotCount)];
 
         public World? World { get; set; }
 
-        public T Get<T>() where T : class, new()
+        public T Get<T>(int slot) where T : class, new()
         {
-            if (_states.TryGetValue(typeof(T), out var state))
-                return (T)state;
+            if (slot < _states.Length && _states[slot] is T state)
+                return state;
+            if (slot >= _states.Length)
+                Array.Resize(ref _states, Math.Max(slot + 1, _states.Length * 2));
             var created = new T();
-            _states.Add(typeof(T), created);
+            _states[slot] = created;
             return created;
         }
     }

@@ -1,6 +1,9 @@
 namespace ConvoyRush.Studio.Stats;
 
-/// <summary>A float kept within [<see cref="Min"/>, <see cref="Max"/>] on every set (construction does not clamp).</summary>
+/// <summary>
+/// A float kept within [<see cref="Min"/>, <see cref="Max"/>] on every set (construction does not clamp).
+/// A set of NaN or an infinity is refused: it has no place within the bounds.
+/// </summary>
 public class FloatStat(float min, float max, float current) : BaseStat
 {
     public FloatStat(float min, float max) : this(min, max, min) { }
@@ -19,11 +22,14 @@ public class FloatStat(float min, float max, float current) : BaseStat
     {
         ValidateType(typeof(T));
         var clamped = As<T, float>(value);
+        if (!float.IsFinite(clamped))
+            return false;
         if (clamped < Min)
             clamped = Min;
         else if (clamped > Max)
             clamped = Max;
-        if (!(Math.Abs(clamped - Current) >= float.Epsilon))
+        // Written so that a NaN held since construction counts as different from every finite value.
+        if (Math.Abs(clamped - Current) < float.Epsilon)
             return false;
         Current = clamped;
         IsDirty = true;

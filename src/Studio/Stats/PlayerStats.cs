@@ -18,13 +18,11 @@ public static class PlayerStats
 {
     public const float SaveInterval = 15f;
 
-    private static Dictionary<string, BaseStat>? _stats;
+    public static ZolLog Log => ZolRuntime.State<Table>().Log;
 
-    public static ZolLog Log { get; } = new("PlayerStats", DebugLevels.Info);
+    public static bool IsInitialized => ZolRuntime.State<Table>().Stats is not null;
 
-    public static bool IsInitialized => _stats is not null;
-
-    private static Dictionary<string, BaseStat> Stats => _stats ?? throw new InvalidOperationException("PlayerStats is NOT initialized! Call PlayerStats.Initialize first.");
+    private static Dictionary<string, BaseStat> Stats => ZolRuntime.State<Table>().Stats ?? throw new InvalidOperationException("PlayerStats is NOT initialized! Call PlayerStats.Initialize first.");
 
     private static IPreferences Preferences => ZolRuntime.World.Preferences;
 
@@ -35,7 +33,7 @@ public static class PlayerStats
     public static void Initialize(Dictionary<string, BaseStat> stats)
     {
         ArgumentNullException.ThrowIfNull(stats);
-        _stats = stats;
+        ZolRuntime.State<Table>().Stats = stats;
         var preferences = Preferences;
         foreach (var key in stats.Keys.ToArray())
         {
@@ -53,7 +51,7 @@ public static class PlayerStats
     public static T Get<T>(string key) => StatAccess.Get<T>(Stats, key);
 
     /// <summary>Changes the stat (clamped to its bounds); it is written at the next save pass.</summary>
-    public static void Set<T>(string key, T value) => StatAccess.Set(Stats, key, value);
+    public static void Set<T>(string key, T value) => StatAccess.Set(Stats, key, value, Log);
 
     public static T GetMin<T>(string key) => StatAccess.GetMin<T>(Stats, key);
 
@@ -72,7 +70,6 @@ public static class PlayerStats
         }
     }
 
-    internal static void ResetForTests() => _stats = null;
 
     private static IEnumerator SavePlayerStatsCoroutine(float waitTime)
     {
@@ -173,6 +170,12 @@ public static class PlayerStats
         else if (type == typeof(float))
         {
             var value = LoadValueFromPreferences<float>(key, out readable);
+            if (!float.IsFinite(value))
+            {
+                // Corrupt data that no set could move the stat off; the entry stays until the stat changes.
+                Dropped(key, "is NOT a finite number (" + value.ToString(CultureInfo.InvariantCulture) + "), the declared value is kept");
+                return;
+            }
             var old = (FloatStat)declared;
             stats[key] = new FloatStat(old.Min, old.Max, value);
             LogLoaded(value, key);
@@ -194,7 +197,7 @@ public static class PlayerStats
             catch (JsonParseException exception)
             {
                 // Text that does not parse keeps the declared content; the stored text stays until the stat changes.
-                Log.Warning("Stored value with Key " + key + " is NOT readable, the declared value is kept: " + exception.Message);
+                Dropped(key, "is NOT readable, the declared value is kept: " + exception.Message);
                 return;
             }
         }
@@ -223,6 +226,7 @@ public static class PlayerStats
             catch (Exception exception) when (exception is ArgumentException or FormatException)
             {
                 LogCultureWarning(key);
+                Dropped(key, "is NOT a date (" + ticks.ToString(CultureInfo.InvariantCulture) + " ticks), the declared value is kept");
                 return;
             }
         }
@@ -242,8 +246,19 @@ public static class PlayerStats
             throw new InvalidCastException("Can NOT load a value of type " + typeof(T).Name + " from the preferences");
         var value = StatStorage.Read<T>(Preferences, key, out readable);
         if (!readable)
-            Log.Warning("Stored value with Key " + key + " is NOT a " + typeof(T).Name + ", it is read as " + value + " and saved again as " + typeof(T).Name);
+            Dropped(key, "is NOT a " + typeof(T).Name + ", it is read as " + value + " and saved again as " + typeof(T).Name);
         return value;
+    }
+
+    /// <summary>
+    /// A stored value that is not used and will be replaced: one warning in the engine's log, whatever
+    /// the logger's switch, and the stored file kept as it is, so what the player had can be recovered.
+    /// </summary>
+    private static void Dropped(string key, string problem)
+    {
+        var message = "Stored value with Key " + key + " " + problem;
+        ZolRuntime.World.Log.Warning(message);
+        Preferences.KeepStoredCopy(message);
     }
 
     private static bool IsJsonBacked(Type type) =>
@@ -259,4 +274,10 @@ public static class PlayerStats
 
     private static void LogCultureWarning(string key) =>
         Log.Warning(key + " can not be represented as string with current language info. Culture: " + CultureInfo.CurrentCulture.Name);
+
+    private sealed class Table
+    {
+        public readonly ZolLog Log = new("PlayerStats", DebugLevels.Info);
+        public Dictionary<string, BaseStat>? Stats;
+    }
 }

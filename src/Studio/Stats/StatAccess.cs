@@ -1,3 +1,6 @@
+using System.Globalization;
+using ConvoyRush.Studio.Foundation.Logging;
+
 namespace ConvoyRush.Studio.Stats;
 
 /// <summary>The reads and writes by key that the persistent and the temporary store share.</summary>
@@ -5,7 +8,12 @@ internal static class StatAccess
 {
     public static T Get<T>(Dictionary<string, BaseStat> stats, string key) => stats[key].Get<T>();
 
-    public static void Set<T>(Dictionary<string, BaseStat> stats, string key, T value) => stats[key].Set(value);
+    /// <summary>Sets the stat; a refused NaN or infinity is reported on <paramref name="log"/>.</summary>
+    public static void Set<T>(Dictionary<string, BaseStat> stats, string key, T value, ZolLog log)
+    {
+        if (!stats[key].Set(value) && value is float number && !float.IsFinite(number))
+            log.Warning("Value " + number.ToString(CultureInfo.InvariantCulture) + " with Key " + key + " is NOT a finite number, the stat is NOT changed");
+    }
 
     public static T GetMin<T>(Dictionary<string, BaseStat> stats, string key)
     {

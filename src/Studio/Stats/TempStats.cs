@@ -1,3 +1,4 @@
+using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Logging;
 
 namespace ConvoyRush.Studio.Stats;
@@ -5,27 +6,30 @@ namespace ConvoyRush.Studio.Stats;
 /// <summary>Stats that live only while the program runs: the same access as <see cref="PlayerStats"/>, nothing loaded or saved.</summary>
 public static class TempStats
 {
-    private static Dictionary<string, BaseStat>? _stats;
+    public static ZolLog Log => ZolRuntime.State<Table>().Log;
 
-    public static ZolLog Log { get; } = new("TempStats", DebugLevels.Info);
-
-    private static Dictionary<string, BaseStat> Stats => _stats ?? throw new InvalidOperationException("TempStats is NOT initialized! Call TempStats.Initialize first.");
+    private static Dictionary<string, BaseStat> Stats => ZolRuntime.State<Table>().Stats ?? throw new InvalidOperationException("TempStats is NOT initialized! Call TempStats.Initialize first.");
 
     public static void Initialize(Dictionary<string, BaseStat> stats)
     {
         ArgumentNullException.ThrowIfNull(stats);
-        _stats = stats;
+        ZolRuntime.State<Table>().Stats = stats;
     }
 
     public static bool HasStat(string key) => Stats.ContainsKey(key);
 
     public static T Get<T>(string key) => StatAccess.Get<T>(Stats, key);
 
-    public static void Set<T>(string key, T value) => StatAccess.Set(Stats, key, value);
+    public static void Set<T>(string key, T value) => StatAccess.Set(Stats, key, value, Log);
 
     public static T GetMin<T>(string key) => StatAccess.GetMin<T>(Stats, key);
 
     public static T GetMax<T>(string key) => StatAccess.GetMax<T>(Stats, key);
 
-    internal static void ResetForTests() => _stats = null;
+
+    private sealed class Table
+    {
+        public readonly ZolLog Log = new("TempStats", DebugLevels.Info);
+        public Dictionary<string, BaseStat>? Stats;
+    }
 }

@@ -23,17 +23,48 @@ public class InputScriptTests
         Assert.Equal([ScriptAction.Move, ScriptAction.Up], script.TakeDue(50).ToArray().Select(s => s.Action));
     }
 
+    public static TheoryData<string, string> BadLines => new()
+    {
+        { "0 down 1 2", "line 1" },
+        { "x down 1 2", "frame number" },
+        { "2147483647 click 1 2", "frame number" },
+        { "3 down 1", "X Y" },
+        { "3 down a b", "X 'a' is not a number" },
+        { "# ok\n3 tap 1 2", "line 2" },
+        { "3 tap 1 2", "unknown action 'tap'" },
+        { "3 move NaN 700", "X 'NaN' is not a number" },
+        { "3 move 540 Infinity", "Y 'Infinity' is not a number" },
+        { "3 move 540 -∞", "is not a number" },
+        { "3 move " + new string('9', 10_000_000) + " 700", "is not a number" },
+        { "3 move 1e39 700", "is not a number" },
+        { "3 move 5\0 700", "NUL" },
+        { "3\0 key Escape", "NUL" },
+        { "3 move -1 700", "outside the reference" },
+        { "3 down 540 1920.5", "outside the reference" },
+        { "3 click 1081 5", "outside the reference" },
+        { "3 move 540 700 800", "nothing after Y" },
+        { "5 key Escape now please", "nothing after the name" },
+        { "5 key Esc", "unknown key 'Esc'" },
+        { "5 key 7", "unknown key '7'" },
+        { "5 key A,B", "unknown key 'A,B'" },
+        { "5 key None", "unknown key 'None'" },
+    };
+
     [Theory]
-    [InlineData("0 down 1 2", "line 1")]
-    [InlineData("x down 1 2", "frame number")]
-    [InlineData("3 down 1", "X Y")]
-    [InlineData("3 down a b", "X Y")]
-    [InlineData("# ok\n3 tap 1 2", "line 2")]
-    [InlineData("3 tap 1 2", "unknown action 'tap'")]
-    public void BadLinesAreReportedWithTheirLine(string text, string expected)
+    [MemberData(nameof(BadLines))]
+    public void BadLinesAreReportedWithTheFileAndTheirLine(string text, string expected)
     {
         var error = Assert.Throws<FormatException>(() => InputScript.Parse(text, "drive.txt"));
         Assert.Contains(expected, error.Message);
-        Assert.Contains("drive.txt", error.Message);
+        Assert.Contains("drive.txt line", error.Message);
+        Assert.True(error.Message.Length < 300, "the message quotes a huge line whole");
+    }
+
+    [Fact]
+    public void TheWholeReferenceIsReachableAndKeyNamesAreMatchedWithoutCase()
+    {
+        var script = InputScript.Parse("1 down 0 0\n2 up 1080 1920\n3 key escape\n4 key F11", "edges.txt");
+        Assert.Equal([Vector2.Zero, new Vector2(1080f, 1920f)], script.Steps.Take(2).Select(s => s.Position));
+        Assert.Equal(["Escape", "F11"], script.Steps.Skip(2).Select(s => s.Key));
     }
 }

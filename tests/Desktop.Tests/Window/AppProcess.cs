@@ -9,7 +9,10 @@ internal static class AppProcess
 
     public static string AppPath => Path.Combine(AppContext.BaseDirectory, "ConvoyRush.dll");
 
-    public static Result Run(string? display, IEnumerable<string> args, TimeSpan? timeout = null)
+    /// <param name="appPath">The app to run; the one built beside the tests when null.</param>
+    /// <param name="environment">Variables to set for the app, on top of this process's own.</param>
+    public static Result Run(string? display, IEnumerable<string> args, TimeSpan? timeout = null, string? appPath = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -17,7 +20,7 @@ internal static class AppProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(AppPath);
+        start.ArgumentList.Add(appPath ?? AppPath);
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         if (display is null)
@@ -26,6 +29,8 @@ internal static class AppProcess
             start.Environment["DISPLAY"] = display;
         // Software rendering keeps the pixels the same on every machine.
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
@@ -35,5 +40,17 @@ internal static class AppProcess
             throw new TimeoutException("The app did not exit in time.");
         }
         return new Result(process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Copies the app with its assets into <paramref name="folder"/>, so a test can break one of its files.</summary>
+    public static string CopyTo(string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(AppContext.BaseDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return Path.Combine(folder, Path.GetFileName(AppPath));
     }
 }

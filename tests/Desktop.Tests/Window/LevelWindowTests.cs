@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>The level scene in the real window: what the player sees first, and a drag that steers.</summary>
@@ -92,6 +94,54 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("no level 99", result.Error);
         Assert.Contains("10 levels", result.Error);
+    }
+
+    /// <summary>Level 1 with one edit: broken JSON, or a value past the format's limits; each names where it is.</summary>
+    public static TheoryData<string, string, string> BrokenLevels => new()
+    {
+        { "\"sky\": {", "\"sky\": { \"top\": \"#4EA8DE\", ", "Levels/Level_1" },
+        { "\"bankLimit\": 3", "\"bankLimit\": 2147483647", "field 'deposits[0].bankLimit'" },
+        { "\"destroys\": false }", "\"destroys\": false, \"type\": \"Dynamic\", \"secondPosition\": [4, 0, 210], \"duration\": 1e-30 }", "field 'obstacles[0].duration'" },
+        { "\"position\": [0, 0, 600]", "\"position\": [0, 0, -100]", "field 'finish.position'" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(BrokenLevels))]
+    public void A_level_that_fails_to_load_stops_the_game_with_the_reason_and_a_non_zero_exit(string find, string replace, string named)
+    {
+        var app = AppProcess.CopyTo(Path.Combine(_folder, "app"));
+        var levelFile = Path.Combine(Path.GetDirectoryName(app)!, "assets", "Levels", "Level_1.json");
+        var text = File.ReadAllText(levelFile);
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        // The broken JSON row cuts the file after its edit.
+        text = find.StartsWith("\"sky\"", StringComparison.Ordinal) ? "{ " + replace : text.Replace(find, replace, StringComparison.Ordinal);
+        File.WriteAllText(levelFile, text);
+        var screenshot = Path.Combine(_folder, "never.png");
+
+        var result = AppProcess.Run(_display.Display, ["--data-dir", Path.Combine(_folder, "data"), "--frames", "30", "--screenshot", screenshot], appPath: app);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("Levels/Level_1", result.Error);
+        Assert.Contains(named, result.Error);
+        Assert.False(File.Exists(screenshot), "a frame was drawn after the level failed to load");
+        var log = File.ReadAllText(Path.Combine(_folder, "data", "logs", "convoyrush.log"));
+        Assert.Contains(named, log);
+    }
+
+    [WindowFact]
+    public void The_start_runs_each_step_of_the_boot_once_in_order_before_the_first_level()
+    {
+        var result = Run("--frames", "30");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+
+        var lines = File.ReadAllLines(Path.Combine(_folder, "data", "logs", "convoyrush.log"));
+        // How many set-up hooks there are is the studio's and the game's business; that they run once, in place, is the boot's.
+        var steps = lines.Select(l => l.IndexOf("Start-up: ", StringComparison.Ordinal) is var at and >= 0 ? Regex.Replace(l[(at + 10)..], "^[0-9]+ ", "N ") : null)
+            .OfType<string>().ToList();
+        Assert.Equal(["runtime", "N start-up hooks", "routine worker", "navigation", "game templates", "scene 'level'"], steps);
+        var sceneLoaded = Array.FindIndex(lines, l => l.EndsWith("Start-up: scene 'level'", StringComparison.Ordinal));
+        var firstCurtain = Array.FindIndex(lines, l => l.Contains("Begin TRANSITION", StringComparison.Ordinal));
+        Assert.InRange(firstCurtain, sceneLoaded + 1, lines.Length - 1);
     }
 
     public void Dispose()

@@ -87,3 +87,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = reason;
     }
 }
+
+/// <summary>A theory that is skipped, with the reason, where no X display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualDisplay.UnavailableReason is { } reason)
+            Skip = reason;
+    }
+}

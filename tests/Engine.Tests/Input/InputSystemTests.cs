@@ -103,6 +103,23 @@ public class InputSystemTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Input.QueueKeyDown(Key.None));
     }
 
+    [Theory]
+    [InlineData(float.NaN, 10f)]
+    [InlineData(10f, float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity, float.NaN)]
+    public void APointerPositionThatIsNotFiniteIsRefusedAndChangesNothing(float x, float y)
+    {
+        Input.QueuePointerDown(new Vector2(10, 20));
+        _host.Step();
+        var bad = new Vector2(x, y);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Input.QueuePointerMove(bad));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Input.QueuePointerUp(bad));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Input.QueuePointerDown(bad, pointerId: 1));
+        _host.Step();
+        Assert.Equal(new Vector2(10, 20), Input.PointerPosition);
+        Assert.Equal(1, Input.PointerCount);
+    }
+
     private sealed class KeyProbe : Component
     {
         public List<long> Seen { get; set; } = [];

@@ -209,8 +209,9 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void AThrowingHandlerIsLoggedAndTheOtherListenersStillRun()
+    public void InTheWindowAThrowingHandlerIsLoggedAndTheOtherListenersStillRun()
     {
+        _host.World.RethrowExceptions = false;
         var log = Assert.IsType<ConvoyRush.Engine.Platform.MemoryLogSink>(_host.World.Log);
         _button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
         _button.OnClick.AddListener(() => _clicks += 10);

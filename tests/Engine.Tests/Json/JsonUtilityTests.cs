@@ -10,6 +10,20 @@ public class JsonUtilityTests
         Fast = 5,
     }
 
+    [Flags]
+    public enum Options
+    {
+        None = 0,
+        Loud = 1,
+        Bright = 2,
+    }
+
+    public class Switches
+    {
+        public Mode Mode;
+        public Options Options;
+    }
+
     public class Inner
     {
         public int Count;
@@ -250,6 +264,46 @@ public class JsonUtilityTests
     public void Text_that_does_not_fit_names_the_field(string json, string expected)
     {
         var error = Assert.Throws<JsonParseException>(() => JsonUtility.FromJson<Sample>(json));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\"Ratio\":1e400}", "Expected a number within the range of a double")]
+    [InlineData("{\"Ratio\":-1e400}", "Expected a number within the range of a double")]
+    [InlineData("{\"Unknown\":[1e400]}", "Expected a number within the range of a double")]
+    [InlineData("{\"Single\":1e39}", "Sample.Single: 1e39 does not fit a Single")]
+    [InlineData("{\"Single\":-3.5e38}", "Sample.Single: -3.5e38 does not fit a Single")]
+    public void Numbers_beyond_their_field_are_refused_as_the_tree_reader_refuses_them(string json, string expected)
+    {
+        var error = Assert.Throws<JsonParseException>(() => JsonUtility.FromJson<Sample>(json));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+        if (expected.StartsWith("Expected", StringComparison.Ordinal))
+            Assert.Throws<JsonParseException>(() => JsonReader.Parse(json));
+    }
+
+    [Theory]
+    [InlineData("{\"Mode\":\"Fast\",\"Options\":3}", Mode.Fast, Options.Loud | Options.Bright)]
+    [InlineData("{\"Mode\":\"off\",\"Options\":\"bright\"}", Mode.Off, Options.Bright)]
+    [InlineData("{\"Mode\":5,\"Options\":0}", Mode.Fast, Options.None)]
+    public void Enums_read_one_declared_name_or_a_declared_number(string json, Mode mode, Options options)
+    {
+        var back = JsonUtility.FromJson<Switches>(json);
+        Assert.Equal((mode, options), (back.Mode, back.Options));
+    }
+
+    [Theory]
+    [InlineData("{\"Mode\":\"Off,Fast\"}", "Switches.Mode: expected a name of Mode")]
+    [InlineData("{\"Mode\":\" 5\"}", "Switches.Mode: expected a name of Mode")]
+    [InlineData("{\"Mode\":\"5\"}", "Switches.Mode: expected a name of Mode")]
+    [InlineData("{\"Mode\":\"Fast \"}", "Switches.Mode: expected a name of Mode")]
+    [InlineData("{\"Mode\":\"\"}", "Switches.Mode: expected a name of Mode")]
+    [InlineData("{\"Mode\":3}", "Switches.Mode: 3 is not a value of Mode")]
+    [InlineData("{\"Options\":4}", "Switches.Options: 4 is not a value of Options")]
+    [InlineData("{\"Options\":\"Loud, Bright\"}", "Switches.Options: expected a name of Options")]
+    [InlineData("{\"Mode\":1e400}", "Expected a number within the range of a double")]
+    public void Enum_text_that_is_not_one_declared_value_is_refused(string json, string expected)
+    {
+        var error = Assert.Throws<JsonParseException>(() => JsonUtility.FromJson<Switches>(json));
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
     }
 

@@ -161,8 +161,9 @@ public class TriggerContactTests : PhysicsFixture
     }
 
     [Fact]
-    public void ListenerThatThrowsIsLoggedAndTheOthersStillHear()
+    public void InTheWindowAListenerThatThrowsIsLoggedAndTheOthersStillHear()
     {
+        World.RethrowExceptions = false;
         var log = (Platform.MemoryLogSink)World.Log;
         var faulty = Box("faulty", Vector3.Zero);
         faulty.GetComponent<ContactRecorder>()!.Reaction = (_, _) => throw new InvalidOperationException("listener broke");
@@ -170,6 +171,19 @@ public class TriggerContactTests : PhysicsFixture
 
         Assert.Equal(["faulty>other", "other>faulty"], StepContacts());
         Assert.True(log.Contains("listener broke", Platform.LogChannel.Exception));
+        Assert.True(log.Contains("trigger contact FAILED", Platform.LogChannel.Error));
+    }
+
+    [Fact]
+    public void HeadlessAListenerThatThrowsFailsTheStep()
+    {
+        var faulty = Box("faulty", Vector3.Zero);
+        faulty.GetComponent<ContactRecorder>()!.Reaction = (_, _) => throw new InvalidOperationException("listener broke");
+        Box("other", Vector3.Zero);
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => StepContacts());
+
+        Assert.Equal("listener broke", thrown.Message);
     }
 
     public static TheoryData<float, bool, int> Crossings => new()

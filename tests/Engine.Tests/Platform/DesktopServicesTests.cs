@@ -127,11 +127,31 @@ public class DesktopServicesTests
         Assert.False(string.IsNullOrWhiteSpace(first.OperatingSystem));
         Assert.Empty(log.Lines);
 
-        File.WriteAllBytes(folder.File(DesktopDeviceInfo.IdFileName), new byte[16]);
-        var third = new DesktopDeviceInfo(folder.Path, log, product);
-        Assert.NotEqual(first.UniqueId, third.UniqueId);
-        Assert.True(log.Contains("device id", LogChannel.Warning));
-        Assert.Equal(third.UniqueId, new DesktopDeviceInfo(folder.Path, log, product).UniqueId);
+        foreach (var damaged in new[] { new byte[16], new byte[10_000_000] })
+        {
+            File.WriteAllBytes(folder.File(DesktopDeviceInfo.IdFileName), damaged);
+            var third = new DesktopDeviceInfo(folder.Path, log, product);
+            Assert.NotEqual(first.UniqueId, third.UniqueId);
+            Assert.True(log.Contains("device id", LogChannel.Warning));
+            Assert.Equal(third.UniqueId, new DesktopDeviceInfo(folder.Path, log, product).UniqueId);
+        }
+        // What was there is kept, not overwritten.
+        var kept = Directory.GetFiles(folder.Path, DesktopDeviceInfo.IdFileName + ".corrupt-*").Select(f => new FileInfo(f).Length).Order();
+        Assert.Equal([16L, 10_000_000L], kept);
+    }
+
+    [Fact]
+    public void A_device_id_that_cannot_be_kept_holds_for_the_run_and_leaves_no_temporary_file()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File(DesktopDeviceInfo.IdFileName));
+        var log = new MemoryLogSink();
+
+        var device = new DesktopDeviceInfo(folder.Path, log, null);
+
+        Assert.True(Guid.TryParseExact(device.UniqueId, "D", out _));
+        Assert.True(log.Contains("Could NOT keep the device id", LogChannel.Error));
+        Assert.Equal([DesktopDeviceInfo.IdFileName], Directory.EnumerateFileSystemEntries(folder.Path).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -160,14 +180,15 @@ public class DesktopServicesTests
     }
 
     [Fact]
-    public void The_desktop_services_keep_everything_in_the_given_data_folder()
+    public void The_desktop_services_keep_everything_in_the_given_data_folder_and_read_the_given_dates()
     {
         using var folder = new TempFolder();
         var assets = Directory.CreateDirectory(folder.File("assets")).FullName;
         File.WriteAllText(Path.Combine(assets, "hello.txt"), "hi");
         var data = folder.File("data");
 
-        var services = PlatformServices.Desktop(data, resourceRoot: assets, seed: 4, echoLogToConsole: false);
+        var dates = new FixedDate(new DateTimeOffset(2031, 2, 3, 4, 5, 6, TimeSpan.Zero));
+        var services = PlatformServices.Desktop(data, resourceRoot: assets, seed: 4, echoLogToConsole: false, dates: dates);
         services.Preferences.SetInt("a", 1);
         services.Preferences.Save();
         services.Log.Info("written");
@@ -177,7 +198,8 @@ public class DesktopServicesTests
         Assert.IsType<DesktopApplicationServices>(services.Application);
         Assert.True(File.Exists(Path.Combine(data, FilePreferences.FileName)));
         Assert.True(File.Exists(Path.Combine(data, DesktopDeviceInfo.IdFileName)));
-        Assert.Contains("[Info] written", File.ReadAllText(Path.Combine(data, "logs", FileLogSink.FileName)), StringComparison.Ordinal);
+        Assert.Contains("2031-02-03 04:05:06.000Z [Info] written", File.ReadAllText(Path.Combine(data, "logs", FileLogSink.FileName)), StringComparison.Ordinal);
+        Assert.Same(dates, services.Dates);
         Assert.Equal("hi", services.Resources.TryLoadText("hello"));
         Assert.Equal(new SeededRandom(4).Range(0, 1000), services.Random.Range(0, 1000));
     }
@@ -189,6 +211,11 @@ public class DesktopServicesTests
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return script;
+    }
+
+    private sealed class FixedDate(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
     }
 
     private sealed class SteppedTime : TimeProvider

@@ -71,7 +71,7 @@ public class HttpWebRequestsTests
     }
 
     [Fact]
-    public void A_slow_server_times_out_and_a_closed_port_is_refused_both_with_status_zero()
+    public void A_time_out_follows_the_world_clock_and_a_closed_port_is_refused_both_with_status_zero()
     {
         using var server = new LoopbackHttpServer { Respond = _ => (200, "late", TimeSpan.FromSeconds(20)) };
         var closed = new TcpListener(IPAddress.Loopback, 0);
@@ -79,16 +79,36 @@ public class HttpWebRequestsTests
         var closedPort = ((IPEndPoint)closed.LocalEndpoint).Port;
         closed.Stop();
         using var host = new HeadlessHost();
-        var web = new HttpWebRequests();
 
-        var slow = web.PostForm(server.Url(), [], new WebRequestOptions { Timeout = TimeSpan.FromMilliseconds(300) }, host.World.MainThread);
-        var refused = web.PostForm($"http://127.0.0.1:{closedPort}/", [], new WebRequestOptions(), host.World.MainThread);
-        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return slow.IsDone && refused.IsDone; }, TimeSpan.FromSeconds(10)));
+        var slow = host.World.PostForm(server.Url(), [], new WebRequestOptions { Timeout = TimeSpan.FromSeconds(5) });
+        var refused = host.World.PostForm($"http://127.0.0.1:{closedPort}/", [], new WebRequestOptions());
+        host.StepSeconds(4.9);
+        Assert.False(slow.IsDone);
+        // Five seconds on the manual clock pass at once: the slow server is never waited for.
+        host.StepSeconds(0.2);
+        Assert.True(slow.IsDone);
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return refused.IsDone; }, TimeSpan.FromSeconds(10)));
 
-        Assert.Equal((0, "Request timeout", ""), (slow.StatusCode, slow.Error, slow.Body));
+        Assert.Equal((0, Platform.WebRequest.TimeoutError, ""), (slow.StatusCode, slow.Error, slow.Body));
         Assert.Equal(0, refused.StatusCode);
         Assert.False(string.IsNullOrEmpty(refused.Error));
         Assert.Equal("", refused.Body);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_answer_longer_than_the_limit_is_not_read(bool chunked)
+    {
+        var big = new string('x', 70_000);
+        using var server = new LoopbackHttpServer { Respond = _ => (200, big, TimeSpan.Zero), ChunkedAnswers = chunked };
+        using var host = new HeadlessHost();
+
+        var request = host.World.PostForm(server.Url(), [], new WebRequestOptions { MaxResponseBytes = 65_536 });
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return request.IsDone; }, TimeSpan.FromSeconds(10)));
+
+        Assert.Equal("", request.Body);
+        Assert.Contains("longer than 65536 bytes", request.Error, StringComparison.Ordinal);
     }
 
     [Fact]

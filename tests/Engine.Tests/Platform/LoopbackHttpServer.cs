@@ -29,6 +29,9 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public ConcurrentQueue<ReceivedRequest> Received { get; } = new();
 
+    /// <summary>Answers without a length, in chunks, so a reader cannot tell the size up front.</summary>
+    public bool ChunkedAnswers { get; set; }
+
     public void Dispose()
     {
         _stop.Cancel();
@@ -75,9 +78,19 @@ public sealed class LoopbackHttpServer : IDisposable
             if (delay > TimeSpan.Zero)
                 await Task.Delay(delay, _stop.Token);
             var bytes = Encoding.UTF8.GetBytes(text);
-            var answer = $"HTTP/1.1 {status} Status\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+            var framing = ChunkedAnswers ? "Transfer-Encoding: chunked" : $"Content-Length: {bytes.Length}";
+            var answer = $"HTTP/1.1 {status} Status\r\nContent-Type: text/plain; charset=utf-8\r\n{framing}\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(answer));
-            await stream.WriteAsync(bytes);
+            if (ChunkedAnswers)
+            {
+                await stream.WriteAsync(Encoding.ASCII.GetBytes($"{bytes.Length:x}\r\n"));
+                await stream.WriteAsync(bytes);
+                await stream.WriteAsync("\r\n0\r\n\r\n"u8.ToArray());
+            }
+            else
+            {
+                await stream.WriteAsync(bytes);
+            }
         }
         catch (Exception exception) when (exception is IOException or OperationCanceledException or SocketException)
         {

@@ -11,7 +11,7 @@ public class StartupAndResourcesTests
     {
         StartupHookFixtures.Calls.Clear();
         var log = new MemoryLogSink();
-        using var host = new HeadlessHost(FilePreferencesTests.Services(new MemoryPreferences(), log));
+        using var host = new HeadlessHost(FilePreferencesTests.Services(new MemoryPreferences(), log), rethrowExceptions: false);
         var assembly = typeof(StartupHookFixtures).Assembly;
 
         var ran = StartupHooks.Run(host.World, [assembly, assembly]);

@@ -6,8 +6,9 @@ namespace ConvoyRush.Engine.Tests.Tweening;
 public class TweenCallbackTests : TweenFixture
 {
     [Fact]
-    public void ACallbackThatThrowsIsLoggedAndNothingElseStops()
+    public void InTheWindowACallbackThatThrowsIsLoggedAndNothingElseStops()
     {
+        World.RethrowExceptions = false;
         var updates = 0;
         var throwing = TweenValue(10f, 0.5f)
             .OnStart(() => throw new InvalidOperationException("start boom"))
@@ -25,11 +26,23 @@ public class TweenCallbackTests : TweenFixture
         Assert.Equal(5, updates);
         Assert.True(Log.Contains("start boom", LogChannel.Exception));
         Assert.Equal(6, Log.Lines.Count(l => l.Channel == LogChannel.Exception));
+        Assert.True(Log.Contains("tween callback FAILED", LogChannel.Error));
     }
 
     [Fact]
-    public void ASetterThatThrowsIsLoggedAndKillsOnlyItsTween()
+    public void HeadlessACallbackThatThrowsFailsTheStep()
     {
+        TweenValue(10f, 0.2f).OnComplete(() => throw new InvalidOperationException("complete boom"));
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => Host.StepSeconds(0.5));
+
+        Assert.Equal("complete boom", thrown.Message);
+    }
+
+    [Fact]
+    public void InTheWindowASetterThatThrowsIsLoggedAndKillsOnlyItsTween()
+    {
+        World.RethrowExceptions = false;
         var broken = Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter boom"), 1f, 1f).OnComplete(Record("complete"));
         TweenValue(10f, 1f);
 

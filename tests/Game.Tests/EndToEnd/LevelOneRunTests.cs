@@ -26,12 +26,16 @@ public sealed class LevelOneRunTests : GameTest
         var finish = World.FindObjectOfType<FinishController>()!;
         Assert.Equal(1, formation.MiddleCount);
 
+        var upgrades = director.Hud!.UpgradePanel!;
+        Assert.True(upgrades.ActiveSelf);
+
         var player = new ScriptedPlayer(Host);
         var startedAt = World.Time.UnscaledTime;
         player.Press();
-        player.Slide(0f, 30f, 6);
         Host.Step();
-        Assert.True(tutorialDone, "the first real drag completes the swipe hint");
+        Assert.True(tutorialDone, "the first press completes the swipe hint, before any drag");
+        Assert.False(upgrades.ActiveSelf);
+        player.Slide(0f, 30f, 6);
         Assert.True(InputController.IsPressed);
 
         var mostParts = 0;
@@ -53,6 +57,7 @@ public sealed class LevelOneRunTests : GameTest
         Assert.True(sawCar, "the gate turned bikes into cars");
         Assert.Equal(3, deposit.GetTotalCount());
         Assert.True(deposit.IsFull);
+        Assert.All(deposit.TmpTansform, marker => Assert.False(marker.ActiveSelf, "every marker hides once its flight ends"));
 
         // With the default offsets every shown segment takes two units, and the planes are not reached in level 1.
         Assert.DoesNotContain(formation.VehicleConfigs, c => c.Type == VehicleTypes.Plane && c.CurrentMiddles.Count > 0);

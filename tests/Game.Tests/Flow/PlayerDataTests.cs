@@ -19,7 +19,6 @@ public abstract class FlowTest : IDisposable
     protected FlowTest()
     {
         ZolRuntime.Reset();
-        PlayerData.ResetForTests();
         Host = new HeadlessHost();
         ZolRuntime.Initialize(Host.World);
     }
@@ -30,7 +29,6 @@ public abstract class FlowTest : IDisposable
     {
         Host.Dispose();
         ZolRuntime.Reset();
-        PlayerData.ResetForTests();
         GC.SuppressFinalize(this);
     }
 }

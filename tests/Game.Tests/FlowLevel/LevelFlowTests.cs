@@ -3,6 +3,7 @@ using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Game.Screens.Tutorials;
+using ConvoyRush.Game.Screens.Upgrades;
 using ConvoyRush.Game.Tests.Gameplay;
 using ConvoyRush.Game.Tests.Levels;
 
@@ -37,6 +38,59 @@ public sealed class LevelFlowTests : LevelFixture
         Host.Step();
         Assert.Equal(1, disabled);
         Assert.Empty(World.FindObjectsOfType<ConvoyRush.Game.Gameplay.Collisions.CollisionBehaviour>(includeInactive: true));
+    }
+
+    [Fact]
+    public void A_level_switched_off_takes_its_parts_its_flash_and_its_upgrade_listener_with_it()
+    {
+        var hud = GameHud.Build(World);
+        BuildLevel(LevelJson.With());
+        // A part that is not a child of the level still belongs to it.
+        var outside = World.Instantiate("Bike_Middle", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, null);
+        var finish = World.FindObjectOfType<FinishController>()!;
+        finish.PlayerOnFinish(0f, () => { });
+        Host.StepSeconds(0.2);
+        var floor = finish.FinishSegments[0].FloorRenderer!;
+        Assert.True(World.Tweens.IsTweening(floor));
+        var bikes = Formation.VehicleConfigs.Single(c => c.Type == ConvoyRush.Game.Gameplay.Formation.VehicleTypes.Bike).CurrentMiddles;
+
+        Level.SceneObject.SetActive(false);
+        Host.Step();
+
+        Assert.True(outside.IsDestroyed);
+        Assert.False(World.Tweens.IsTweening(floor));
+        var flashed = floor.Material.Color;
+        Host.StepSeconds(0.3);
+        Assert.Equal(flashed, floor.Material.Color);
+
+        hud.UpgradePanel!.SetActive(true);
+        PlayerData.Instance.CurrencyAmount = 1000;
+        Host.Step();
+        hud.UpgradePanel.GetComponentsInChildren<UpgradeButtonElement>().Single(b => b.Type == UpgradeButtonElement.UpgradeTypes.Vehicle).OnButtonClick();
+        Assert.Single(bikes);
+    }
+
+    [Fact]
+    public void A_level_ended_with_its_hint_still_up_stops_the_hint_and_the_last_level_of_the_list_is_followed_by_the_first()
+    {
+        var director = LevelScene.Build(World, new LevelSceneOptions(Level: 10));
+        Assert.True(Host.StepUntil(() => director.CurrentLevel is not null, 120));
+        Host.StepSeconds(0.5);
+        var last = director.CurrentLevel!;
+        Assert.Equal("Level_10", last.SceneObject.Name);
+        Assert.NotNull(TutorialController.Instance!.ActiveTutorial);
+        var hintsCompleted = 0;
+        LevelBehaviour.TutorialCompleted += () => hintsCompleted++;
+
+        last.Complete(true, 0f);
+        Host.StepSeconds(0.1);
+        Assert.Equal(1, hintsCompleted);
+        Assert.Null(TutorialController.Instance.ActiveTutorial);
+
+        Assert.True(Host.StepUntil(() => director.CurrentLevel is { } next && next != last, 600));
+        Assert.Equal("Level_1", director.CurrentLevel!.SceneObject.Name);
+        Assert.NotNull(TutorialController.Instance.ActiveTutorial);
+        Assert.False(Log.Contains("currently running"));
     }
 
     [Fact]

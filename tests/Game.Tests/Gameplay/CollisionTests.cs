@@ -38,6 +38,76 @@ public sealed class CollisionTests : LevelFixture
         Assert.Single(World.FindObjectsOfType<Engine.Rendering.ParticleEffect>(), e => e.SceneObject.Name == "HitEffect");
     }
 
+    public enum Exit
+    {
+        KnockedOut,
+        CutOff,
+        Deposited,
+    }
+
+    [Theory]
+    [InlineData(Exit.KnockedOut)]
+    [InlineData(Exit.CutOff)]
+    [InlineData(Exit.Deposited)]
+    public void A_part_that_left_the_column_is_off_the_vehicle_layer_and_never_collects_a_loose_part(Exit exit)
+    {
+        BuildLevel(LevelJson.With(parts: """[{ "type": "Scooter", "position": [0, 0, 60] }]""", deposits: """[{ "position": [0, 0, 300] }]"""));
+        Formation.AddPart(VehicleTypes.Bike);
+        Formation.AddPart(VehicleTypes.Bike);
+        Formation.AddPart(VehicleTypes.Car);
+        PassGrace();
+        var bikes = Vehicle(VehicleTypes.Bike).CurrentMiddles;
+        VehiclePartBehaviour left;
+        switch (exit)
+        {
+            case Exit.KnockedOut:
+                left = bikes[1];
+                Formation.RemoveParts(left, isDestroys: false);
+                break;
+            case Exit.CutOff:
+                left = Vehicle(VehicleTypes.Car).CurrentMiddles[0];
+                Formation.RemoveParts(bikes[1], isDestroys: true);
+                break;
+            default:
+                left = bikes[^1];
+                left.CollisionBehaviour!.OnTriggerEnter(World.FindObjectOfType<ConvoyRush.Game.Gameplay.Deposits.DepositBehaviour>()!.SceneObject.GetComponent<Collider>()!);
+                break;
+        }
+        Host.StepSeconds(1.1);
+        var middles = Formation.MiddleCount;
+        var loose = World.FindObjectsOfType<CollisionBehaviour>().Single(c => c.IsCollectable && !c.IsHit);
+
+        loose.OnTriggerEnter(left.SceneObject.GetComponent<Collider>()!);
+
+        Assert.True(loose.IsCollectable);
+        Assert.Empty(Vehicle(VehicleTypes.Scooter).CurrentMiddles);
+        Assert.Equal(middles, Formation.MiddleCount);
+        var layers = World.Layers;
+        Assert.NotEqual(GameLayers.Vehicle, left.SceneObject.LayerName);
+        Assert.False(World.Physics.LayersInteract(left.SceneObject.Layer, layers.IndexOf(GameLayers.Collectible)));
+    }
+
+    [Fact]
+    public void A_knocked_out_part_ignores_obstacles_until_it_is_collected_again()
+    {
+        BuildLevel(LevelJson.With());
+        Formation.AddPart(VehicleTypes.Bike);
+        PassGrace();
+        var hit = Vehicle(VehicleTypes.Bike).CurrentMiddles[1];
+        var barrier = ColliderOf("Barrier", destroys: false);
+        hit.CollisionBehaviour!.OnTriggerEnter(barrier);
+        int Bursts() => World.FindObjectsOfType<Engine.Rendering.ParticleEffect>().Count(e => e.SceneObject.Name == "HitEffect");
+        Assert.Equal(1, Bursts());
+        Assert.True(Host.StepUntil(() => Bursts() == 0 && !hit.CollisionBehaviour.IsInGrace, 600));
+
+        hit.CollisionBehaviour.OnTriggerEnter(barrier);
+        Host.Step();
+
+        Assert.Equal(0, Bursts());
+        Assert.True(hit.CollisionBehaviour.IsHit);
+        Assert.Single(Vehicle(VehicleTypes.Bike).CurrentMiddles);
+    }
+
     [Fact]
     public void A_loose_part_ignores_the_formation_for_its_first_two_seconds_and_is_collected_after()
     {

@@ -35,11 +35,21 @@ public sealed class CriticalDampingTests
         Assert.Equal((0f - 4f * -4f) * e, velocity, 5);
     }
 
-    [Fact]
-    public void A_smoothing_time_of_zero_counts_as_the_minimum()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(0.00005f)]
+    public void A_smoothing_time_below_a_ten_thousandth_of_a_second_counts_as_one(float smoothTime)
     {
-        var v1 = 0f;
-        var v2 = 0f;
-        Assert.Equal(CriticalDamping.Step(0f, 1f, ref v1, CriticalDamping.MinimumSmoothTime, 0.016f), CriticalDamping.Step(0f, 1f, ref v2, 0f, 0.016f));
+        // A step this short leaves the result short of the target, so it still shows the smoothing time used.
+        const float dt = 1e-5f;
+        var velocity = 0f;
+        var result = CriticalDamping.Step(0f, 1f, ref velocity, smoothTime, dt);
+
+        // omega = 2 / 0.0001 = 20000, x = 0.2, q = -0.2.
+        var e = 1f / (1f + 0.2f + 0.48f * 0.04f + 0.235f * 0.008f);
+        Assert.Equal(1f + (-1f - 0.2f) * e, result, 5);
+        var unclamped = 0f;
+        Assert.NotEqual(result, CriticalDamping.Step(0f, 1f, ref unclamped, 0.0002f, dt), 3);
     }
 }

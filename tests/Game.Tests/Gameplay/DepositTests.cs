@@ -68,6 +68,21 @@ public sealed class DepositTests : LevelFixture
     }
 
     [Fact]
+    public void Markers_of_parts_arriving_faster_than_a_flight_all_hide_when_their_flights_end()
+    {
+        var deposit = BuildWithDeposit();
+        var collider = deposit.SceneObject.GetComponent<Collider>()!;
+        for (var n = 0; n < 3; n++)
+        {
+            Vehicle(VehicleTypes.Bike).CurrentMiddles[^1].CollisionBehaviour!.OnTriggerEnter(collider);
+            Host.StepSeconds(0.1);
+        }
+        Assert.Contains(deposit.TmpTansform, m => m.ActiveSelf);
+        Host.StepSeconds(0.3);
+        Assert.All(deposit.TmpTansform, m => Assert.False(m.ActiveSelf));
+    }
+
+    [Fact]
     public void The_controller_sums_every_deposit_by_type()
     {
         BuildLevel(LevelJson.With(deposits: """[{ "position": [0, 0, 300], "bankLimit": 5 }, { "position": [5, 0, 400], "bankLimit": 5 }]"""));

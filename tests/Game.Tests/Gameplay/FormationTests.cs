@@ -95,23 +95,31 @@ public sealed class FormationTests : LevelFixture
     }
 
     [Fact]
-    public void A_soft_hit_knocks_one_part_out_to_land_ahead_and_be_collected_again()
+    public void A_soft_hit_knocks_only_the_hit_part_out_to_land_ahead_and_be_collected_again()
     {
         BuildLevel(LevelJson.With());
         Formation.AddPart(VehicleTypes.Bike);
-        var hit = Vehicle(VehicleTypes.Bike).CurrentMiddles[1];
+        Formation.AddPart(VehicleTypes.Bike);
+        Formation.AddPart(VehicleTypes.Car);
+        Formation.AddPart(VehicleTypes.Plane);
+        var bikes = Vehicle(VehicleTypes.Bike).CurrentMiddles.ToArray();
+        var hit = bikes[1];
         var before = hit.Transform.Position;
 
         Formation.RemoveParts(hit, isDestroys: false);
+        Host.StepSeconds(0.1);
+        // Nothing else leaves the column: neither the bike after it nor the vehicles further along.
+        Assert.Equal([bikes[0], bikes[2]], Vehicle(VehicleTypes.Bike).CurrentMiddles);
+        Assert.Single(Vehicle(VehicleTypes.Car).CurrentMiddles);
+        Assert.Single(Vehicle(VehicleTypes.Plane).CurrentMiddles);
         Assert.True(hit.CollisionBehaviour!.IsHit);
         Assert.False(hit.CollisionBehaviour.IsCollectable);
-        Host.StepSeconds(0.55);
+        Host.StepSeconds(0.45);
         Assert.True(hit.CollisionBehaviour.IsCollectable);
         Assert.True(hit.CollisionBehaviour.IsInGrace);
         Host.StepSeconds(0.3);
         Assert.Equal(0f, hit.Transform.Position.Y, 3);
         Assert.InRange(hit.Transform.Position.Z - before.Z, 8.5f, 11.5f);
-        Assert.Single(Vehicle(VehicleTypes.Bike).CurrentMiddles);
         Host.StepSeconds(0.2);
         Assert.False(hit.CollisionBehaviour.IsInGrace);
     }
@@ -136,8 +144,69 @@ public sealed class FormationTests : LevelFixture
     [InlineData(VehicleTypes.Bike, VehicleTypes.Car)]
     [InlineData(VehicleTypes.Car, VehicleTypes.Plane)]
     [InlineData(VehicleTypes.Plane, null)]
-    public void The_upgrade_chain_ends_at_the_plane(VehicleTypes type, VehicleTypes? next) =>
+    public void A_gate_turns_a_middle_into_one_of_the_next_type_and_the_chain_ends_at_the_plane(VehicleTypes type, VehicleTypes? next)
+    {
+        BuildLevel(LevelJson.With());
+        Formation.AddPart(type);
+        var part = Vehicle(type).CurrentMiddles[^1];
+        var counts = Formation.VehicleConfigs.ToDictionary(c => c.Type, c => c.CurrentMiddles.Count);
+
+        Formation.UpgradePart(part);
+        Host.Step();
+
+        foreach (var config in Formation.VehicleConfigs)
+        {
+            var change = next is null ? 0 : config.Type == type ? -1 : config.Type == next ? 1 : 0;
+            Assert.Equal(counts[config.Type] + change, config.CurrentMiddles.Count);
+        }
+        Assert.Equal(next is not null, part.SceneObject.IsDestroyed);
         Assert.Equal(next, PlayerFormationController.GetUpgradeType(type));
+    }
+
+    public static TheoryData<VehicleTypes, float> BulgeScales => new()
+    {
+        { VehicleTypes.Scooter, 2.0f },
+        { VehicleTypes.Bike, 2.0f },
+        { VehicleTypes.Car, 1.4f },
+        { VehicleTypes.Plane, 1.4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BulgeScales))]
+    public void Each_vehicles_bend_sensors_bulge_by_its_types_scale(VehicleTypes type, float scale)
+    {
+        BuildLevel(LevelJson.With());
+        Formation.AddPart(type);
+        var vehicle = Vehicle(type);
+        var own = new List<Engine.Rendering.DeformationSensor?> { vehicle.CurrentFront!.BackSensor };
+        if (type != VehicleTypes.Bike)
+            own.Add(vehicle.CurrentBack!.FrontSensor);
+        foreach (var middle in vehicle.CurrentMiddles)
+            own.AddRange([middle.BackSensor, middle.FrontSensor]);
+
+        var sensors = Formation.PartSensors;
+        var scales = Enumerable.Range(0, sensors.Count).ToDictionary(sensors.SensorAt, sensors.ScaleAt);
+        Assert.All(own, sensor => Assert.Equal(scale, scales[sensor!]));
+    }
+
+    [Fact]
+    public void A_re_layout_keeps_each_segments_own_sideways_position()
+    {
+        BuildLevel(LevelJson.With());
+        Formation.AddPart(VehicleTypes.Car);
+        var chain = Chain();
+        for (var i = 0; i < chain.Length; i++)
+            chain[i].Transform.LocalPosition = chain[i].Transform.LocalPosition with { X = i - 2.5f };
+        Formation.RootControl!.Transform.LocalPosition = new Vector3(4f, 0f, 0f);
+
+        Formation.PlaceParts();
+
+        for (var i = 0; i < chain.Length; i++)
+        {
+            Assert.Equal(i - 2.5f, X(chain[i]));
+            Assert.Equal(1f + 2f * i, Z(chain[i]));
+        }
+    }
 
     [Fact]
     public void A_gate_turns_a_bike_into_a_car_and_lets_planes_and_caps_pass_unchanged()
@@ -219,19 +288,41 @@ public sealed class FormationTests : LevelFixture
     }
 
     [Fact]
-    public void Segments_sway_after_the_root_and_bend_towards_the_segment_behind()
+    public void In_one_frame_each_segment_follows_the_one_behind_as_already_moved_and_bends_towards_it()
     {
         BuildLevel(LevelJson.With());
-        var bike = Vehicle(VehicleTypes.Bike);
+        Formation.AddPart(VehicleTypes.Car);
+        Host.Step();
+        var chain = Chain();
+        Assert.All(chain, part => Assert.Equal(0f, X(part)));
+
         Formation.RootControl!.Transform.LocalPosition = new Vector3(4f, 0f, 0f);
         Host.Step();
-        var back = bike.CurrentBack!.Transform.LocalPosition.X;
-        var front = bike.CurrentFront!.Transform.LocalPosition.X;
-        Assert.InRange(back, 0.01f, 4f);
-        Assert.InRange(front, 0f, back);
+
+        // Root first, then bike back, middle, front, then the car: each one step towards the other's new X.
+        var target = 4f;
+        foreach (var part in chain)
+        {
+            var velocity = 0f;
+            var expected = CriticalDamping.Step(0f, target, ref velocity, Formation.SmoothTime, 1f / 60f);
+            Assert.Equal(expected, X(part), 5);
+            target = expected;
+        }
+        Assert.True(target > 0f, "the sway reaches the end of the column in one frame");
         Host.Step();
-        Assert.True(bike.CurrentMiddles[0].BackSensor!.MotionDirection.X > 0f);
+        var middle = Vehicle(VehicleTypes.Bike).CurrentMiddles[0];
+        Assert.True(middle.BackSensor!.MotionDirection.X > 0f);
         Host.StepSeconds(1);
-        Assert.Equal(4f, bike.CurrentFront.Transform.LocalPosition.X, 3);
+        Assert.All(chain, part => Assert.Equal(4f, X(part), 3));
+    }
+
+    private static float X(VehiclePartBehaviour part) => part.Transform.LocalPosition.X;
+
+    /// <summary>Bike back, middle and front, then car back, middle and front, as they sit along the column.</summary>
+    private VehiclePartBehaviour[] Chain()
+    {
+        var bike = Vehicle(VehicleTypes.Bike);
+        var car = Vehicle(VehicleTypes.Car);
+        return [bike.CurrentBack!, bike.CurrentMiddles[0], bike.CurrentFront!, car.CurrentBack!, car.CurrentMiddles[0], car.CurrentFront!];
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Gameplay.Movement;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Game.Tests.EndToEnd;
@@ -37,6 +38,25 @@ public sealed class InputAndMovementTests : LevelFixture
         Assert.InRange(driven, 20f * 0.5f - 0.5f, 20f * 0.5f + 0.5f);
         Assert.Equal(driven, Formation.Transform.Position.Z);
         Assert.False(InputController.IsPressed);
+    }
+
+    [Fact]
+    public void After_the_finish_is_touched_the_column_slides_onto_it_and_drives_no_further_while_still_held()
+    {
+        var finish = World.FindObjectOfType<FinishController>()!;
+        finish.Transform.Position = new Vector3(0f, 0f, 40f);
+        var player = new ScriptedPlayer(Host);
+        player.Press();
+        Host.StepSeconds(0.5);
+        var distance = finish.Transform.Position.Z - Formation.Transform.Position.Z;
+
+        Formation.FinishReached(finish);
+        Host.StepSeconds(distance / 50f + 0.1);
+        Assert.Equal(finish.Transform.Position, Formation.Transform.Position);
+        Host.StepSeconds(2);
+
+        Assert.True(InputController.IsPressed);
+        Assert.Equal(finish.Transform.Position, Formation.Transform.Position);
     }
 
     [Theory]

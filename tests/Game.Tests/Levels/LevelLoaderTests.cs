@@ -59,6 +59,72 @@ public sealed class LevelLoaderTests : GameTest
         Assert.Contains(File, error.Message, StringComparison.Ordinal);
     }
 
+    private const string Colours = """ "floorColors": ["#FF0000"], "flashColor": "#FFFFFF" """;
+
+    private static string Finish(string position, string extra = "") => $$"""{ "position": {{position}}, {{Colours}} {{extra}} }""";
+
+    private static string Many(int count, Func<int, string> entry) => "[" + string.Join(", ", Enumerable.Range(0, count).Select(entry)) + "]";
+
+    private static string Formation(string settings) =>
+        LevelJson.With().Replace("\"formation\": {", "\"formation\": { " + settings + ",", StringComparison.Ordinal);
+
+    /// <summary>One row per limit of the level format, each past it, and the field the error must name.</summary>
+    public static TheoryData<string, string> PastTheLimits => new()
+    {
+        { LevelJson.With().Replace("\"sky\":", "\"road\": { \"width\": 1e30 }, \"sky\":", StringComparison.Ordinal), "road.width" },
+        { Formation("\"speed\": 1e30"), "formation.speed" },
+        { Formation("\"smoothTime\": 1e6"), "formation.smoothTime" },
+        { Formation("\"moveRange\": 1e9"), "formation.moveRange" },
+        { Formation("\"inputSensitivity\": -1e9"), "formation.inputSensitivity" },
+        { LevelJson.With().Replace("\"back\": \"Scooter_Back\"", "\"back\": \"Scooter_Back\", \"offsetBack\": 1e30", StringComparison.Ordinal), "formation.vehicles[0].offsetBack" },
+        { LevelJson.With(finish: Finish("[0, 0, 1e7]")), "finish.position" },
+        { LevelJson.With(finish: Finish("[0, 0, -50]")), "finish.position" },
+        { LevelJson.With(finish: Finish("[0, 0, 0]")), "finish.position" },
+        { LevelJson.With(finish: Finish("[0, 50, 900]")), "finish.position" },
+        { LevelJson.With(finish: Finish("[30, 0, 900]")), "finish.position" },
+        { LevelJson.With(finish: Finish("[0, 0, 900]", ", \"segmentOffset\": 1e30")), "finish.segmentOffset" },
+        { LevelJson.With(finish: Finish("[0, 0, 900]", ", \"segmentOffset\": 1e-30")), "finish.segmentOffset" },
+        { LevelJson.With(finish: Finish("[0, 0, 900]", ", \"startCount\": 2147483647")), "finish.startCount" },
+        { LevelJson.With(finish: $$"""{ "position": [0, 0, 900], "floorColors": {{Many(65, _ => "\"#FF0000\"")}}, "flashColor": "#FFFFFF" }"""), "finish.floorColors" },
+        { LevelJson.With(parts: """[{ "type": "Bike", "position": [0, 0, 10], "count": 1000000, "step": [0, 0, 0] }]"""), "parts[0].count" },
+        { LevelJson.With(parts: Many(101, _ => """{ "type": "Bike", "position": [0, 0, 10] }""")), "parts" },
+        { LevelJson.With(parts: Many(6, _ => """{ "type": "Bike", "position": [0, 0, 10], "count": 100, "step": [0, 0, 1] }""")), "parts" },
+        { LevelJson.With(parts: """[{ "type": "Bike", "position": [0, 0, 10], "count": 2, "step": [0, 0, 1e30] }]"""), "parts[0].step" },
+        { LevelJson.With(parts: """[{ "type": "Bike", "position": [1e30, 0, 10] }]"""), "parts[0].position" },
+        { LevelJson.With(parts: """[{ "type": "Bike", "position": [0, 0, -1e30] }]"""), "parts[0].position" },
+        { LevelJson.With(obstacles: Many(101, _ => """{ "template": "Wall", "position": [0, 0, 10] }""")), "obstacles" },
+        { LevelJson.With(obstacles: """[{ "template": "Saw", "position": [-6, 0, 80], "type": "Dynamic", "secondPosition": [6, 0, 80], "duration": 1e-30 }]"""), "obstacles[0].duration" },
+        { LevelJson.With(obstacles: """[{ "template": "Saw", "position": [-6, 0, 80], "type": "Dynamic", "secondPosition": [6, 0, 80], "duration": 1e-9 }]"""), "obstacles[0].duration" },
+        { LevelJson.With(obstacles: """[{ "template": "Saw", "position": [-6, 0, 80], "type": "Dynamic", "secondPosition": [6, 0, 80], "duration": 1e30 }]"""), "obstacles[0].duration" },
+        { LevelJson.With(obstacles: """[{ "template": "Saw", "position": [-6, 0, 80], "type": "Dynamic", "secondPosition": [6, 1e30, 80], "duration": 1 }]"""), "obstacles[0].secondPosition" },
+        { LevelJson.With(deposits: Many(31, i => $$"""{ "position": [5, 0, {{10 + i * 10}}] }""")), "deposits" },
+        { LevelJson.With(deposits: """[{ "position": [5, 0, 100], "bankLimit": 2147483647 }]"""), "deposits[0].bankLimit" },
+        { LevelJson.With(deposits: $$"""[{ "position": [5, 0, 100], "spots": {{Many(101, _ => "[0, 0, 0]")}} }]"""), "deposits[0].spots" },
+        { LevelJson.With(deposits: """[{ "position": [5, 0, 100], "bankLimit": 1, "spots": [[0, 1e30, 0]] }]"""), "deposits[0].spots[0]" },
+        { LevelJson.With(deposits: """[{ "position": [5, 0, 100], "fullOffset": [1e30, 0, 0] }]"""), "deposits[0].fullOffset" },
+        { LevelJson.With(gates: Many(21, i => $$"""{ "position": [0, 0, {{10 + i * 10}}] }""")), "gates" },
+        { LevelJson.With(gates: """[{ "position": [0, 0, 100], "width": 1e30 }]"""), "gates[0].width" },
+        { LevelJson.With(gates: """[{ "position": [0, 0, 1e400] }]"""), "gates[0].position" },
+        { LevelJson.With() + new string(' ', LevelLimits.MaxFileCharacters), "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PastTheLimits))]
+    public void A_value_past_the_limits_is_refused_at_load_with_the_field_named(string json, string field)
+    {
+        var error = Assert.Throws<LevelFileException>(() => Parse(json));
+        Assert.Equal(field, error.Field);
+        // The problem says what was found and what is allowed, so an author can fix it without the format at hand.
+        Assert.Matches(@"\d", error.Problem);
+    }
+
+    [Fact]
+    public void A_refused_value_is_reported_with_the_file_the_field_the_value_and_the_limit()
+    {
+        var error = Assert.Throws<LevelFileException>(() => Parse(LevelJson.With(deposits: """[{ "position": [5, 0, 100], "bankLimit": 5000 }]""")));
+        Assert.Equal("Level file 'Levels/Level_T', field 'deposits[0].bankLimit': must be from 1 to 100, not 5000", error.Message);
+    }
+
     [Fact]
     public void A_missing_required_section_is_reported_by_name()
     {

@@ -4,7 +4,7 @@ using ConvoyRush.Studio.Foundation.Coroutines;
 
 namespace ConvoyRush.Studio.Tests.Foundation;
 
-/// <summary>The controller reuses its keyed-routine instances and its delayed calls; none of that may show.</summary>
+/// <summary>Delayed calls reuse their bookkeeping, keyed starts never do; neither may show to a caller.</summary>
 [Collection(StudioCollection.Name)]
 public sealed class CoroutineReuseTests : StudioTest
 {
@@ -19,24 +19,12 @@ public sealed class CoroutineReuseTests : StudioTest
     }
 
     [Fact]
-    public void Keyed_starts_overrides_and_delayed_calls_allocate_nothing_once_warm()
+    public void Delayed_calls_allocate_nothing_once_warm_and_neither_do_the_frames_of_a_keyed_routine()
     {
-        var steps = new NextFrames(2);
-        var callbacks = 0;
-        var stoppedCallbacks = 0;
         var delayed = 0;
-        Action<bool> onFinished = stopped =>
-        {
-            callbacks++;
-            if (stopped)
-                stoppedCallbacks++;
-        };
         Action onDelay = () => delayed++;
         void Cycle()
         {
-            CoroutineController.StartCoroutine(steps, "A", false, onFinished);
-            // The second start stops the first, which calls back when its pending frame is over.
-            CoroutineController.StartCoroutine(steps, "A", true, onFinished);
             CoroutineController.DoAfterGivenTime(0.05f, onDelay);
             CoroutineController.DoAfterGivenTime(0.05f, onDelay, ignoreTimeScale: false);
             CoroutineController.DoAfterFixedUpdate(onDelay);
@@ -48,60 +36,61 @@ public sealed class CoroutineReuseTests : StudioTest
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
             Cycle();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.Equal(202, callbacks);
-        Assert.Equal(101, stoppedCallbacks);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(404, delayed);
-        Assert.Empty(CoroutineController.Coroutines);
-        Assert.Empty(CoroutineWorker.Instance.ActiveCoroutines);
+
+        // A keyed start makes its own instance; the frames it then runs through make nothing.
+        CoroutineController.StartCoroutine(new NextFrames(1_000), "Long");
+        Host.StepFrames(3);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Host.StepFrames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(CoroutineController.IsCoroutineRunning("Long"));
     }
 
     [Fact]
-    public void A_stopped_then_restarted_key_reports_as_it_always_has_while_instances_are_reused()
+    public void A_kept_instance_of_a_finished_routine_cannot_stop_the_next_one()
     {
         RecordEvents();
+        var kept = new List<ZolCoroutine>();
+        CoroutineController.CoroutineStarted += kept.Add;
         var results = new List<string>();
-        var firstInstanceFinished = new List<string>();
-        ZolCoroutine? firstInstance = null;
-        CoroutineController.CoroutineStarted += c =>
-        {
-            if (firstInstance is not null)
-                return;
-            firstInstance = c;
-            c.Finished += (f, stopped) => firstInstanceFinished.Add($"{f.Key} {stopped}");
-        };
-        // Warm the pool with an instance that has run to its end.
-        CoroutineController.StartCoroutine(new NextFrames(1), "W");
+        CoroutineController.StartCoroutine(new NextFrames(1), "R1", onFinished: s => results.Add("R1 " + s));
         Host.StepFrames(3);
-        _events.Clear();
-        firstInstanceFinished.Clear();
-        firstInstance = null;
+        var finishedR1 = Assert.Single(kept);
 
-        CoroutineController.StartCoroutine(Waits(1f), "A", onFinished: s => results.Add("A1 " + s));
-        Host.Step();
-        CoroutineController.StopCoroutine("A");
-        CoroutineController.StartCoroutine(Waits(0.5f), "A", onFinished: s => results.Add("A2 " + s));
-        var second = CoroutineController.Coroutines["A"];
-        Assert.NotSame(firstInstance, second);
-        Assert.Equal(["started A", "finished A True", "started A"], _events);
+        CoroutineController.StartCoroutine(new NextFrames(2), "R2", onFinished: s => results.Add("R2 " + s));
+        finishedR1.Stop();
+        Assert.True(CoroutineController.IsCoroutineRunning("R2"));
+        Host.StepFrames(5);
 
-        Host.StepSeconds(1.05);
-        Assert.Equal(["A2 False", "A1 True"], results);
-        Assert.Equal(["A True"], firstInstanceFinished);
-
-        // Started after the first instance has ended: it may be handed out again, with nothing of its past.
-        CoroutineController.StartCoroutine(Waits(0.2f), "B", onFinished: s => results.Add("B " + s));
-        CoroutineController.StartCoroutine(Waits(0.2f), "C", onFinished: s => results.Add("C " + s));
-        Assert.True(CoroutineController.IsCoroutineRunning("B"));
-        Assert.Equal(["B", "C"], CoroutineController.Coroutines.Keys.Order());
-        Host.StepSeconds(0.5);
-
-        Assert.Equal(["A2 False", "A1 True", "B False", "C False"], results);
-        Assert.Equal(["A True"], firstInstanceFinished);
-        Assert.Equal(["started A", "finished A True", "started A", "finished A False", "started B", "started C", "finished B False", "finished C False"], _events);
+        Assert.Equal(["R1 False", "R2 False"], results);
+        Assert.Equal(["started R1", "finished R1 False", "started R2", "finished R2 False"], _events);
         Assert.Empty(CoroutineController.Coroutines);
+        CoroutineController.StartCoroutine(new NextFrames(1), "R2");
+        Assert.True(CoroutineController.IsCoroutineRunning("R2"));
+    }
+
+    [Fact]
+    public void Stopping_a_live_instance_unregisters_it_as_a_stop_by_key_does()
+    {
+        RecordEvents();
+        var results = new List<bool>();
+        CoroutineController.StartCoroutine(Waits(1f), "A", onFinished: results.Add);
+        Host.Step();
+        var instance = CoroutineController.Coroutines["A"];
+
+        instance.Stop();
+        Assert.False(CoroutineController.Coroutines.ContainsKey("A"));
+        Assert.Equal(["started A", "finished A True"], _events);
+        CoroutineController.StartCoroutine(Waits(0.2f), "A", onFinished: results.Add);
+        // A second stop of the old instance leaves the new registration alone.
+        instance.Stop();
+        Assert.True(CoroutineController.IsCoroutineRunning("A"));
+
+        Host.StepSeconds(1.1);
+        Assert.Equal([false, true], results);
+        Assert.Equal(["started A", "finished A True", "started A", "finished A False"], _events);
         Assert.Empty(CoroutineWorker.Instance.ActiveCoroutines);
     }
 

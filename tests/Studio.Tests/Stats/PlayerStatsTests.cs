@@ -183,6 +183,39 @@ public sealed class PlayerStatsTests : StudioTest
         Assert.False(Log.Contains("is NOT a"));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_stored_float_that_is_not_finite_loads_as_the_declared_value_and_stays_settable(float stored)
+    {
+        Preferences.SetFloat("Speed", stored);
+        PlayerStats.Initialize(Declared());
+
+        Assert.Equal(2.5f, PlayerStats.Get<float>("Speed"));
+        Assert.Single(Log.Lines, l => l.Channel == LogChannel.Warning && l.Message.Contains("Key Speed", StringComparison.Ordinal));
+        PlayerStats.Set("Speed", 4f);
+        Assert.Equal(4f, PlayerStats.Get<float>("Speed"));
+        PlayerStats.SaveDirtyStats();
+        Assert.Equal(4f, Preferences.GetFloat("Speed"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Setting_a_float_that_is_not_finite_is_refused_with_a_warning(float value)
+    {
+        var stats = Declared();
+        PlayerStats.Initialize(stats);
+        PlayerStats.Set("Speed", value);
+
+        Assert.Equal(2.5f, PlayerStats.Get<float>("Speed"));
+        Assert.False(stats["Speed"].IsDirty);
+        Assert.Single(Log.Lines, l => l.Channel == LogChannel.Warning && l.Message.Contains("Key Speed is NOT a finite number", StringComparison.Ordinal));
+        PlayerStats.Set("Speed", 3f);
+        Assert.Equal(3f, PlayerStats.Get<float>("Speed"));
+    }
+
     [Fact]
     public void Date_ticks_out_of_range_keep_the_declared_date_with_a_culture_warning()
     {

@@ -169,7 +169,7 @@ public sealed class EventSystem
         return null;
     }
 
-    /// <summary>Calls every active component of <paramref name="target"/> that implements <typeparamref name="T"/>; a throwing handler is logged.</summary>
+    /// <summary>Calls every active component of <paramref name="target"/> that implements <typeparamref name="T"/>; a throwing handler goes to the world's exception policy.</summary>
     private void Execute<T>(SceneObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         if (target is null)
@@ -185,7 +185,7 @@ public sealed class EventSystem
             }
             catch (Exception exception)
             {
-                _world.Log.Exception(exception);
+                _world.HandleException(exception, "pointer handler");
             }
         }
     }

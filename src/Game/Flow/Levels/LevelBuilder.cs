@@ -5,6 +5,7 @@ using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Physics;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Engine.Tweening;
 using ConvoyRush.Game.Gameplay.Collisions;
 using ConvoyRush.Game.Gameplay.Deposits;
 using ConvoyRush.Game.Gameplay.Finish;
@@ -26,7 +27,7 @@ public static class LevelBuilder
     public static readonly Vector3 PlayerCameraLookAhead = new(0f, 0f, 9f);
     public static readonly Vector3 FinalCameraOffset = new(0f, 22f, -21f);
     private const string CameraTargetName = "CameraTarget";
-    private const int ScheduledCallReserve = 128;
+    private const int TweenReserve = 128;
     private const int HitEffectReserve = 12;
 
     public static LevelBehaviour Build(World world, string name, LevelFile level, Transform? parent = null)
@@ -57,9 +58,15 @@ public static class LevelBuilder
             BuildFinish(root, finish, level.Road.Width, playerCam);
             root.AddComponent<HitEffectPool>(p => p.Template = VehicleLooks.HitEffectTemplate).Fill(HitEffectReserve);
         });
-        // Grace periods and re-layouts schedule short calls all through the run; having them ready
-        // keeps the frames of a run free of allocation.
-        world.Tweens.Reserve(ScheduledCallReserve);
+        // Grace periods, re-layouts, landings and jumps play recyclable tweens all through the run;
+        // having enough of each kind ready keeps the frames of a run free of allocation.
+        var tweens = world.Tweens;
+        tweens.Reserve<DelayedCall>(TweenReserve);
+        tweens.Reserve<Tweener<Vector3>>(TweenReserve);
+        tweens.Reserve<Tweener<float>>(TweenReserve);
+        tweens.Reserve<Tweener<Quaternion>>(TweenReserve);
+        tweens.Reserve<Tweener<Color>>(TweenReserve);
+        tweens.Reserve<JumpTweener>(TweenReserve);
         return behaviour;
     }
 
@@ -197,6 +204,8 @@ public static class LevelBuilder
     /// <summary>Landing spots on the deposit's floor: rows of three, a second layer above once nine are taken.</summary>
     public static List<Vector3> GridSpots(int count)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, LevelLimits.MaxBankLimit);
         var spots = new List<Vector3>(count);
         for (var n = 0; n < count; n++)
         {

@@ -29,6 +29,8 @@ public sealed class LevelList
     public static LevelList Load(IResourceStore resources, Func<string, bool> templateExists)
     {
         var text = resources.TryLoadText(ResourcePath) ?? throw new LevelFileException(ResourcePath, "", "the level list is missing");
+        if (text.Length > LevelLimits.MaxFileCharacters)
+            throw LevelLoader.TooLong(ResourcePath, text.Length);
         ListFile? list;
         try
         {
@@ -41,6 +43,8 @@ public sealed class LevelList
         var names = list?.Levels ?? throw new LevelFileException(ResourcePath, "levels", "required field is missing");
         if (names.Count == 0)
             throw new LevelFileException(ResourcePath, "levels", "the level list is empty; at least one level name is needed");
+        if (names.Count > LevelLimits.MaxListedLevels)
+            throw new LevelFileException(ResourcePath, "levels", $"names {names.Count} levels; the limit is {LevelLimits.MaxListedLevels}");
         var levels = new Dictionary<string, LevelFile>(StringComparer.Ordinal);
         for (var i = 0; i < names.Count; i++)
         {

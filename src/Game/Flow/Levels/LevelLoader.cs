@@ -31,6 +31,8 @@ public static class LevelLoader
     /// <summary>Parses and checks level text; <paramref name="file"/> names it in error messages.</summary>
     public static LevelFile Parse(string file, string json, Func<string, bool> templateExists)
     {
+        if (json.Length > LevelLimits.MaxFileCharacters)
+            throw TooLong(file, json.Length);
         LevelFile? level;
         try
         {
@@ -45,6 +47,9 @@ public static class LevelLoader
         new LevelValidator(file, templateExists).Check(level);
         return level;
     }
+
+    internal static LevelFileException TooLong(string file, int length) =>
+        new(file, "", $"the file has {length} characters; the limit is {LevelLimits.MaxFileCharacters}");
 
     /// <summary>"$.parts[2].type" becomes "parts[2].type".</summary>
     internal static string FieldOf(string? path) =>

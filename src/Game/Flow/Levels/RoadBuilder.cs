@@ -11,9 +11,15 @@ namespace ConvoyRush.Game.Flow.Levels;
 internal static class RoadBuilder
 {
     private const float Start = -40f;
+    private const float DashSpacing = 16f;
+    private const float ScenerySpacing = 14f;
 
+    /// <summary>The road ends at <paramref name="end"/>; a checked level keeps it well inside <see cref="LevelLimits"/>.</summary>
     public static void Build(SceneObject root, RoadSettings road, float end)
     {
+        var longest = LevelLimits.MaxFinishZ + LevelLimits.MaxStartCount * LevelLimits.MaxSegmentOffset + 100f;
+        if (!(end > Start && end <= longest))
+            throw new ArgumentOutOfRangeException(nameof(end), end, $"The road must end between {Start} and {longest}.");
         root.World.CreateObject("Road", root.Transform, obj =>
         {
             var length = end - Start;
@@ -30,8 +36,11 @@ internal static class RoadBuilder
             obj.Piece("EdgeLeft", Shape.Cube, new Vector3(-half - 0.3f, 0.1f, middle), new Vector3(0.6f, 0.4f, length), edge);
             obj.Piece("EdgeRight", Shape.Cube, new Vector3(half + 0.3f, 0.1f, middle), new Vector3(0.6f, 0.4f, length), edge);
             var dash = new Material("Lane Mark", road.EdgeColor with { A = 0.85f });
-            for (var z = Start + 4f; z < end; z += 16f)
+            // Counted steps: a float that is only ever added to stops advancing once it is large enough.
+            var dashes = (int)MathF.Ceiling((end - Start - 4f) / DashSpacing);
+            for (var i = 0; i < dashes; i++)
             {
+                var z = Start + 4f + i * DashSpacing;
                 obj.Piece("Dash", Shape.Cube, new Vector3(-road.Width / 6f, 0.01f, z), new Vector3(0.3f, 0.02f, 4f), dash);
                 obj.Piece("Dash", Shape.Cube, new Vector3(road.Width / 6f, 0.01f, z), new Vector3(0.3f, 0.02f, 4f), dash);
             }
@@ -54,8 +63,10 @@ internal static class RoadBuilder
             new Material("House Sky", new Color(0.7f, 0.82f, 0.93f)),
         };
         var roof = new Material("Roof", new Color(0.7f, 0.25f, 0.2f));
-        for (var z = Start; z < end + 20f; z += 14f)
+        var rows = (int)MathF.Ceiling((end + 20f - Start) / ScenerySpacing);
+        for (var row = 0; row < rows; row++)
         {
+            var z = Start + row * ScenerySpacing;
             foreach (var side in new[] { -1f, 1f })
             {
                 var x = side * (half + 4f + random.Range(0f, 10f));

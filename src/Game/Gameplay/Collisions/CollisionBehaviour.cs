@@ -6,6 +6,7 @@ using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Gameplay.Deposits;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Gameplay.Formation;
+using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Gameplay.Collisions;
 
@@ -26,9 +27,7 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
 
     // Every listening segment destroys itself when the level is switched off. One shared handler walks
     // them: subscribing each segment to the event would copy its whole invocation list on every switch.
-    private static readonly List<CollisionBehaviour> Listening = [];
     private static readonly Action DestroyListening = OnLevelDisabled;
-    private static bool _hooked;
 
     private VehiclePartBehaviour? _vehiclePart;
     private PlayerFormationController? _player;
@@ -99,12 +98,13 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
     {
         if (_listening)
             return;
-        if (!_hooked)
+        var segments = ZolRuntime.State<ListeningSegments>();
+        if (!segments.Hooked)
         {
             LevelBehaviour.LevelDisabled += DestroyListening;
-            _hooked = true;
+            segments.Hooked = true;
         }
-        Listening.Add(this);
+        segments.Segments.Add(this);
         _listening = true;
     }
 
@@ -112,24 +112,18 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
     {
         if (!_listening)
             return;
-        Listening.Remove(this);
+        ZolRuntime.State<ListeningSegments>().Segments.Remove(this);
         _listening = false;
     }
 
     private static void OnLevelDisabled()
     {
-        for (var i = Listening.Count - 1; i >= 0; i--)
+        var listening = ZolRuntime.State<ListeningSegments>().Segments;
+        for (var i = listening.Count - 1; i >= 0; i--)
         {
-            if (i < Listening.Count)
-                Listening[i]._destroySelf();
+            if (i < listening.Count)
+                listening[i]._destroySelf();
         }
-    }
-
-    /// <summary>Forgets every listening segment, for tests that clear the level's events.</summary>
-    internal static void ResetForTests()
-    {
-        Listening.Clear();
-        _hooked = false;
     }
 
     /// <summary>Ignores contacts for <paramref name="duration"/> seconds of real time; each call schedules its own end.</summary>
@@ -156,7 +150,7 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
             position.X + ForwardJumpAmount.X + 1.5f * r.X,
             0f,
             position.Z + ForwardJumpAmount.Z + 1.5f * r.Z);
-        World.Tweens.PlayJump(Transform, landing, JumpHeight, 1, JumpDuration);
+        Transform.JumpTo(landing, JumpHeight, 1, JumpDuration).SetRecyclable();
         DisableCollisionTemp(ContactGrace);
         After(CollectableDelay, _makeCollectable);
     }
@@ -216,6 +210,7 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
         if (deposit.GetTotalCount() >= deposit.BankLimit || _isHit || !_player!.DepositParts(_vehiclePart!))
             return;
         Transform.SetParent(depositObject.Transform, keepWorldPosition: true);
+        SceneObject.LayerName = GameLayers.Deposited;
         _vehiclePart!.Enabled = false;
         deposit.AddNewPart(_vehiclePart);
         FullModel?.SetActive(true);
@@ -243,5 +238,11 @@ public sealed class CollisionBehaviour : Component, ITriggerListener
     }
 
     private void After(float seconds, Action action) =>
-        World.Tweens.Schedule(seconds, action, this, ignoreTimeScale: true);
+        World.Tweens.DelayedCall(seconds, action, ignoreTimeScale: true).SetTarget(this).SetRecyclable();
+
+    private sealed class ListeningSegments
+    {
+        public readonly List<CollisionBehaviour> Segments = [];
+        public bool Hooked;
+    }
 }

@@ -19,7 +19,7 @@ public sealed class DepositBehaviour : Component
     private int _currentSize;
     private int _bankLimit = 10;
     private Action<float>? _setFill;
-    private Action? _hideMarker;
+    private readonly Action[] _hideMarker = new Action[MarkerCount];
 
     /// <summary>The parts held, one record per vehicle type.</summary>
     public List<DepositData> DepositData { get; } = [];
@@ -60,7 +60,11 @@ public sealed class DepositBehaviour : Component
     protected override void Awake()
     {
         _setFill = SetFill;
-        _hideMarker = HideMarker;
+        for (var k = 0; k < MarkerCount; k++)
+        {
+            var marker = k;
+            _hideMarker[k] = () => TmpTansform[marker].SetActive(false);
+        }
         DepositData.Clear();
         foreach (var type in Enum.GetValues<VehicleTypes>())
             DepositData.Add(new DepositData(type));
@@ -80,9 +84,8 @@ public sealed class DepositBehaviour : Component
     public void AddNewPart(VehiclePartBehaviour part)
     {
         var n = GetTotalCount();
-        var tweens = World.Tweens;
-        tweens.PlayMove(part.Transform, Points[n].Position, LandingDuration);
-        tweens.PlayScale(part.Transform, new Vector3(targetScale), LandingDuration);
+        part.Transform.MoveTo(Points[n].Position, LandingDuration).SetRecyclable();
+        part.Transform.ScaleTo(targetScale, LandingDuration).SetRecyclable();
         foreach (var data in DepositData)
         {
             if (data.Type == part.Type)
@@ -90,19 +93,20 @@ public sealed class DepositBehaviour : Component
         }
 
         var fill = (float)(_currentSize * 100 / _bankLimit);
-        tweens.PlayValue(i, fill, LandingDuration, _setFill!, this);
+        World.Tweens.Value(i, fill, LandingDuration, _setFill!).SetTarget(this).SetRecyclable();
 
-        var marker = TmpTansform[GetTotalCount() % MarkerCount];
+        var k = GetTotalCount() % MarkerCount;
+        var marker = TmpTansform[k];
         if (TmpStart is not null)
             marker.Transform.Position = TmpStart.Position;
         marker.SetActive(true);
+        // The flight that ends hides its own marker. Hiding the one at the count when it ends would
+        // leave markers shown whenever parts arrive faster than a flight lasts, as they do in play.
         if (TmpTarget is not null)
-        {
-            tweens.PlayMove(marker.Transform, TmpTarget.Position, LandingDuration, onComplete: _hideMarker);
-        }
+            marker.Transform.MoveTo(TmpTarget.Position, LandingDuration).OnComplete(_hideMarker[k]).SetRecyclable();
 
         if (GetTotalCount() >= _bankLimit && FullTargetTransform is not null)
-            tweens.PlayMove(Transform, FullTargetTransform.Position, FullMoveDuration, Ease.InSine);
+            Transform.MoveTo(FullTargetTransform.Position, FullMoveDuration).SetEase(Ease.InSine).SetRecyclable();
     }
 
     private void SetFill(float value)
@@ -111,6 +115,4 @@ public sealed class DepositBehaviour : Component
         if (Mesh is not null)
             Mesh.SetBlendShapeWeight(0, value);
     }
-
-    private void HideMarker() => TmpTansform[GetTotalCount() % MarkerCount].SetActive(false);
 }

@@ -2,6 +2,7 @@ using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
+using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Gameplay.Finish;
 
@@ -26,7 +27,11 @@ public sealed class FinishController : Component
     public FinishController() => _scheduleReport = ScheduleReport;
 
     /// <summary>The finish sequence is over: the level is won.</summary>
-    public static event Action? LevelFinishReached;
+    public static event Action? LevelFinishReached
+    {
+        add => ZolRuntime.State<Listeners>().LevelFinishReached += value;
+        remove => ZolRuntime.State<Listeners>().LevelFinishReached -= value;
+    }
 
     public string FinishSegmentTemplate { get; set; } = "FinishSegment";
 
@@ -121,12 +126,13 @@ public sealed class FinishController : Component
         if (floor is not null)
         {
             // The flash is the only tween on the floor renderer, so the renderer names it for a kill.
-            World.Tweens.PlayColor(floor.Material, FlashColor, FlashDuration, -1, LoopType.Yoyo, floor);
+            floor.ColorTo(FlashColor, FlashDuration).SetLoops(-1, LoopType.Yoyo).SetRecyclable();
             _flashedFloor = floor;
         }
         if (CamTarget is { } target)
         {
-            World.Tweens.PlayLocalMoveZAtSpeed(target, lenght, GlideSpeed, Ease.Linear, placeParts, _scheduleReport);
+            target.LocalMoveZTo(lenght, GlideSpeed).SetSpeedBased().SetEase(Ease.Linear)
+                .OnUpdate(placeParts).OnComplete(_scheduleReport).SetRecyclable();
         }
         else
             ScheduleReport();
@@ -134,9 +140,13 @@ public sealed class FinishController : Component
         FinalCam?.SetActive(true);
     }
 
-    private void ScheduleReport() => World.Tweens.Schedule(ReportDelay, RaiseLevelFinishReached, this, ignoreTimeScale: true);
+    private void ScheduleReport() =>
+        World.Tweens.DelayedCall(ReportDelay, RaiseLevelFinishReached, ignoreTimeScale: true).SetTarget(this).SetRecyclable();
 
-    private static void RaiseLevelFinishReached() => LevelFinishReached?.Invoke();
+    private static void RaiseLevelFinishReached() => ZolRuntime.State<Listeners>().LevelFinishReached?.Invoke();
 
-    internal static void ResetForTests() => LevelFinishReached = null;
+    private sealed class Listeners
+    {
+        public Action? LevelFinishReached;
+    }
 }

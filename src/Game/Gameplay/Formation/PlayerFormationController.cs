@@ -337,7 +337,8 @@ public sealed partial class PlayerFormationController : Component
         part.Disconnect();
     }
 
-    private void SchedulePlaceParts() => World.Tweens.Schedule(_smoothTime, _placeParts!, this, ignoreTimeScale: true);
+    private void SchedulePlaceParts() =>
+        World.Tweens.DelayedCall(_smoothTime, _placeParts!, ignoreTimeScale: true).SetTarget(this).SetRecyclable();
 
     /// <summary>Starts the finish sequence, once: level the planes, stop the middles' contacts and drive onto the finish.</summary>
     public void FinishReached(FinishController finish)
@@ -352,9 +353,9 @@ public sealed partial class PlayerFormationController : Component
         foreach (var config in VehicleConfigs)
         {
             if (config.CurrentBack is { } back)
-                World.Tweens.PlayLocalRotate(back.Transform, Quaternion.Identity, 5f);
+                back.Transform.LocalRotateTo(Quaternion.Identity, 5f).SetRecyclable();
             if (config.CurrentFront is { } front)
-                World.Tweens.PlayLocalRotate(front.Transform, Quaternion.Identity, 5f);
+                front.Transform.LocalRotateTo(Quaternion.Identity, 5f).SetRecyclable();
             foreach (var middle in config.CurrentMiddles)
             {
                 if (middle.CollisionBehaviour is { } collision)

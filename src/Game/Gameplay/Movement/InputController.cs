@@ -5,6 +5,7 @@ using ConvoyRush.Engine.Interface.Events;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Studio.Foundation.Coroutines;
 using ConvoyRush.Studio.Foundation.Utilities;
+using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Gameplay.Movement;
 
@@ -34,25 +35,61 @@ public sealed class InputController : SingletonBehaviour<InputController>,
     public InputController() => _waitForJoystick = new JoystickWait(this);
 
     /// <summary>A finger is down (set and cleared whatever the active switch says).</summary>
-    public static bool IsPressed { get; private set; }
+    public static bool IsPressed
+    {
+        get => ZolRuntime.State<Signals>().IsPressed;
+        private set => ZolRuntime.State<Signals>().IsPressed = value;
+    }
 
-    public static event Action<bool>? Pressed;
-    public static event Action<Vector2>? PointerDown;
-    public static event Action? PointerUp;
+    public static event Action<bool>? Pressed
+    {
+        add => ZolRuntime.State<Signals>().Pressed += value;
+        remove => ZolRuntime.State<Signals>().Pressed -= value;
+    }
+    public static event Action<Vector2>? PointerDown
+    {
+        add => ZolRuntime.State<Signals>().PointerDown += value;
+        remove => ZolRuntime.State<Signals>().PointerDown -= value;
+    }
+    public static event Action? PointerUp
+    {
+        add => ZolRuntime.State<Signals>().PointerUp += value;
+        remove => ZolRuntime.State<Signals>().PointerUp -= value;
+    }
 
     /// <summary>(press X, press Y, 0), once a drag has really started.</summary>
-    public static event Action<Vector3>? DragBegin;
+    public static event Action<Vector3>? DragBegin
+    {
+        add => ZolRuntime.State<Signals>().DragBegin += value;
+        remove => ZolRuntime.State<Signals>().DragBegin -= value;
+    }
 
     /// <summary>Raw pointer position and its change since the previous event.</summary>
-    public static event Action<Vector2, Vector2>? Dragging;
+    public static event Action<Vector2, Vector2>? Dragging
+    {
+        add => ZolRuntime.State<Signals>().Dragging += value;
+        remove => ZolRuntime.State<Signals>().Dragging -= value;
+    }
 
     /// <summary>Scaled pointer position and its change since the previous drag event.</summary>
-    public static event Action<Vector3, Vector3>? ScaledDragging;
+    public static event Action<Vector3, Vector3>? ScaledDragging
+    {
+        add => ZolRuntime.State<Signals>().ScaledDragging += value;
+        remove => ZolRuntime.State<Signals>().ScaledDragging -= value;
+    }
 
     /// <summary>Camera-relative drag direction on the ground and the raw drag vector.</summary>
-    public static event Action<Vector3, Vector3>? DragInProgress;
+    public static event Action<Vector3, Vector3>? DragInProgress
+    {
+        add => ZolRuntime.State<Signals>().DragInProgress += value;
+        remove => ZolRuntime.State<Signals>().DragInProgress -= value;
+    }
 
-    public static event Action<PointerEventData>? DragEnd;
+    public static event Action<PointerEventData>? DragEnd
+    {
+        add => ZolRuntime.State<Signals>().DragEnd += value;
+        remove => ZolRuntime.State<Signals>().DragEnd -= value;
+    }
 
     public InputType InputType { get; set; } = InputType.ScaledScreenSpace;
 
@@ -87,19 +124,19 @@ public sealed class InputController : SingletonBehaviour<InputController>,
     public void OnPointerDown(PointerEventData eventData)
     {
         if (_active)
-            PointerDown?.Invoke(eventData.PressPosition);
+            ZolRuntime.State<Signals>().PointerDown?.Invoke(eventData.PressPosition);
         IsPressed = true;
-        Pressed?.Invoke(true);
+        ZolRuntime.State<Signals>().Pressed?.Invoke(true);
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         if (_active)
-            PointerUp?.Invoke();
+            ZolRuntime.State<Signals>().PointerUp?.Invoke();
         if (CoroutineController.IsCoroutineRunning(WaitJoystickCoroutineKey))
             CoroutineController.StopCoroutine(WaitJoystickCoroutineKey);
         IsPressed = false;
-        Pressed?.Invoke(false);
+        ZolRuntime.State<Signals>().Pressed?.Invoke(false);
         _cachedEvent = null;
     }
 
@@ -119,7 +156,7 @@ public sealed class InputController : SingletonBehaviour<InputController>,
         _idle = false;
         if (_active)
         {
-            DragBegin?.Invoke(new Vector3(begin.PressPosition.X, begin.PressPosition.Y, 0f));
+            ZolRuntime.State<Signals>().DragBegin?.Invoke(new Vector3(begin.PressPosition.X, begin.PressPosition.Y, 0f));
             _lastBeginEvent = begin;
         }
         else
@@ -134,7 +171,7 @@ public sealed class InputController : SingletonBehaviour<InputController>,
         if (InputType == InputType.ScaledScreenSpace)
         {
             var p = new Vector2(eventData.Position.X / World.Input.ScreenWidth, eventData.Position.Y / World.Input.ScreenHeight);
-            ScaledDragging?.Invoke(new Vector3(p.X, p.Y, 0f), new Vector3(p.X - _scaledDragStart.X, p.Y - _scaledDragStart.Y, 0f - _scaledDragStart.Z));
+            ZolRuntime.State<Signals>().ScaledDragging?.Invoke(new Vector3(p.X, p.Y, 0f), new Vector3(p.X - _scaledDragStart.X, p.Y - _scaledDragStart.Y, 0f - _scaledDragStart.Z));
             _scaledDragStart = new Vector3(p.X, p.Y, 0f);
         }
         else if (InputType == InputType.ScreenSpace || (InputType == InputType.LocalJoystick && _joystickEnabled))
@@ -147,11 +184,11 @@ public sealed class InputController : SingletonBehaviour<InputController>,
             {
                 if (_cachedEvent is { } cached)
                 {
-                    DragBegin?.Invoke(new Vector3(cached.PressPosition.X, cached.PressPosition.Y, 0f));
+                    ZolRuntime.State<Signals>().DragBegin?.Invoke(new Vector3(cached.PressPosition.X, cached.PressPosition.Y, 0f));
                     _cachedEvent = null;
                 }
-                Dragging?.Invoke(eventData.Position, eventData.Delta);
-                DragInProgress?.Invoke(world, new Vector3(d.X, d.Y, 0f));
+                ZolRuntime.State<Signals>().Dragging?.Invoke(eventData.Position, eventData.Delta);
+                ZolRuntime.State<Signals>().DragInProgress?.Invoke(world, new Vector3(d.X, d.Y, 0f));
             }
         }
     }
@@ -161,7 +198,7 @@ public sealed class InputController : SingletonBehaviour<InputController>,
         _joystickEnabled = false;
         _idle = true;
         if (_active)
-            DragEnd?.Invoke(eventData);
+            ZolRuntime.State<Signals>().DragEnd?.Invoke(eventData);
         else
             _cachedEvent = null;
     }
@@ -186,7 +223,7 @@ public sealed class InputController : SingletonBehaviour<InputController>,
     public void Reset()
     {
         IsPressed = false;
-        Pressed?.Invoke(false);
+        ZolRuntime.State<Signals>().Pressed?.Invoke(false);
         Toggle(false);
     }
 
@@ -199,17 +236,16 @@ public sealed class InputController : SingletonBehaviour<InputController>,
         _ => eventData.Position,
     };
 
-    /// <summary>Forgets the pressed flag and every listener, as at process start.</summary>
-    internal static void ResetForTests()
+    private sealed class Signals
     {
-        IsPressed = false;
-        Pressed = null;
-        PointerDown = null;
-        PointerUp = null;
-        DragBegin = null;
-        Dragging = null;
-        ScaledDragging = null;
-        DragInProgress = null;
-        DragEnd = null;
+        public bool IsPressed;
+        public Action<bool>? Pressed;
+        public Action<Vector2>? PointerDown;
+        public Action? PointerUp;
+        public Action<Vector3>? DragBegin;
+        public Action<Vector2, Vector2>? Dragging;
+        public Action<Vector3, Vector3>? ScaledDragging;
+        public Action<Vector3, Vector3>? DragInProgress;
+        public Action<PointerEventData>? DragEnd;
     }
 }

@@ -95,12 +95,13 @@ public sealed class MovementController : Component
     {
         _finished = true;
         _finishSendFinishPos = finishSendFinishPos;
-        World.Tweens.PlayMoveAtSpeed(Transform, finish.Transform.Position, 50f, Ease.OutCubic, placeParts, _arrivedAtFinish);
+        Transform.MoveTo(finish.Transform.Position, 50f).SetSpeedBased().SetEase(Ease.OutCubic)
+            .OnUpdate(placeParts).OnComplete(_arrivedAtFinish).SetRecyclable();
     }
 
     private void ArrivedAtFinish()
     {
-        World.Tweens.Schedule(2f, _unSubToInputs!, this, ignoreTimeScale: true);
+        World.Tweens.DelayedCall(2f, _unSubToInputs!, ignoreTimeScale: true).SetTarget(this).SetRecyclable();
         _finishSendFinishPos?.Invoke();
     }
 }

@@ -9,8 +9,9 @@ namespace ConvoyRush.Game.Screens.Tutorials;
 /// <summary>
 /// Builds the hint canvas: the <see cref="TutorialController"/> and one hidden view per
 /// <see cref="TutorialType"/>, each a hand drawn from interface images and a line of text. Swipe is
-/// served by a drag view whose hand sweeps left and right. Nothing on this canvas takes pointer
-/// events, so presses always reach the game's input underneath.
+/// served by a tap view: the column drives as soon as the finger is down, so the start hint (and the
+/// upgrade buttons that go with it) must go on that press, not once a drag has begun. Nothing on this
+/// canvas takes pointer events, so presses always reach the game's input underneath.
 /// </summary>
 public static class TutorialCanvasBuilder
 {
@@ -23,8 +24,7 @@ public static class TutorialCanvasBuilder
     /// <summary>Where the tap and hold hands press, in reference units from the canvas centre.</summary>
     public static readonly Vector2 PressPosition = new(0f, -120f);
 
-    private static readonly Vector2[] SwipePath = [new(-260f, -120f), new(260f, -120f), new(-260f, -120f)];
-    private static readonly Vector2[] DragPath = [new(0f, -380f), new(-220f, -200f), new(220f, -20f), new(0f, 160f)];
+    private static Vector2[] DragPath => [new(0f, -380f), new(-220f, -200f), new(220f, -20f), new(0f, 160f)];
 
     private static readonly Color Skin = new(1f, 0.93f, 0.84f);
     private static readonly Color Ink = new(0.16f, 0.11f, 0.1f);
@@ -51,7 +51,7 @@ public static class TutorialCanvasBuilder
                 Place(view.HoldPoint, PressPosition);
             }));
             views.Add(TutorialType.Drag, View<DragTutorial>(root, "DragTutorial", (view, hand) => view.PathTransforms.AddRange(Points(view, DragPath))));
-            views.Add(TutorialType.Swipe, View<DragTutorial>(root, "SwipeTutorial", (view, hand) => view.PathTransforms.AddRange(Points(view, SwipePath))));
+            views.Add(TutorialType.Swipe, View<TapTutorial>(root, "SwipeTutorial", (view, hand) => Place(hand, PressPosition)));
         });
         return controller;
     }

@@ -6,6 +6,7 @@ using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Routines;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Screens.Upgrades;
 
@@ -23,8 +24,7 @@ public sealed class UpgradeButtonElement : Component
     private const float GlowDuration = 1f;
     private const float GlowDegreesPerStep = 20f / GlowStep;
 
-    private static readonly WaitSeconds GlowWait = new(GlowStep);
-
+    private readonly WaitSeconds _glowWait = new(GlowStep);
     private Button? _button;
     private Text? _level;
     private Text? _cost;
@@ -42,7 +42,11 @@ public sealed class UpgradeButtonElement : Component
     }
 
     /// <summary>Raised after every purchase with the button's type.</summary>
-    public static event Action<UpgradeTypes>? Upgraded;
+    public static event Action<UpgradeTypes>? Upgraded
+    {
+        add => ZolRuntime.State<Listeners>().Upgraded += value;
+        remove => ZolRuntime.State<Listeners>().Upgraded -= value;
+    }
 
     /// <summary>The press target; its clicks call <see cref="OnButtonClick"/>.</summary>
     public Button? Button
@@ -172,15 +176,12 @@ public sealed class UpgradeButtonElement : Component
             return;
         data.CurrencyAmount -= Cost;
         UpgradeLevel += 1;
-        Upgraded?.Invoke(_type);
+        ZolRuntime.State<Listeners>().Upgraded?.Invoke(_type);
         UpdateUI();
         // A purchase during the spin starts it over, so the glow stays for a full second after the last one.
         StopRoutine(_glowRoutine);
         _glowRoutine = StartRoutine(SpinGlow());
     }
-
-    /// <summary>Forgets every listener, as at process start.</summary>
-    internal static void ResetForTests() => Upgraded = null;
 
     private IEnumerator SpinGlow()
     {
@@ -192,8 +193,13 @@ public sealed class UpgradeButtonElement : Component
         for (var timer = 0f; timer < GlowDuration; timer += GlowStep)
         {
             glow.LocalRotation *= turn;
-            yield return GlowWait;
+            yield return _glowWait;
         }
         _glow.SceneObject.SetActive(false);
+    }
+
+    private sealed class Listeners
+    {
+        public Action<UpgradeTypes>? Upgraded;
     }
 }

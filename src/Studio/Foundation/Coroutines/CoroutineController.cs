@@ -11,27 +11,24 @@ namespace ConvoyRush.Studio.Foundation.Coroutines;
 /// </summary>
 public static class CoroutineController
 {
-    private const int PoolLimit = 32;
-    private const int PooledUpFront = 8;
-    private static readonly ZolLog _log = new("CoroutineController", DebugLevels.Warning);
-
-    // Instances this controller made whose wrappers have ended, handed out again by the next starts;
-    // a few are made up front. They hold nothing of their last run, so the pool outlives a reset.
-    private static readonly Stack<ZolCoroutine> Pool = IdleCoroutines(PooledUpFront);
-
     /// <summary>The registered routines that have neither finished nor been stopped.</summary>
-    public static Dictionary<string, ZolCoroutine> Coroutines { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, ZolCoroutine> Coroutines => ZolRuntime.State<Registry>().Coroutines;
 
-    public static ZolLog Log => _log;
+    public static ZolLog Log => ZolRuntime.State<Registry>().Log;
 
-    /// <summary>Raised when a keyed routine is registered. The instance is reused after it has finished (see <see cref="ZolCoroutine"/>).</summary>
-    public static event Action<ZolCoroutine>? CoroutineStarted;
+    /// <summary>Raised when a keyed routine is registered, with the instance made for that registration.</summary>
+    public static event Action<ZolCoroutine>? CoroutineStarted
+    {
+        add => ZolRuntime.State<Registry>().CoroutineStarted += value;
+        remove => ZolRuntime.State<Registry>().CoroutineStarted -= value;
+    }
 
-    /// <summary>
-    /// Raised with isStopped: at once on a stop, or when a routine's body ends. The instance is reused
-    /// after it has finished (see <see cref="ZolCoroutine"/>).
-    /// </summary>
-    public static event Action<ZolCoroutine, bool>? CoroutineFinished;
+    /// <summary>Raised with isStopped: at once on a stop, or when a routine's body ends.</summary>
+    public static event Action<ZolCoroutine, bool>? CoroutineFinished
+    {
+        add => ZolRuntime.State<Registry>().CoroutineFinished += value;
+        remove => ZolRuntime.State<Registry>().CoroutineFinished -= value;
+    }
 
     /// <summary>Starts under the key derived from the routine's declaring class and method.</summary>
     public static void StartCoroutine(IEnumerator routine, bool overrideIfExists = false, Action<bool>? onFinished = null) =>
@@ -46,11 +43,11 @@ public static class CoroutineController
         {
             if (!overrideIfExists)
             {
-                _log.Error(string.Format(null, "Coroutine ALREADY exists! Key: {0}\nHint: You can override it or if you want multiple instances then give this coroutine a key!", key));
+                Log.Error(string.Format(null, "Coroutine ALREADY exists! Key: {0}\nHint: You can override it or if you want multiple instances then give this coroutine a key!", key));
                 return;
             }
-            if (_log.DebugLevel <= DebugLevels.Info)
-                _log.Info(string.Format(null, "Coroutine already exists! It will be OVERRIDEN! Key: {0}", key));
+            if (Log.DebugLevel <= DebugLevels.Info)
+                Log.Info(string.Format(null, "Coroutine already exists! It will be OVERRIDEN! Key: {0}", key));
             StopCoroutine(key);
         }
         StartCoroutine(key, routine, onFinished);
@@ -65,15 +62,14 @@ public static class CoroutineController
     /// <summary>Unregisters at once; the routine's callback fires when the wait it is in ends.</summary>
     public static void StopCoroutine(string key)
     {
-        if (!Coroutines.Remove(key, out var coroutine))
+        if (!Coroutines.TryGetValue(key, out var coroutine))
         {
-            _log.Error("Coroutine does NOT exist! Key: " + key);
+            Log.Error("Coroutine does NOT exist! Key: " + key);
             return;
         }
         coroutine.Stop();
-        CoroutineFinished?.Invoke(coroutine, true);
-        if (_log.DebugLevel <= DebugLevels.Debug)
-            _log.Debug("Coroutine is STOPPED! Key: " + key);
+        if (Log.DebugLevel <= DebugLevels.Debug)
+            Log.Debug("Coroutine is STOPPED! Key: " + key);
     }
 
     public static bool IsCoroutineRunning(IEnumerator routine) => IsCoroutineRunning(GenerateKey(routine));
@@ -113,27 +109,13 @@ public static class CoroutineController
             StartCoroutine(key, WaitUntil(predicate, actionToInvoke), null);
     }
 
-    /// <summary>Forgets every registration and subscriber, as at process start.</summary>
-    internal static void ResetForTests()
+    /// <summary>Called by a stopping coroutine: unregisters it at once if it is the one under its key.</summary>
+    internal static void Unregister(ZolCoroutine coroutine)
     {
-        Coroutines.Clear();
-        CoroutineStarted = null;
-        CoroutineFinished = null;
-    }
-
-    private static Stack<ZolCoroutine> IdleCoroutines(int count)
-    {
-        var idle = new Stack<ZolCoroutine>(PoolLimit);
-        for (var i = 0; i < count; i++)
-            idle.Push(ZolCoroutine.CreateReusable());
-        return idle;
-    }
-
-    /// <summary>Takes back an instance this controller made, once its wrapper has ended.</summary>
-    internal static void Recycle(ZolCoroutine coroutine)
-    {
-        if (Pool.Count < PoolLimit)
-            Pool.Push(coroutine);
+        if (!Coroutines.TryGetValue(coroutine.Key, out var registered) || registered != coroutine)
+            return;
+        Coroutines.Remove(coroutine.Key);
+        ZolRuntime.State<Registry>().CoroutineFinished?.Invoke(coroutine, true);
     }
 
     private static void StartCoroutine(string key, IEnumerator routine, Action<bool>? onFinished)
@@ -142,14 +124,13 @@ public static class CoroutineController
         // error, refused before anything starts so the registered routine keeps its entry.
         if (Coroutines.ContainsKey(key))
             throw new InvalidOperationException("Coroutine ALREADY exists! Key: " + key);
-        if (_log.DebugLevel <= DebugLevels.Debug)
-            _log.Debug("Coroutine will be started. Key: " + key);
-        var coroutine = Pool.TryPop(out var reused) ? reused : ZolCoroutine.CreateReusable();
-        coroutine.Prepare(key, routine, onFinished);
+        if (Log.DebugLevel <= DebugLevels.Debug)
+            Log.Debug("Coroutine will be started. Key: " + key);
+        var coroutine = new ZolCoroutine(key, routine, onFinished);
         coroutine.Finished += OnCoroutineFinished;
         Coroutines.Add(key, coroutine);
         coroutine.Start();
-        CoroutineStarted?.Invoke(coroutine);
+        ZolRuntime.State<Registry>().CoroutineStarted?.Invoke(coroutine);
     }
 
     private static void OnCoroutineFinished(ZolCoroutine coroutine, bool isStopped)
@@ -160,11 +141,11 @@ public static class CoroutineController
         if (Coroutines.TryGetValue(coroutine.Key, out var registered) && registered == coroutine)
         {
             Coroutines.Remove(coroutine.Key);
-            CoroutineFinished?.Invoke(coroutine, false);
+            ZolRuntime.State<Registry>().CoroutineFinished?.Invoke(coroutine, false);
         }
         else
         {
-            _log.Error("Coroutine does NOT exist! Key: " + coroutine.Key);
+            Log.Error("Coroutine does NOT exist! Key: " + coroutine.Key);
         }
     }
 
@@ -197,5 +178,13 @@ public static class CoroutineController
     {
         yield return new WaitRealSeconds(time);
         action();
+    }
+
+    private sealed class Registry
+    {
+        public readonly ZolLog Log = new("CoroutineController", DebugLevels.Warning);
+        public readonly Dictionary<string, ZolCoroutine> Coroutines = new(StringComparer.Ordinal);
+        public Action<ZolCoroutine>? CoroutineStarted;
+        public Action<ZolCoroutine, bool>? CoroutineFinished;
     }
 }

@@ -10,8 +10,6 @@ public sealed class CoroutineWorker : Component
 {
     public const string ObjectName = "_CoroutineWorker";
 
-    private static CoroutineWorker? _instance;
-
     /// <summary>Keys of the registered routines, for inspection only.</summary>
     public List<string> ActiveCoroutines { get; } = [];
 
@@ -20,17 +18,16 @@ public sealed class CoroutineWorker : Component
         get
         {
             var world = ZolRuntime.World;
-            if (_instance is null || _instance.IsDestroyed || _instance.World != world)
+            var state = ZolRuntime.State<Current>();
+            if (state.Worker is null || state.Worker.IsDestroyed || state.Worker.World != world)
             {
                 var obj = world.CreateObject(ObjectName);
                 obj.KeepAcrossSceneLoads();
-                _instance = obj.AddComponent<CoroutineWorker>();
+                state.Worker = obj.AddComponent<CoroutineWorker>();
             }
-            return _instance;
+            return state.Worker;
         }
     }
-
-    internal static void ResetForTests() => _instance = null;
 
     protected override void Awake()
     {
@@ -47,4 +44,9 @@ public sealed class CoroutineWorker : Component
     private void OnCoroutineStarted(ZolCoroutine coroutine) => ActiveCoroutines.Add(coroutine.Key);
 
     private void OnCoroutineFinished(ZolCoroutine coroutine, bool isStopped) => ActiveCoroutines.Remove(coroutine.Key);
+
+    private sealed class Current
+    {
+        public CoroutineWorker? Worker;
+    }
 }

@@ -13,9 +13,6 @@ internal sealed class DelayedAction : IEnumerator
     private const int PoolLimit = 64;
     private const int PooledUpFront = 8;
 
-    // Made up front, and kept across resets: a pooled instance holds nothing of its last run.
-    private static readonly Stack<DelayedAction> Pool = IdleActions(PooledUpFront);
-
     private readonly WaitSeconds _gameTime = new(0f);
     private readonly WaitRealSeconds _realTime = new(0f);
     private readonly WaitUntil _condition;
@@ -64,7 +61,7 @@ internal sealed class DelayedAction : IEnumerator
         return idle;
     }
 
-    private static DelayedAction Rent() => Pool.TryPop(out var delayed) ? delayed : new DelayedAction();
+    private static DelayedAction Rent() => ZolRuntime.State<Idle>().Actions.TryPop(out var delayed) ? delayed : new DelayedAction();
 
     private void Run(Action? action)
     {
@@ -87,12 +84,19 @@ internal sealed class DelayedAction : IEnumerator
         _wait = null;
         _predicate = null;
         _action = null;
-        if (Pool.Count < PoolLimit)
-            Pool.Push(this);
+        var idle = ZolRuntime.State<Idle>().Actions;
+        if (idle.Count < PoolLimit)
+            idle.Push(this);
         return false;
     }
 
     public void Reset() => throw new NotSupportedException();
 
     private bool TestPredicate() => _predicate!();
+
+    /// <summary>The idle instances, some made up front; a pooled instance holds nothing of its last run.</summary>
+    private sealed class Idle
+    {
+        public readonly Stack<DelayedAction> Actions = IdleActions(PooledUpFront);
+    }
 }

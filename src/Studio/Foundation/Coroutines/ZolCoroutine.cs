@@ -7,16 +7,13 @@ namespace ConvoyRush.Studio.Foundation.Coroutines;
 /// every wait the routine yields on to the engine. A stop takes effect when the current wait ends.
 /// </summary>
 /// <remarks>
-/// The instances that <see cref="CoroutineController"/> creates for its keyed starts are reused: one is
-/// valid from <see cref="CoroutineController.CoroutineStarted"/> until its <see cref="Finished"/> has been
-/// raised, and may then carry another key and routine. Keep what you need from it, not the instance.
-/// An instance constructed by a caller is never reused.
+/// Every registration gets an instance of its own, so a caller may keep one from
+/// <see cref="CoroutineController.CoroutineStarted"/> or <see cref="Finished"/>: once its routine has
+/// ended or been stopped, calling <see cref="Stop"/> on it touches nothing.
 /// </remarks>
 public sealed class ZolCoroutine
 {
-    private IEnumerator? _iEnumerator;
-    private CoroutineWrapper? _wrapper;
-    private bool _reusable;
+    private readonly IEnumerator _iEnumerator;
     private bool _running;
     private bool _stopped;
 
@@ -29,87 +26,50 @@ public sealed class ZolCoroutine
         Callback = callback;
     }
 
-    private ZolCoroutine() => Key = "";
-
-    public string Key { get; private set; }
+    public string Key { get; }
 
     /// <summary>Called with isStopped when the routine ends or, after a stop, when its pending wait ends.</summary>
-    public Action<bool>? Callback { get; private set; }
+    public Action<bool>? Callback { get; }
 
     /// <summary>Raised right after <see cref="Callback"/>, with this coroutine and isStopped.</summary>
     public event Action<ZolCoroutine, bool>? Finished;
 
     public bool Running => _running;
 
-    /// <summary>A blank instance that goes back to the controller once its wrapper has ended.</summary>
-    internal static ZolCoroutine CreateReusable()
-    {
-        var coroutine = new ZolCoroutine { _reusable = true };
-        coroutine._wrapper = new CoroutineWrapper(coroutine);
-        return coroutine;
-    }
-
-    /// <summary>Readies a reusable instance, new or ended, for a key and routine.</summary>
-    internal void Prepare(string key, IEnumerator routine, Action<bool>? callback)
-    {
-        Key = key;
-        _iEnumerator = routine;
-        Callback = callback;
-        _running = false;
-        _stopped = false;
-    }
-
     public void Start()
     {
         _running = true;
-        var wrapper = _wrapper;
-        if (wrapper is null || !wrapper.IsIdle)
-        {
-            // A second start while the first wrapper still runs drives the routine from both, as it
-            // always has; such an instance is never handed out again.
-            if (wrapper is not null)
-                _reusable = false;
-            wrapper = new CoroutineWrapper(this);
-            _wrapper ??= wrapper;
-        }
-        wrapper.Rewind();
-        CoroutineWorker.Instance.RunRoutine(wrapper);
+        CoroutineWorker.Instance.RunRoutine(CallWrapper());
     }
 
+    /// <summary>
+    /// Stops the routine when its current wait ends; a routine that has already ended or been stopped is
+    /// left as it is. A registered routine is unregistered at once, as
+    /// <see cref="CoroutineController.StopCoroutine(string)"/> does.
+    /// </summary>
     public void Stop()
     {
+        if (!_running)
+            return;
         _running = false;
         _stopped = true;
+        CoroutineController.Unregister(this);
     }
 
-    /// <summary>Advances the routine by one step while running; false once it has ended or was stopped.</summary>
-    internal bool Advance(out object? yielded)
+    private IEnumerator CallWrapper()
     {
-        if (_running && _iEnumerator!.MoveNext())
+        // Nothing of the routine runs inside the call that starts it: its first step is next frame.
+        yield return null;
+        while (_running)
         {
-            yielded = _iEnumerator.Current;
-            return true;
+            if (!_iEnumerator.MoveNext())
+            {
+                _running = false;
+                break;
+            }
+            yield return _iEnumerator.Current;
         }
-        _running = false;
-        yielded = null;
-        return false;
-    }
-
-    /// <summary>The callback, then <see cref="Finished"/>.</summary>
-    internal void RaiseFinished()
-    {
         Callback?.Invoke(_stopped);
         Finished?.Invoke(this, _stopped);
-    }
-
-    /// <summary>After <paramref name="wrapper"/> has ended for good: a reusable instance goes back to the controller.</summary>
-    internal void OnWrapperEnded(CoroutineWrapper wrapper)
-    {
-        if (!_reusable || wrapper != _wrapper)
-            return;
-        _iEnumerator = null;
-        Callback = null;
-        Finished = null;
-        CoroutineController.Recycle(this);
     }
 }

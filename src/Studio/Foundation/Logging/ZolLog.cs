@@ -9,7 +9,11 @@ public sealed class ZolLog(string componentName, DebugLevels debugLevel)
     private string? _componentName = componentName;
 
     /// <summary>The one switch for every logger; off unless the host or a test turns it on.</summary>
-    public static bool IsDebugModeOn { get; set; }
+    public static bool IsDebugModeOn
+    {
+        get => ZolRuntime.State<Switch>().IsOn;
+        set => ZolRuntime.State<Switch>().IsOn = value;
+    }
 
     /// <summary>The threshold: lines below it are dropped.</summary>
     public DebugLevels DebugLevel { get; set; } = debugLevel;
@@ -73,5 +77,10 @@ public sealed class ZolLog(string componentName, DebugLevels debugLevel)
                 sink.Error(line);
                 break;
         }
+    }
+
+    private sealed class Switch
+    {
+        public bool IsOn;
     }
 }

@@ -12,33 +12,34 @@ namespace ConvoyRush.Studio.Foundation.Utilities;
 /// </summary>
 public static class InternetConnectionController
 {
-    private static readonly WaitRealSeconds _pollInterval = new(1f);
-    private static bool _hasConnection;
-    private static NetworkReachability _internetReachability = NetworkReachability.NotReachable;
-    private static bool _isInitialized;
+    public static ZolLog Log => ZolRuntime.State<Watch>().Log;
 
-    public static ZolLog Log { get; } = new("InternetConnectionController", DebugLevels.Info);
-
-    public static event Action<bool>? StatusChanged;
+    public static event Action<bool>? StatusChanged
+    {
+        add => ZolRuntime.State<Watch>().StatusChanged += value;
+        remove => ZolRuntime.State<Watch>().StatusChanged -= value;
+    }
 
     public static bool HasConnection
     {
-        get => _hasConnection;
+        get => ZolRuntime.State<Watch>().HasConnection;
         set
         {
-            if (_hasConnection == value)
+            var state = ZolRuntime.State<Watch>();
+            if (state.HasConnection == value)
                 return;
-            _hasConnection = value;
-            StatusChanged?.Invoke(value);
+            state.HasConnection = value;
+            state.StatusChanged?.Invoke(value);
         }
     }
 
     /// <summary>Reads the reachability now and starts the watcher; later calls do nothing.</summary>
     public static void Initialize()
     {
-        if (_isInitialized)
+        var state = ZolRuntime.State<Watch>();
+        if (state.IsInitialized)
             return;
-        _isInitialized = true;
+        state.IsInitialized = true;
         SetReachability(ZolRuntime.World.Services.Application.Reachability);
         CoroutineController.StartCoroutine(WatchConnection());
     }
@@ -62,19 +63,12 @@ public static class InternetConnectionController
         StatusChanged += OnStatusChanged;
     }
 
-    internal static void ResetForTests()
-    {
-        _hasConnection = false;
-        _internetReachability = NetworkReachability.NotReachable;
-        _isInitialized = false;
-        StatusChanged = null;
-    }
-
     private static void SetReachability(NetworkReachability reachability)
     {
-        if (reachability == _internetReachability)
+        var state = ZolRuntime.State<Watch>();
+        if (reachability == state.Reachability)
             return;
-        _internetReachability = reachability;
+        state.Reachability = reachability;
         HasConnection = reachability != NetworkReachability.NotReachable;
     }
 
@@ -83,7 +77,17 @@ public static class InternetConnectionController
         while (true)
         {
             SetReachability(ZolRuntime.World.Services.Application.Reachability);
-            yield return _pollInterval;
+            yield return ZolRuntime.State<Watch>().PollInterval;
         }
+    }
+
+    private sealed class Watch
+    {
+        public readonly ZolLog Log = new("InternetConnectionController", DebugLevels.Info);
+        public readonly WaitRealSeconds PollInterval = new(1f);
+        public bool HasConnection;
+        public NetworkReachability Reachability = NetworkReachability.NotReachable;
+        public bool IsInitialized;
+        public Action<bool>? StatusChanged;
     }
 }

@@ -8,13 +8,11 @@ namespace ConvoyRush.Studio.Foundation.Utilities;
 /// </summary>
 public abstract class SingletonBehaviour<T> : Component where T : SingletonBehaviour<T>
 {
-    private static T? _instance;
-
     /// <summary>The live instance, searched in the running world when none is stored (null, with an error line, when there is none).</summary>
     public static T? Instance
     {
         get => Find(ZolRuntime.World);
-        set => _instance = value;
+        set => ZolRuntime.State<Current>().Instance = value;
     }
 
     /// <summary>Runs once for the component that becomes <see cref="Instance"/>, in place of Awake.</summary>
@@ -29,13 +27,21 @@ public abstract class SingletonBehaviour<T> : Component where T : SingletonBehav
 
     private static T? Find(Engine.World world)
     {
-        if (_instance is not null && !_instance.IsDestroyed && _instance.World == world)
-            return _instance;
-        _instance = world.FindObjectOfType<T>();
-        if (_instance is not null)
-            _instance.OnAwake();
+        var state = ZolRuntime.State<Current>();
+        if (state.Instance is { IsDestroyed: false } kept && kept.World == world)
+            return kept;
+        var found = world.FindObjectOfType<T>();
+        state.Instance = found;
+        if (found is not null)
+            found.OnAwake();
         else
             world.Log.Error("An instance of " + typeof(T).FullName + " is needed in the scene, but there is none.");
-        return _instance;
+        return found;
+    }
+
+    /// <summary>One per singleton class, since a generic type's state type is generic too.</summary>
+    private sealed class Current
+    {
+        public T? Instance;
     }
 }

@@ -1,0 +1,51 @@
+namespace ConvoyRush.Gm.Protocol;
+
+/// <summary>The ten endpoints of the backend, each with the fields it takes after the envelope.</summary>
+public static class GmEndpoints
+{
+    public static readonly GmEndpoint Initialize = new("/initialize",
+        [
+            GmFields.Platform, GmFields.Environment, GmFields.DeviceId, GmFields.UserAge, GmFields.Lang,
+            GmFields.DeviceModel, GmFields.DeviceOs, GmFields.ClientVersion, GmFields.AdvertiserId,
+            GmFields.RefSource, GmFields.AdjustId,
+        ],
+        [GmFields.AdvertiserId]);
+
+    public static readonly GmEndpoint UpdatePlayerProgress = new("/updatePlayerProgress",
+        [GmFields.PlayerId, GmFields.Progress], []);
+
+    public static readonly GmEndpoint UpdateSession = new("/updateSession",
+        [GmFields.PlayerId, GmFields.Duration, GmFields.RewardedWatched, GmFields.InterstitialWatched, GmFields.BannerWatched],
+        []);
+
+    public static readonly GmEndpoint UpdateSessionData = new("/updateSessionData",
+        [GmFields.PlayerId, GmFields.SessionData], []);
+
+    /// <summary>Acknowledges confirmed session records by key; the only report without a player id.</summary>
+    public static readonly GmEndpoint UpdateSessionDataSuccess = new("/updateSessionDataSuccess",
+        [GmFields.Keys], []);
+
+    public static readonly GmEndpoint Payment = new("/payment",
+        [GmFields.PlayerId, GmFields.IsSubscription, GmFields.Receipt, GmFields.Price, GmFields.Currency, GmFields.UserInitiated],
+        [GmFields.Price, GmFields.Currency]);
+
+    public static readonly GmEndpoint UpdatePlayerPushAttributes = new("/updatePlayerPushAttributes",
+        [GmFields.PlayerId, GmFields.PushToken], []);
+
+    public static readonly GmEndpoint UpdatePlayerAbTestAttributes = new("/updatePlayerAbTestAttributes",
+        [GmFields.PlayerId, GmFields.AbTestId, GmFields.AbTestGroup], []);
+
+    public static readonly GmEndpoint UpdatePlayerAdvertiserId = new("/updatePlayerAdvertiserId",
+        [GmFields.PlayerId, GmFields.AdvertiserId], []);
+
+    /// <summary>The quality tuner's report; it carries no player id.</summary>
+    public static readonly GmEndpoint Performance = new("/performance",
+        [GmFields.DeviceModel, GmFields.DeviceOs, GmFields.QualitySetting, GmFields.InitialFps, GmFields.FinalFps], []);
+
+    /// <summary>All ten endpoints, in the order of the protocol's table.</summary>
+    public static readonly IReadOnlyList<GmEndpoint> All =
+    [
+        Initialize, UpdatePlayerProgress, UpdateSession, UpdateSessionData, UpdateSessionDataSuccess,
+        Payment, UpdatePlayerPushAttributes, UpdatePlayerAbTestAttributes, UpdatePlayerAdvertiserId, Performance,
+    ];
+}

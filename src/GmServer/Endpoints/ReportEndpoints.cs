@@ -1,0 +1,176 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using ConvoyRush.Gm.Protocol;
+using ConvoyRush.GmServer.Storage;
+using Microsoft.AspNetCore.Http;
+
+namespace ConvoyRush.GmServer.Endpoints;
+
+/// <summary>
+/// The nine report endpoints: each checks its fields and stores what it received. Reports of a
+/// player the game does not know are refused with <see cref="ServerReturnCode.UnknownPlayer"/>.
+/// </summary>
+internal sealed class ReportEndpoints(GmStore store)
+{
+    /// <summary>The length a receipt or a push token may have.</summary>
+    private const int LongText = 64 * 1024;
+
+    private const int MaxStepNameLength = 64;
+    private const int MaxRecordKeyLength = 128;
+    private const int MaxSessionKeys = 1000;
+
+    public async Task<IResult> UpdatePlayerProgressAsync(GmRequest request, CancellationToken cancellationToken)
+    {
+        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var records = ParseJson(request.Fields.Text(GmFields.Progress, int.MaxValue), GmFields.Progress,
+            GmJsonContext.Default.ListProgressRecord, "a JSON array of progress records");
+        foreach (var record in records)
+        {
+            if (record is null)
+                throw GmRequestException.Malformed($"The field \"{GmFields.Progress}\" holds a null record.");
+            if (string.IsNullOrEmpty(record.StepName) || record.StepName.Length > MaxStepNameLength)
+                throw GmRequestException.Malformed($"A progress record's \"stepName\" must be 1 to {MaxStepNameLength} characters.");
+            if (record.StepCount < 1 || record.StepDuration < 0 || record.Status is not (0 or 1))
+                throw GmRequestException.Malformed(
+                    $"The progress record \"{record.StepName}\" needs a \"stepCount\" of at least 1, a \"stepDuration\" of at least 0 and a \"status\" of 0 or 1.");
+        }
+        await store.AddProgressAsync(request.Game.GameId, playerId, records, cancellationToken);
+        return GmAnswers.Success();
+    }
+
+    public async Task<IResult> UpdateSessionAsync(GmRequest request, CancellationToken cancellationToken)
+    {
+        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var fields = request.Fields;
+        var session = new SessionReport(
+            fields.Int(GmFields.Duration, min: 0),
+            fields.Int(GmFields.RewardedWatched, min: 0),
+            fields.Int(GmFields.InterstitialWatched, min: 0),
+            fields.Int(GmFields.BannerWatched, min: 0));
+        await store.AddSessionAsync(request.Game.GameId, playerId, session, cancellationToken);
+        return GmAnswers.Success();
+    }
+
+    /// <summary>Stores the session records and answers the keys it has taken (also those taken on an earlier send).</summary>
+    public async Task<IResult> UpdateSessionDataAsync(GmRequest request, CancellationToken cancellationToken)
+    {
+        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var container = ParseJson(request.Fields.Text(GmFields.SessionData, int.MaxValue), GmFields.SessionData,
+            GmJsonContext.Default.SessionDataContainer, "a JSON object with the array \"impressionDataList\"");
+        var records = container.ImpressionDataList
+            ?? throw GmRequestException.Malformed($"The field \"{GmFields.SessionData}\" has no \"impressionDataList\" array.");
+        foreach (var record in records)
+        {
+            if (record is null || string.IsNullOrEmpty(record.Key) || record.Key.Length > MaxRecordKeyLength)
+                throw GmRequestException.Malformed($"A session record's \"k\" must be 1 to {MaxRecordKeyLength} characters.");
+            if (record.Duration < 0)
+                throw GmRequestException.Malformed($"The session record \"{record.Key}\" has a negative duration.");
+            if (record.ImpressionData is null || !IsJsonObject(record.ImpressionData))
+                throw GmRequestException.Malformed($"The session record \"{record.Key}\" has an \"i\" that is not the text of a JSON object.");
+        }
+        await store.AddSessionRecordsAsync(request.Game.GameId, playerId, records, cancellationToken);
+        return GmAnswers.SuccessWithKeys(records.Select(record => record.Key).Distinct(StringComparer.Ordinal).ToList());
+    }
+
+    public async Task<IResult> UpdateSessionDataSuccessAsync(GmRequest request, CancellationToken cancellationToken)
+    {
+        var keys = request.Fields.Text(GmFields.Keys, int.MaxValue)
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (keys.Length > MaxSessionKeys)
+            throw GmRequestException.Malformed($"The field \"{GmFields.Keys}\" holds more than {MaxSessionKeys} keys.");
+        if (keys.Any(key => key.Length > MaxRecordKeyLength))
+            throw GmRequestException.Malformed($"A key in \"{GmFields.Keys}\" is longer than {MaxRecordKeyLength} characters.");
+        await store.AcknowledgeSessionRecordsAsync(request.Game.GameId, keys, cancellationToken);
+        return GmAnswers.Success();
+    }
+
+    public async Task<IResult> PaymentAsync(GmRequest request, CancellationToken cancellationToken)
+    {
+        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var fields = request.Fields;
+        var payment = new PaymentReport(
+            fields.Flag(GmFields.IsSubscription),
+            fields.NonEmptyText(GmFields.Receipt, LongText),
+            fields.OptionalDecimalText(GmFields.Price),
+            fields.OptionalText(GmFields.Currency),
+            fields.Flag(GmFields.UserInitiated));
+        await store.AddPaymentAsync(request.Game.GameId, playerId, payment, cancellationToken);
+        return GmAnswers.Success();
+    }
+
+    public Task<IResult> UpdatePlayerPushAttributesAsync(GmRequest request, CancellationToken cancellationToken)
+    {
+        var pushToken = request.Fields.NonEmptyText(GmFields.PushToken, LongText);
+        return UpdatePlayerAsync(request, (gameId, playerId) => store.SetPushTokenAsync(gameId, playerId, pushToken, cancellationToken));
+    }
+
+    public Task<IResult> UpdatePlayerAbTestAttributesAsync(GmRequest request, CancellationToken cancellationToken)
+    {
+        var abTestId = request.Fields.Int(GmFields.AbTestId, min: 0);
+        var abTestGroup = request.Fields.Int(GmFields.AbTestGroup, min: 0);
+        return UpdatePlayerAsync(request, (gameId, playerId) => store.SetAbTestAsync(gameId, playerId, abTestId, abTestGroup, cancellationToken));
+    }
+
+    public Task<IResult> UpdatePlayerAdvertiserIdAsync(GmRequest request, CancellationToken cancellationToken)
+    {
+        var advertiserId = request.Fields.NonEmptyText(GmFields.AdvertiserId);
+        return UpdatePlayerAsync(request, (gameId, playerId) => store.SetAdvertiserIdAsync(gameId, playerId, advertiserId, cancellationToken));
+    }
+
+    public async Task<IResult> PerformanceAsync(GmRequest request, CancellationToken cancellationToken)
+    {
+        var fields = request.Fields;
+        var report = new PerformanceReport(
+            fields.Text(GmFields.DeviceModel),
+            fields.Text(GmFields.DeviceOs),
+            fields.Int(GmFields.QualitySetting, min: 1, max: 10),
+            // -1 stands for a frame rate that was never measured.
+            fields.Int(GmFields.InitialFps, min: -1),
+            fields.Int(GmFields.FinalFps, min: 0));
+        await store.AddPerformanceAsync(request.Game.GameId, report, cancellationToken);
+        return GmAnswers.Success();
+    }
+
+    private async Task<long> KnownPlayerAsync(GmRequest request, CancellationToken cancellationToken)
+    {
+        var playerId = request.Fields.Long(GmFields.PlayerId);
+        return await store.PlayerExistsAsync(request.Game.GameId, playerId, cancellationToken)
+            ? playerId
+            : throw UnknownPlayer(request, playerId);
+    }
+
+    private static async Task<IResult> UpdatePlayerAsync(GmRequest request, Func<int, long, Task<bool>> update)
+    {
+        var playerId = request.Fields.Long(GmFields.PlayerId);
+        return await update(request.Game.GameId, playerId) ? GmAnswers.Success() : throw UnknownPlayer(request, playerId);
+    }
+
+    private static GmRequestException UnknownPlayer(GmRequest request, long playerId) =>
+        new(ServerReturnCode.UnknownPlayer, StatusCodes.Status400BadRequest,
+            $"Game {request.Game.GameId} has no player with id {playerId}.");
+
+    private static T ParseJson<T>(string text, string field, JsonTypeInfo<T> type, string expected) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize(text, type) ?? throw GmRequestException.Malformed($"The field \"{field}\" is null, not {expected}.");
+        }
+        catch (JsonException exception)
+        {
+            throw GmRequestException.Malformed($"The field \"{field}\" is not {expected}: {exception.Message}");
+        }
+    }
+
+    private static bool IsJsonObject(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            return document.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,170 @@
+using System.Data.Common;
+using ConvoyRush.GmServer.Endpoints;
+using ConvoyRush.GmServer.Games;
+using ConvoyRush.GmServer.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace ConvoyRush.GmServer.Hosting;
+
+/// <summary>
+/// A running GM server, in this process. Start one with <see cref="StartAsync"/>; disposing it stops
+/// the server and closes its database.
+/// </summary>
+public sealed class GmServerHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly GmDatabase _database;
+
+    private GmServerHost(WebApplication app, GmDatabase database, string baseUrl)
+    {
+        _app = app;
+        _database = database;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>The address clients post to, without trailing slash, e.g. "http://127.0.0.1:45123".</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>
+    /// Opens the database (applying its migrations), saves the configured games and starts listening.
+    /// Throws <see cref="GmServerStartException"/> with a message for the operator when it cannot.
+    /// </summary>
+    public static async Task<GmServerHost> StartAsync(GmServerOptions options, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var storedGames = options.Games.Select(GameConfiguration.ToStored).ToList();
+        var database = await OpenDatabaseAsync(options, cancellationToken);
+        try
+        {
+            var store = new GmStore(database, options.TimeProvider);
+            var catalog = new GameCatalog(store, options.TimeProvider);
+            await PrepareGamesAsync(database, store, catalog, storedGames, cancellationToken);
+
+            var app = Build(options, store, catalog);
+            await app.StartAsync(cancellationToken);
+            var baseUrl = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
+                .Addresses.First().TrimEnd('/');
+            ServerLog.Listening(app.Logger, baseUrl, database.Description, database.Dialect.Name, catalog.Count);
+            return new GmServerHost(app, database, baseUrl);
+        }
+        catch
+        {
+            await database.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static async Task<GmDatabase> OpenDatabaseAsync(GmServerOptions options, CancellationToken cancellationToken)
+    {
+        GmDatabase database;
+        if (options.PostgresConnectionString is { } connectionString)
+        {
+            try
+            {
+                database = GmDatabase.OpenPostgres(connectionString, options.DatabaseTimeout);
+            }
+            catch (ArgumentException exception)
+            {
+                // The message names the bad keyword, never the password.
+                throw new GmServerStartException($"The PostgreSQL connection string is not valid: {exception.Message}", exception);
+            }
+        }
+        else
+        {
+            database = GmDatabase.OpenSqlite(CheckDataDirectory(options.DataDirectory), options.DatabaseTimeout);
+        }
+
+        try
+        {
+            await database.MigrateAsync(options.TimeProvider, cancellationToken);
+            return database;
+        }
+        catch (Exception exception) when (exception is DbException or IOException or UnauthorizedAccessException or TimeoutException)
+        {
+            await database.DisposeAsync();
+            throw new GmServerStartException(
+                $"The GM server's {database.Dialect.Name} database ({database.Description}) cannot be opened: {exception.Message}", exception);
+        }
+    }
+
+    private static string CheckDataDirectory(string? dataDirectory)
+    {
+        if (string.IsNullOrWhiteSpace(dataDirectory))
+            throw new GmServerStartException("The GM server needs a data folder (or a PostgreSQL connection string).");
+        var full = Path.GetFullPath(dataDirectory);
+        if (!Directory.Exists(full))
+            throw new GmServerStartException($"The GM server's data folder does not exist: {full}");
+        try
+        {
+            _ = Directory.EnumerateFileSystemEntries(full).Any();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new GmServerStartException($"The GM server's data folder cannot be read: {full} ({exception.Message})", exception);
+        }
+        return full;
+    }
+
+    private static async Task PrepareGamesAsync(GmDatabase database, GmStore store, GameCatalog catalog,
+        IReadOnlyList<StoredGame> games, CancellationToken cancellationToken)
+    {
+        try
+        {
+            foreach (var game in games)
+                await store.SaveGameAsync(game, cancellationToken);
+            await catalog.LoadAllAsync(cancellationToken);
+        }
+        catch (Exception exception) when (exception is DbException or FormatException)
+        {
+            throw new GmServerStartException(
+                $"The games in the GM server's database ({database.Description}) cannot be read or saved: {exception.Message}", exception);
+        }
+    }
+
+    private static WebApplication Build(GmServerOptions options, GmStore store, GameCatalog catalog)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            EnvironmentName = Environments.Production,
+            // The server reads no settings files; everything comes from the options.
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        options.ConfigureLogging?.Invoke(builder.Logging);
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        builder.Services.Configure<FormOptions>(form =>
+        {
+            form.ValueLengthLimit = (int)Math.Min(options.MaxRequestBodyBytes, int.MaxValue);
+            form.ValueCountLimit = 64;
+            form.KeyLengthLimit = 64;
+        });
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            kestrel.Listen(options.BindAddress, options.Port);
+        });
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(catalog);
+        builder.Services.AddSingleton(options.TimeProvider);
+
+        var app = builder.Build();
+        GmRoutes.Map(app);
+        return app;
+    }
+
+    /// <summary>Stops taking requests, lets running ones finish and closes the database.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await _database.DisposeAsync();
+    }
+}

@@ -1,0 +1,41 @@
+using System.Net;
+using Microsoft.Extensions.Logging;
+
+namespace ConvoyRush.GmServer.Hosting;
+
+/// <summary>How to start a GM server: where its data lives, where it listens, and the games it serves.</summary>
+public sealed class GmServerOptions
+{
+    /// <summary>
+    /// The folder of the server's SQLite file. It must exist and be readable; the file is created in
+    /// it on the first start. Not needed with <see cref="PostgresConnectionString"/>.
+    /// </summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>A PostgreSQL connection string, for several instances on one database; SQLite when absent.</summary>
+    public string? PostgresConnectionString { get; init; }
+
+    /// <summary>The address to listen on: the loopback address unless the server runs behind a load balancer.</summary>
+    public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>The port to listen on; 0 takes a free one (read it from <see cref="GmServerHost.BaseUrl"/>).</summary>
+    public int Port { get; init; }
+
+    /// <summary>The games to serve, saved into the database at start. Games saved earlier are served too.</summary>
+    public IReadOnlyList<GmGameOptions> Games { get; init; } = [];
+
+    /// <summary>Requests with a larger body are refused.</summary>
+    public long MaxRequestBodyBytes { get; init; } = 1024 * 1024;
+
+    /// <summary>
+    /// How long a query may wait for the database (a busy SQLite file, a slow PostgreSQL) before the
+    /// request is answered with "send again later". Whole seconds, at least one.
+    /// </summary>
+    public TimeSpan DatabaseTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The server's clock: stored times and the answer's "serverTime".</summary>
+    public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+
+    /// <summary>Where the server's log goes; nothing is logged when absent.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+}

@@ -1,0 +1,112 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace ConvoyRush.GmServer.Storage;
+
+/// <summary>The server's database: a pool of connections in one dialect, with the schema brought up to date.</summary>
+internal sealed class GmDatabase : IAsyncDisposable
+{
+    /// <summary>The SQLite file's name under the server's data folder.</summary>
+    public const string SqliteFileName = "gmserver.db";
+
+    private GmDatabase(DbDataSource source, SqlDialect dialect, string description)
+    {
+        Source = source;
+        Dialect = dialect;
+        Description = description;
+    }
+
+    public DbDataSource Source { get; }
+
+    public SqlDialect Dialect { get; }
+
+    /// <summary>Where the data lives, for the start-up log line (never the connection string, which may hold a password).</summary>
+    public string Description { get; }
+
+    public static GmDatabase OpenSqlite(string dataDirectory, TimeSpan timeout)
+    {
+        var path = Path.Combine(dataDirectory, SqliteFileName);
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = TimeoutSeconds(timeout),
+        }.ToString();
+        return new GmDatabase(SqliteFactory.Instance.CreateDataSource(connectionString), SqlDialect.Sqlite, path);
+    }
+
+    public static GmDatabase OpenPostgres(string connectionString, TimeSpan timeout)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString) { CommandTimeout = TimeoutSeconds(timeout) };
+        var description = $"{builder.Database} on {builder.Host}:{builder.Port}";
+        return new GmDatabase(NpgsqlDataSource.Create(builder), SqlDialect.Postgres, description);
+    }
+
+    private static int TimeoutSeconds(TimeSpan timeout) => Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds));
+
+    /// <summary>Applies the migrations this database has not seen yet, each in its own transaction.</summary>
+    public async Task MigrateAsync(TimeProvider time, CancellationToken cancellationToken)
+    {
+        await using var connection = await Source.OpenConnectionAsync(cancellationToken);
+        if (Dialect == SqlDialect.Sqlite)
+        {
+            // Readers never wait for the writer and a crash leaves the file whole.
+            await ExecuteAsync(connection, "PRAGMA journal_mode=WAL", cancellationToken);
+        }
+        await ExecuteAsync(connection,
+            "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)",
+            cancellationToken);
+
+        for (var version = 1; version <= Schema.Migrations.Count; version++)
+        {
+            await ExecuteAsync(connection, Dialect.BeginMigration, cancellationToken);
+            try
+            {
+                if (Dialect.LockMigrations is { } lockStatement)
+                    await ExecuteAsync(connection, lockStatement, cancellationToken);
+                if (!await IsAppliedAsync(connection, version, cancellationToken))
+                {
+                    foreach (var statement in Schema.Migrations[version - 1])
+                        await ExecuteAsync(connection, Schema.Render(statement, Dialect), cancellationToken);
+                    await using var record = connection.CreateCommand();
+                    record.CommandText = "INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @appliedAt)";
+                    record.Add("@version", version);
+                    record.Add("@appliedAt", time.GetUtcNow().ToUnixTimeMilliseconds());
+                    await record.ExecuteNonQueryAsync(cancellationToken);
+                }
+                await ExecuteAsync(connection, "COMMIT", cancellationToken);
+            }
+            catch
+            {
+                await ExecuteAsync(connection, "ROLLBACK", CancellationToken.None);
+                throw;
+            }
+        }
+    }
+
+    private static async Task<bool> IsAppliedAsync(DbConnection connection, int version, CancellationToken cancellationToken)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM schema_migrations WHERE version = @version";
+        command.Add("@version", version);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken)) > 0;
+    }
+
+    private static async Task ExecuteAsync(DbConnection connection, string sql, CancellationToken cancellationToken)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        // SQLite keeps pooled handles open on the file; clearing them lets a test or the game
+        // delete or move the data folder once the server is gone.
+        if (Dialect == SqlDialect.Sqlite)
+            SqliteConnection.ClearAllPools();
+        return Source.DisposeAsync();
+    }
+}

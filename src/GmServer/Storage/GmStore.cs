@@ -1,0 +1,280 @@
+using System.Data.Common;
+using ConvoyRush.Gm.Protocol;
+
+namespace ConvoyRush.GmServer.Storage;
+
+/// <summary>
+/// Every query the server makes, in SQL that both dialects speak, with parameters only. Each call
+/// takes a pooled connection for its own work.
+/// </summary>
+internal sealed class GmStore(GmDatabase database, TimeProvider time)
+{
+    private const string GameColumns =
+        "game_id, key_salt, key_hash, game_settings, remote_settings, quality_setting, quality_by_device_model, ab_test_id, ab_test_groups";
+
+    private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public async Task SaveGameAsync(StoredGame game, CancellationToken cancellationToken)
+    {
+        await using var command = database.Source.CreateCommand(
+            $"""
+            INSERT INTO games ({GameColumns}, updated_at)
+            VALUES (@gameId, @keySalt, @keyHash, @gameSettings, @remoteSettings, @qualitySetting, @qualityByModel, @abTestId, @abTestGroups, @now)
+            ON CONFLICT (game_id) DO UPDATE SET
+                key_salt = excluded.key_salt, key_hash = excluded.key_hash,
+                game_settings = excluded.game_settings, remote_settings = excluded.remote_settings,
+                quality_setting = excluded.quality_setting, quality_by_device_model = excluded.quality_by_device_model,
+                ab_test_id = excluded.ab_test_id, ab_test_groups = excluded.ab_test_groups, updated_at = excluded.updated_at
+            """);
+        command.Add("@gameId", game.GameId);
+        command.Add("@keySalt", game.KeySalt);
+        command.Add("@keyHash", game.KeyHash);
+        command.Add("@gameSettings", game.GameSettings);
+        command.Add("@remoteSettings", game.RemoteSettings);
+        command.Add("@qualitySetting", game.QualitySetting);
+        command.Add("@qualityByModel", game.QualityByDeviceModel);
+        command.Add("@abTestId", game.AbTestId);
+        command.Add("@abTestGroups", game.AbTestGroups);
+        command.Add("@now", Now);
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    public async Task<StoredGame?> FindGameAsync(int gameId, CancellationToken cancellationToken)
+    {
+        await using var command = database.Source.CreateCommand($"SELECT {GameColumns} FROM games WHERE game_id = @gameId");
+        command.Add("@gameId", gameId);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        return await reader.ReadAsync(cancellationToken) ? ReadGame(reader) : null;
+    }
+
+    public async Task<IReadOnlyList<StoredGame>> AllGamesAsync(CancellationToken cancellationToken)
+    {
+        await using var command = database.Source.CreateCommand($"SELECT {GameColumns} FROM games");
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        var games = new List<StoredGame>();
+        while (await reader.ReadAsync(cancellationToken))
+            games.Add(ReadGame(reader));
+        return games;
+    }
+
+    private static StoredGame ReadGame(DbDataReader reader) => new(
+        Convert.ToInt32(reader.GetValue(0)), reader.GetString(1), reader.GetString(2), reader.GetString(3),
+        reader.GetString(4), reader.GetNullableInt32(5), reader.GetString(6), reader.GetNullableInt32(7),
+        reader.GetNullableInt32(8));
+
+    /// <summary>
+    /// The player of this installation: created on its first registration, the same one on every
+    /// later one. One statement, so concurrent registrations of one device (even through several
+    /// servers on one database) meet on the unique key and all get the one id. The A/B-test
+    /// assignment is taken when the player has none for the game's current test, and kept otherwise.
+    /// </summary>
+    public async Task<RegisteredPlayer> RegisterAsync(PlayerRegistration registration, int? abTestId, int? abTestGroup,
+        CancellationToken cancellationToken)
+    {
+        const string newTest = "(excluded.ab_test_id IS NOT NULL AND (players.ab_test_id IS NULL OR players.ab_test_id <> excluded.ab_test_id))";
+        await using var command = database.Source.CreateCommand(
+            $"""
+            INSERT INTO players (game_id, device_id, platform, environment, user_age, lang, device_model, device_os,
+                client_version, advertiser_id, ref_source, adjust_id, ab_test_id, ab_test_group, created_at, last_seen_at)
+            VALUES (@gameId, @deviceId, @platform, @environment, @userAge, @lang, @deviceModel, @deviceOs,
+                @clientVersion, @advertiserId, @refSource, @adjustId, @abTestId, @abTestGroup, @now, @now)
+            ON CONFLICT (game_id, device_id) DO UPDATE SET
+                platform = excluded.platform, environment = excluded.environment, user_age = excluded.user_age,
+                lang = excluded.lang, device_model = excluded.device_model, device_os = excluded.device_os,
+                client_version = excluded.client_version,
+                advertiser_id = COALESCE(excluded.advertiser_id, players.advertiser_id),
+                ref_source = excluded.ref_source, adjust_id = excluded.adjust_id,
+                ab_test_id = CASE WHEN {newTest} THEN excluded.ab_test_id ELSE players.ab_test_id END,
+                ab_test_group = CASE WHEN {newTest} THEN excluded.ab_test_group ELSE players.ab_test_group END,
+                last_seen_at = excluded.last_seen_at
+            RETURNING player_id, ab_test_id, ab_test_group
+            """);
+        command.Add("@gameId", registration.GameId);
+        command.Add("@deviceId", registration.DeviceId);
+        command.Add("@platform", registration.Platform);
+        command.Add("@environment", registration.Environment);
+        command.Add("@userAge", registration.UserAge);
+        command.Add("@lang", registration.Lang);
+        command.Add("@deviceModel", registration.DeviceModel);
+        command.Add("@deviceOs", registration.DeviceOs);
+        command.Add("@clientVersion", registration.ClientVersion);
+        command.Add("@advertiserId", registration.AdvertiserId);
+        command.Add("@refSource", registration.RefSource);
+        command.Add("@adjustId", registration.AdjustId);
+        command.Add("@abTestId", abTestId);
+        command.Add("@abTestGroup", abTestGroup);
+        command.Add("@now", Now);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        if (!await reader.ReadAsync(cancellationToken))
+            throw new InvalidOperationException("The player upsert returned no row.");
+        return new RegisteredPlayer(reader.GetInt64(0), reader.GetNullableInt32(1), reader.GetNullableInt32(2));
+    }
+
+    public async Task<bool> PlayerExistsAsync(int gameId, long playerId, CancellationToken cancellationToken)
+    {
+        await using var command = database.Source.CreateCommand(
+            "SELECT COUNT(*) FROM players WHERE game_id = @gameId AND player_id = @playerId");
+        command.Add("@gameId", gameId);
+        command.Add("@playerId", playerId);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken)) > 0;
+    }
+
+    /// <summary>Stores a batch of progress records all together or not at all.</summary>
+    public async Task AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken)
+    {
+        await using var connection = await database.Source.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        var now = Now;
+        foreach (var record in records)
+        {
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText =
+                """
+                INSERT INTO progress_reports (game_id, player_id, step_name, step_count, step_duration, status, received_at)
+                VALUES (@gameId, @playerId, @stepName, @stepCount, @stepDuration, @status, @now)
+                """;
+            command.Add("@gameId", gameId);
+            command.Add("@playerId", playerId);
+            command.Add("@stepName", record.StepName);
+            command.Add("@stepCount", record.StepCount);
+            command.Add("@stepDuration", record.StepDuration);
+            command.Add("@status", record.Status);
+            command.Add("@now", now);
+            await command.ExecuteNonQueryAsync(cancellationToken);
+        }
+        await transaction.CommitAsync(cancellationToken);
+    }
+
+    public async Task AddSessionAsync(int gameId, long playerId, SessionReport session, CancellationToken cancellationToken)
+    {
+        await using var command = database.Source.CreateCommand(
+            """
+            INSERT INTO sessions (game_id, player_id, duration, rewarded_watched, interstitial_watched, banner_watched, received_at)
+            VALUES (@gameId, @playerId, @duration, @rewarded, @interstitial, @banner, @now)
+            """);
+        command.Add("@gameId", gameId);
+        command.Add("@playerId", playerId);
+        command.Add("@duration", session.Duration);
+        command.Add("@rewarded", session.RewardedWatched);
+        command.Add("@interstitial", session.InterstitialWatched);
+        command.Add("@banner", session.BannerWatched);
+        command.Add("@now", Now);
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    /// <summary>
+    /// Stores session records by their key. The client sends a record again until it hears an
+    /// HTTP 200, so a key already stored is taken without storing it twice.
+    /// </summary>
+    public async Task AddSessionRecordsAsync(int gameId, long playerId, IReadOnlyList<SessionDataRecord> records,
+        CancellationToken cancellationToken)
+    {
+        await using var connection = await database.Source.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        var now = Now;
+        foreach (var record in records)
+        {
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText =
+                """
+                INSERT INTO session_records (game_id, record_key, player_id, duration, impression_data, received_at)
+                VALUES (@gameId, @key, @playerId, @duration, @impressions, @now)
+                ON CONFLICT (game_id, record_key) DO NOTHING
+                """;
+            command.Add("@gameId", gameId);
+            command.Add("@key", record.Key);
+            command.Add("@playerId", playerId);
+            command.Add("@duration", record.Duration);
+            command.Add("@impressions", record.ImpressionData);
+            command.Add("@now", now);
+            await command.ExecuteNonQueryAsync(cancellationToken);
+        }
+        await transaction.CommitAsync(cancellationToken);
+    }
+
+    /// <summary>Marks the records the client has heard confirmed; keys the server never took are ignored.</summary>
+    public async Task AcknowledgeSessionRecordsAsync(int gameId, IReadOnlyList<string> keys, CancellationToken cancellationToken)
+    {
+        await using var connection = await database.Source.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        var now = Now;
+        foreach (var key in keys)
+        {
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText =
+                """
+                UPDATE session_records SET acknowledged_at = @now
+                WHERE game_id = @gameId AND record_key = @key AND acknowledged_at IS NULL
+                """;
+            command.Add("@now", now);
+            command.Add("@gameId", gameId);
+            command.Add("@key", key);
+            await command.ExecuteNonQueryAsync(cancellationToken);
+        }
+        await transaction.CommitAsync(cancellationToken);
+    }
+
+    public async Task AddPaymentAsync(int gameId, long playerId, PaymentReport payment, CancellationToken cancellationToken)
+    {
+        await using var command = database.Source.CreateCommand(
+            """
+            INSERT INTO payments (game_id, player_id, is_subscription, receipt, price, currency, user_initiated, received_at)
+            VALUES (@gameId, @playerId, @isSubscription, @receipt, @price, @currency, @userInitiated, @now)
+            """);
+        command.Add("@gameId", gameId);
+        command.Add("@playerId", playerId);
+        command.Add("@isSubscription", payment.IsSubscription ? 1 : 0);
+        command.Add("@receipt", payment.Receipt);
+        command.Add("@price", payment.Price);
+        command.Add("@currency", payment.Currency);
+        command.Add("@userInitiated", payment.UserInitiated ? 1 : 0);
+        command.Add("@now", Now);
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    /// <summary>Sets one of the player's own columns; false when the game has no such player.</summary>
+    public Task<bool> SetPushTokenAsync(int gameId, long playerId, string pushToken, CancellationToken cancellationToken) =>
+        UpdatePlayerAsync(gameId, playerId, "push_token = @value", command => command.Add("@value", pushToken), cancellationToken);
+
+    public Task<bool> SetAdvertiserIdAsync(int gameId, long playerId, string advertiserId, CancellationToken cancellationToken) =>
+        UpdatePlayerAsync(gameId, playerId, "advertiser_id = @value", command => command.Add("@value", advertiserId), cancellationToken);
+
+    public Task<bool> SetAbTestAsync(int gameId, long playerId, int abTestId, int abTestGroup, CancellationToken cancellationToken) =>
+        UpdatePlayerAsync(gameId, playerId, "ab_test_id = @abTestId, ab_test_group = @abTestGroup", command =>
+        {
+            command.Add("@abTestId", abTestId);
+            command.Add("@abTestGroup", abTestGroup);
+        }, cancellationToken);
+
+    private async Task<bool> UpdatePlayerAsync(int gameId, long playerId, string assignments, Action<DbCommand> addValues,
+        CancellationToken cancellationToken)
+    {
+        await using var command = database.Source.CreateCommand(
+            $"UPDATE players SET {assignments}, last_seen_at = @now WHERE game_id = @gameId AND player_id = @playerId");
+        addValues(command);
+        command.Add("@now", Now);
+        command.Add("@gameId", gameId);
+        command.Add("@playerId", playerId);
+        return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
+    }
+
+    public async Task AddPerformanceAsync(int gameId, PerformanceReport report, CancellationToken cancellationToken)
+    {
+        await using var command = database.Source.CreateCommand(
+            """
+            INSERT INTO performance_reports (game_id, device_model, device_os, quality_setting, initial_fps, final_fps, received_at)
+            VALUES (@gameId, @deviceModel, @deviceOs, @qualitySetting, @initialFps, @finalFps, @now)
+            """);
+        command.Add("@gameId", gameId);
+        command.Add("@deviceModel", report.DeviceModel);
+        command.Add("@deviceOs", report.DeviceOs);
+        command.Add("@qualitySetting", report.QualitySetting);
+        command.Add("@initialFps", report.InitialFps);
+        command.Add("@finalFps", report.FinalFps);
+        command.Add("@now", Now);
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+}

@@ -1,0 +1,112 @@
+namespace ConvoyRush.GmServer.Storage;
+
+/// <summary>
+/// The one description of the database: numbered migrations, applied in order at start and never
+/// edited once shipped (a change is a new migration). "{identity}" stands for the dialect's own
+/// self-numbering key column; times are Unix milliseconds, flags 0 or 1.
+/// </summary>
+internal static class Schema
+{
+    public static readonly IReadOnlyList<string[]> Migrations =
+    [
+        // 1: games, players and what the reports bring.
+        [
+            """
+            CREATE TABLE games (
+                game_id INTEGER PRIMARY KEY,
+                key_salt TEXT NOT NULL,
+                key_hash TEXT NOT NULL,
+                game_settings TEXT NOT NULL,
+                remote_settings TEXT NOT NULL,
+                quality_setting INTEGER NULL,
+                quality_by_device_model TEXT NOT NULL,
+                ab_test_id INTEGER NULL,
+                ab_test_groups INTEGER NULL,
+                updated_at BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE players (
+                player_id {identity},
+                game_id INTEGER NOT NULL,
+                device_id TEXT NOT NULL,
+                platform INTEGER NOT NULL,
+                environment INTEGER NOT NULL,
+                user_age INTEGER NOT NULL,
+                lang TEXT NOT NULL,
+                device_model TEXT NOT NULL,
+                device_os TEXT NOT NULL,
+                client_version DOUBLE PRECISION NOT NULL,
+                advertiser_id TEXT NULL,
+                ref_source TEXT NOT NULL,
+                adjust_id TEXT NOT NULL,
+                push_token TEXT NULL,
+                ab_test_id INTEGER NULL,
+                ab_test_group INTEGER NULL,
+                created_at BIGINT NOT NULL,
+                last_seen_at BIGINT NOT NULL,
+                UNIQUE (game_id, device_id))
+            """,
+            """
+            CREATE TABLE progress_reports (
+                id {identity},
+                game_id INTEGER NOT NULL,
+                player_id BIGINT NOT NULL,
+                step_name TEXT NOT NULL,
+                step_count INTEGER NOT NULL,
+                step_duration INTEGER NOT NULL,
+                status INTEGER NOT NULL,
+                received_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX progress_reports_player ON progress_reports (game_id, player_id)",
+            """
+            CREATE TABLE sessions (
+                id {identity},
+                game_id INTEGER NOT NULL,
+                player_id BIGINT NOT NULL,
+                duration INTEGER NOT NULL,
+                rewarded_watched INTEGER NOT NULL,
+                interstitial_watched INTEGER NOT NULL,
+                banner_watched INTEGER NOT NULL,
+                received_at BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE session_records (
+                game_id INTEGER NOT NULL,
+                record_key TEXT NOT NULL,
+                player_id BIGINT NOT NULL,
+                duration INTEGER NOT NULL,
+                impression_data TEXT NOT NULL,
+                received_at BIGINT NOT NULL,
+                acknowledged_at BIGINT NULL,
+                PRIMARY KEY (game_id, record_key))
+            """,
+            """
+            CREATE TABLE payments (
+                id {identity},
+                game_id INTEGER NOT NULL,
+                player_id BIGINT NOT NULL,
+                is_subscription INTEGER NOT NULL,
+                receipt TEXT NOT NULL,
+                price TEXT NULL,
+                currency TEXT NULL,
+                user_initiated INTEGER NOT NULL,
+                received_at BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE performance_reports (
+                id {identity},
+                game_id INTEGER NOT NULL,
+                device_model TEXT NOT NULL,
+                device_os TEXT NOT NULL,
+                quality_setting INTEGER NOT NULL,
+                initial_fps INTEGER NOT NULL,
+                final_fps INTEGER NOT NULL,
+                received_at BIGINT NOT NULL)
+            """,
+        ],
+    ];
+
+    /// <summary>A migration statement in the given dialect.</summary>
+    public static string Render(string statement, SqlDialect dialect) =>
+        statement.Replace("{identity}", dialect.IdentityColumn, StringComparison.Ordinal);
+}

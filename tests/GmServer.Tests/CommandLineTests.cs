@@ -1,0 +1,54 @@
+using ConvoyRush.GmServer.Hosting;
+
+namespace ConvoyRush.GmServer.Tests;
+
+public sealed class CommandLineTests
+{
+    private static readonly Func<string, string?> NoEnvironment = _ => null;
+
+    [Fact]
+    public void A_game_with_its_settings_files_is_read_from_the_command_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("gmserver-cli-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "remote.json"), """{"idfaAuthorizationEnabled": false}""");
+            File.WriteAllText(Path.Combine(folder, "game.json"), """{"minClientVersion": 1.5, "liveTuneEnabled": true}""");
+
+            var options = CommandLineOptions.Parse(
+                ["--data-dir", folder, "--port", "0", "--game-id", "9", "--remote-settings", Path.Combine(folder, "remote.json"),
+                 "--game-settings", Path.Combine(folder, "game.json"), "--quality-setting", "6", "--ab-test", "3:2"],
+                name => name == CommandLineOptions.SecretKeyVariable ? "key-from-environment" : null);
+
+            var game = Assert.Single(options.ToServerOptions(_ => { }).Games);
+            Assert.Equal(9, game.GameId);
+            Assert.Equal("key-from-environment", game.SecretKey);
+            Assert.Equal(1.5f, game.GameSettings.MinClientVersion);
+            Assert.True(game.GameSettings.LiveTuneEnabled);
+            Assert.Contains("idfaAuthorizationEnabled", game.RemoteSettingsJson, StringComparison.Ordinal);
+            Assert.Equal(6, game.QualitySetting);
+            Assert.Equal(new GmAbTestOptions(3, 2), game.AbTest);
+            Assert.Equal(0, options.Port);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Give --data-dir PATH or --postgres CONNSTRING.")]
+    [InlineData("--port: \"70000\"", "--data-dir", "/tmp", "--port", "70000")]
+    [InlineData("--game-id needs the game's secret key", "--data-dir", "/tmp", "--game-id", "4")]
+    [InlineData("need --game-id N", "--data-dir", "/tmp", "--secret-key", "k")]
+    [InlineData("--ab-test: \"3\"", "--data-dir", "/tmp", "--game-id", "4", "--secret-key", "k", "--ab-test", "3")]
+    [InlineData("--remote-settings: /nonexistent/remote.json cannot be read", "--data-dir", "/tmp", "--game-id", "4", "--secret-key", "k", "--remote-settings", "/nonexistent/remote.json")]
+    [InlineData("--data-dir needs a value.", "--data-dir")]
+    [InlineData("Unknown argument: --verbose", "--verbose")]
+    public void Bad_arguments_are_named(string expected, params string[] args)
+    {
+        var failure = Assert.Throws<CommandLineException>(() => CommandLineOptions.Parse(args, NoEnvironment));
+
+        Assert.Contains(expected, failure.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Net;
+using ConvoyRush.Gm.Protocol;
+using Microsoft.Data.Sqlite;
+
+namespace ConvoyRush.GmServer.Tests;
+
+/// <summary>The report endpoints store what they receive, and refuse what they cannot store.</summary>
+public sealed class ReportTests : IAsyncLifetime
+{
+    private const string Player = "{player}";
+
+    private TestServer _server = null!;
+    private long _playerId;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartSqliteAsync(options => new()
+        {
+            DataDirectory = options.DataDirectory,
+            Games = options.Games,
+            DatabaseTimeout = TimeSpan.FromSeconds(1),
+        });
+        _playerId = await _server.RegisterAsync("device-1");
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    public static TheoryData<string, (string, string)[], string, string> StoringCases => new()
+    {
+        {
+            GmEndpoints.UpdatePlayerProgress.Path,
+            [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"GameStart","stepCount":1,"stepDuration":40,"status":1},{"stepName":"L003","stepCount":2,"stepDuration":95,"status":0}]""")],
+            "SELECT step_name, step_count, step_duration, status FROM progress_reports ORDER BY id",
+            "GameStart,1,40,1;L003,2,95,0"
+        },
+        {
+            GmEndpoints.UpdateSession.Path,
+            [(GmFields.PlayerId, Player), (GmFields.Duration, "75"), (GmFields.RewardedWatched, "1"), (GmFields.InterstitialWatched, "2"), (GmFields.BannerWatched, "3")],
+            "SELECT duration, rewarded_watched, interstitial_watched, banner_watched FROM sessions",
+            "75,1,2,3"
+        },
+        {
+            GmEndpoints.UpdateSessionData.Path,
+            [(GmFields.PlayerId, Player), (GmFields.SessionData, """{"impressionDataList":[{"k":"1_1700000000","d":12,"i":"{}"},{"k":"1_1700000030","d":30,"i":"{\"impressionDataList\":[{\"n\":\"NaN\",\"f\":\"\",\"c\":1,\"r\":0.0}]}"}]}""")],
+            "SELECT record_key, duration, impression_data, acknowledged_at IS NULL FROM session_records ORDER BY record_key",
+            """1_1700000000,12,{},1;1_1700000030,30,{"impressionDataList":[{"n":"NaN","f":"","c":1,"r":0.0}]},1"""
+        },
+        {
+            GmEndpoints.Payment.Path,
+            [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "1"), (GmFields.Receipt, "receipt-text"), (GmFields.Price, "4.99"), (GmFields.Currency, "EUR"), (GmFields.UserInitiated, "0")],
+            "SELECT is_subscription, receipt, price, currency, user_initiated FROM payments",
+            "1,receipt-text,4.99,EUR,0"
+        },
+        {
+            GmEndpoints.Payment.Path,
+            [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "0"), (GmFields.Receipt, "r2"), (GmFields.UserInitiated, "1")],
+            "SELECT is_subscription, receipt, price IS NULL, currency IS NULL, user_initiated FROM payments",
+            "0,r2,1,1,1"
+        },
+        {
+            GmEndpoints.UpdatePlayerPushAttributes.Path,
+            [(GmFields.PlayerId, Player), (GmFields.PushToken, "push-token-1")],
+            "SELECT push_token FROM players",
+            "push-token-1"
+        },
+        {
+            GmEndpoints.UpdatePlayerAbTestAttributes.Path,
+            [(GmFields.PlayerId, Player), (GmFields.AbTestId, "0"), (GmFields.AbTestGroup, "0")],
+            "SELECT ab_test_id, ab_test_group FROM players",
+            "0,0"
+        },
+        {
+            GmEndpoints.UpdatePlayerAdvertiserId.Path,
+            [(GmFields.PlayerId, Player), (GmFields.AdvertiserId, "6d1f0a9e-advertiser")],
+            "SELECT advertiser_id FROM players",
+            "6d1f0a9e-advertiser"
+        },
+        {
+            GmEndpoints.Performance.Path,
+            [(GmFields.DeviceModel, "Desktop PC"), (GmFields.DeviceOs, "Linux"), (GmFields.QualitySetting, "7"), (GmFields.InitialFps, "-1"), (GmFields.FinalFps, "58")],
+            "SELECT device_model, device_os, quality_setting, initial_fps, final_fps FROM performance_reports",
+            "Desktop PC,Linux,7,-1,58"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoringCases))]
+    public async Task Each_report_is_stored(string path, (string, string)[] fields, string query, string expected)
+    {
+        var answer = await _server.PostAsync(path, Form(fields));
+
+        answer.AssertSuccess();
+        Assert.Equal(expected, await QueryAsync(query));
+    }
+
+    [Fact]
+    public async Task Session_records_sent_again_are_stored_once_and_acknowledged_by_key()
+    {
+        var data = """{"impressionDataList":[{"k":"1_100","d":5,"i":"{}"},{"k":"1_200","d":6,"i":"{}"}]}""";
+        var first = await _server.PostAsync(GmEndpoints.UpdateSessionData.Path, Form((GmFields.PlayerId, Player), (GmFields.SessionData, data)));
+        var again = await _server.PostAsync(GmEndpoints.UpdateSessionData.Path, Form((GmFields.PlayerId, Player), (GmFields.SessionData, data)));
+        var acknowledged = await _server.PostAsync(GmEndpoints.UpdateSessionDataSuccess.Path, Form((GmFields.Keys, "1_100,unknown-key")));
+
+        first.AssertSuccess();
+        again.AssertSuccess();
+        Assert.Equal(["1_100", "1_200"], again.Json.GetProperty(Gm.Protocol.GmAnswer.SessionDataKeysMember).EnumerateArray().Select(key => key.GetString()));
+        acknowledged.AssertSuccess();
+        Assert.Equal("1_100,0;1_200,1", await QueryAsync("SELECT record_key, acknowledged_at IS NULL FROM session_records ORDER BY record_key"));
+    }
+
+    public static TheoryData<string, (string, string)[]> UnknownPlayerCases => new()
+    {
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, "987654"), (GmFields.Progress, "[]")] },
+        { GmEndpoints.UpdateSession.Path, [(GmFields.PlayerId, "987654"), (GmFields.Duration, "1"), (GmFields.RewardedWatched, "0"), (GmFields.InterstitialWatched, "0"), (GmFields.BannerWatched, "0")] },
+        { GmEndpoints.Payment.Path, [(GmFields.PlayerId, "987654"), (GmFields.IsSubscription, "0"), (GmFields.Receipt, "r"), (GmFields.UserInitiated, "1")] },
+        { GmEndpoints.UpdatePlayerPushAttributes.Path, [(GmFields.PlayerId, "987654"), (GmFields.PushToken, "t")] },
+        { GmEndpoints.UpdatePlayerAdvertiserId.Path, [(GmFields.PlayerId, "987654"), (GmFields.AdvertiserId, "a")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnknownPlayerCases))]
+    public async Task Reports_of_an_unknown_player_are_refused(string path, (string, string)[] fields)
+    {
+        var answer = await _server.PostAsync(path, Form(fields));
+
+        answer.AssertRefused(HttpStatusCode.BadRequest, ServerReturnCode.UnknownPlayer);
+    }
+
+    public static TheoryData<string, (string, string)[]> MalformedCases => new()
+    {
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, "not json")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """{"ProgressList":[]}""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, "[null]")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"L001","stepCount":"many","stepDuration":1,"status":1}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"L001","stepCount":1,"stepDuration":1,"status":2}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, new string('[', 5000))] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, "12345678901234567890"), (GmFields.Progress, "[]")] },
+        { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, """{"impressionDataList":[{"k":"","d":1,"i":"{}"}]}""")] },
+        { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, """{"impressionDataList":[{"k":"a","d":1,"i":"not json"}]}""")] },
+        { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, "{}")] },
+        { GmEndpoints.Payment.Path, [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "yes"), (GmFields.Receipt, "r"), (GmFields.UserInitiated, "1")] },
+        { GmEndpoints.Payment.Path, [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "0"), (GmFields.Receipt, ""), (GmFields.UserInitiated, "1")] },
+        { GmEndpoints.Payment.Path, [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "0"), (GmFields.Receipt, "r"), (GmFields.Price, "4,99"), (GmFields.UserInitiated, "1")] },
+        { GmEndpoints.Performance.Path, [(GmFields.DeviceModel, "m"), (GmFields.DeviceOs, "o"), (GmFields.QualitySetting, "11"), (GmFields.InitialFps, "30"), (GmFields.FinalFps, "60")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedCases))]
+    public async Task Malformed_payloads_are_refused_and_nothing_is_stored(string path, (string, string)[] fields)
+    {
+        var answer = await _server.PostAsync(path, Form(fields));
+
+        answer.AssertRefused(HttpStatusCode.BadRequest, ServerReturnCode.MalformedRequest);
+        Assert.Equal("0", await QueryAsync(
+            "SELECT (SELECT COUNT(*) FROM progress_reports) + (SELECT COUNT(*) FROM session_records) + (SELECT COUNT(*) FROM payments) + (SELECT COUNT(*) FROM performance_reports)"));
+    }
+
+    [Fact]
+    public async Task A_busy_database_answers_progress_with_send_again()
+    {
+        // Another writer holds the file for longer than the server waits for it.
+        await using var blocker = new SqliteConnection($"Data Source={_server.DatabasePath}");
+        await blocker.OpenAsync();
+        await using (var begin = blocker.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE";
+            await begin.ExecuteNonQueryAsync();
+        }
+
+        var answer = await _server.PostAsync(GmEndpoints.UpdatePlayerProgress.Path, Form((GmFields.PlayerId, Player),
+            (GmFields.Progress, """[{"stepName":"L001","stepCount":1,"stepDuration":10,"status":1}]""")));
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.Status);
+        Assert.Equal((int)ServerReturnCode.TryAgainLater, answer.Code);
+    }
+
+    private List<KeyValuePair<string, string>> Form(params (string Name, string Value)[] fields) =>
+        TestServer.Form(fields.Select(field => (field.Name,
+            field.Value.Replace(Player, _playerId.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal))).ToArray());
+
+    /// <summary>The rows of a query as "a,b;c,d".</summary>
+    private async Task<string> QueryAsync(string sql)
+    {
+        await using var connection = new SqliteConnection($"Data Source={_server.DatabasePath};Mode=ReadOnly");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<string>();
+        while (await reader.ReadAsync())
+            rows.Add(string.Join(',', Enumerable.Range(0, reader.FieldCount).Select(i => Convert.ToString(reader.GetValue(i), CultureInfo.InvariantCulture))));
+        return string.Join(';', rows);
+    }
+}

@@ -1,0 +1,139 @@
+using ConvoyRush.Engine.Platform;
+using ConvoyRush.Studio.Navigation;
+using ConvoyRush.Studio.Navigation.Popups;
+
+namespace ConvoyRush.Studio.Tests.Navigation;
+
+[Collection(StudioCollection.Name)]
+public sealed class PopupWaitingListTests : NavigationTest
+{
+    private readonly List<string> _shown = [];
+
+    public PopupWaitingListTests()
+    {
+        Nav.Panel.Open(CommonContentTypes.MainMenuPanel);
+        Nav.Popup.PanelBlackLists.Add("ShopPanel", new PopupManager.ListContainer("D"));
+        Nav.Popup.NoDuplicateList.Add("B");
+        Nav.Popup.Opened += _shown.Add;
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Registrations are made without stepping, so several can wait together; every other step runs a
+    /// second of frames after it. "queue X", "stack X", "force X" register; "close" lets what is due
+    /// show, then closes it; "panel X" changes the panel; "allow on|off" sets the master switch;
+    /// "restore X" asks for X again. Panel changes and the switch going on are recorded among the popups shown.
+    /// </summary>
+    [Theory]
+    [InlineData("queue A; queue B; close; close", "A B")]
+    [InlineData("queue A; stack C; close; close", "C A")]
+    [InlineData("queue A; wait; stack B; queue C; close; close; close", "A B C")]
+    [InlineData("allow off; queue A; queue B; allow on; close", "allow:on B A")]
+    [InlineData("panel ShopPanel; queue D; queue A; close; panel GaragePanel", "panel:ShopPanel A panel:GaragePanel D")]
+    [InlineData("panel ShopPanel; force D", "panel:ShopPanel D")]
+    [InlineData("allow off; force A; allow on", "allow:on A")]
+    [InlineData("queue B; queue B; close; wait", "B")]
+    [InlineData("queue A; close; restore A; close", "A A")]
+    [InlineData("queue D; wait; queue A; panel ShopPanel; close", "D panel:ShopPanel A")]
+    public void Popups_show_in_waiting_list_order(string steps, string expected)
+    {
+        foreach (var step in steps.Split(';', StringSplitOptions.TrimEntries))
+        {
+            var (verb, argument) = step.Split(' ') is [var v, var a] ? (v, a) : (step, "");
+            switch (verb)
+            {
+                case "queue": Nav.Popup.Register(new PopupParams(argument, NavigationType.Queue)); continue;
+                case "stack": Nav.Popup.Register(new PopupParams(argument, NavigationType.Stack)); continue;
+                case "force": Nav.Popup.Register(new PopupParams(argument, NavigationType.Queue, forceShow: true)); continue;
+                case "restore": Assert.True(Nav.Popup.Restore(argument)); continue;
+                case "close": Settle(); Nav.Popup.Close(); break;
+                case "panel": _shown.Add("panel:" + argument); Nav.Panel.ChangePanel(argument); break;
+                case "allow": Nav.Popup.ShouldOpenPopup = argument == "on"; if (argument == "on") _shown.Add("allow:on"); break;
+                case "wait": break;
+                default: throw new ArgumentException("Unknown step " + step);
+            }
+            Settle();
+        }
+        Settle();
+        Assert.Equal(expected, string.Join(' ', _shown));
+    }
+
+    [Fact]
+    public void Next_popup_shows_a_fixed_step_and_the_routine_frame_after_the_close()
+    {
+        Nav.Popup.Register("A", NavigationType.Queue);
+        Nav.Popup.Register("B", NavigationType.Queue);
+        // The routine's first step comes in the next frame and opens at that frame's end.
+        Host.Step();
+        Assert.Equal("A", Nav.Popup.ActiveView?.ContentType);
+        Assert.Equal(Nav.Popup.CurrentOrder, ((PopupParams)Nav.Popup.ActiveParams!).SortingOrder);
+        Settle(0.5);
+
+        Nav.Popup.CloseNow();
+        Assert.Null(Nav.Popup.ActiveView);
+        var closedAt = Host.World.Time.FrameCount;
+        Assert.True(Host.StepUntil(() => Nav.Popup.ActiveView is not null, 30));
+        // 0.02 s of real time ends in the second frame at 60 per second; the routine it starts opens in the third.
+        Assert.Equal(closedAt + 3, Host.World.Time.FrameCount);
+        Assert.Equal("B", Nav.Popup.ActiveView!.ContentType);
+    }
+
+    [Fact]
+    public void All_popups_closed_is_raised_when_the_list_runs_empty_and_hides_the_dimming()
+    {
+        var raised = 0;
+        Nav.Popup.AllPopupsClosed += () => raised++;
+        Nav.Popup.Register("A");
+        Settle();
+        Assert.True(Blacken.BackgroundObject!.ActiveSelf);
+        Nav.Popup.Close();
+        Settle();
+        Assert.Equal(1, raised);
+        Assert.False(Blacken.BackgroundObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Duplicates_blocked_restores_refused_and_bad_input_logged()
+    {
+        Nav.Popup.Register("B");
+        Nav.Popup.Register("B");
+        Assert.True(Lines.Contains("[PopupManager] : Same content with type B exists in queue. Discarding...", LogChannel.Error));
+        Settle();
+        Nav.Popup.Close("A");
+        Assert.True(Lines.Contains("[PopupManager] : Popup is NOT active: A", LogChannel.Warning));
+        Assert.Equal("B", Nav.Popup.ActiveView?.ContentType);
+
+        Assert.False(Nav.Popup.Restore("C"));
+        Assert.False(Nav.Popup.Restore("Nowhere"));
+        Assert.True(Lines.Contains("ATTEMPTED TO RESTORE A POPUP NEVER OPENED BEFORE! THIS IS NOT ALLOWED!", LogChannel.Error));
+
+        Nav.Popup.Register((PopupParams)null!);
+        Assert.True(Lines.Contains("Content Params could NOT be found!", LogChannel.Error));
+        Nav.Popup.CloseNow();
+        Nav.Popup.Register("Nowhere");
+        Nav.Popup.Register("A", NavigationType.Queue);
+        Settle();
+        // The undefined request is consumed and lost; the next one still shows.
+        Assert.True(Lines.Contains("Content Definition could NOT be found!", LogChannel.Error));
+        Assert.Equal("A", Nav.Popup.ActiveView?.ContentType);
+        Assert.True(Nav.Popup.IsQueueStackEmpty);
+
+        Nav.Popup.ActivePopupView!.SceneObject.Destroy();
+        Nav.Popup.Register("C");
+        Settle();
+        Assert.Equal("C", Nav.Popup.ActiveView?.ContentType);
+    }
+
+    [Fact]
+    public void Popups_wait_for_the_entrance_of_a_panel_that_animates()
+    {
+        Nav.Panel.ChangePanel("IntroPanel");
+        Settle();
+        Nav.Popup.Register("A");
+        Settle();
+        Assert.Null(Nav.Popup.ActiveView);
+        ((IntroPanel)Nav.Panel.ActivePanelView!).Finish();
+        Settle();
+        Assert.Equal("A", Nav.Popup.ActiveView?.ContentType);
+    }
+}

@@ -1,0 +1,68 @@
+using ConvoyRush.Engine.Platform;
+using ConvoyRush.Studio.Foundation.Logging;
+using ConvoyRush.Studio.Stats;
+
+namespace ConvoyRush.Studio.Tests.Stats;
+
+/// <summary>A stored value the stats cannot use is replaced only with a trace: a warning in the log file and the original file kept.</summary>
+[Collection(StudioCollection.Name)]
+public sealed class StoredValueTraceTests : StudioTest
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("stats-trace-");
+
+    private string Data => Path.Combine(_folder.FullName, "data");
+
+    private static Dictionary<string, BaseStat> Declared() => new()
+    {
+        ["Coins"] = new IntStat(0, int.MaxValue),
+        ["Level"] = new IntStat(1, int.MaxValue),
+        ["Trophies"] = new ListStat<int>("[1]"),
+    };
+
+    public static TheoryData<string, Action<IPreferences>> Unusable => new()
+    {
+        { "Coins", p => p.SetString("Coins", "500") },
+        { "Trophies", p => p.SetString("Trophies", """{"_list":"broken"}""") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void An_unusable_stored_value_leaves_one_warning_in_the_log_file_and_the_original_file_whatever_the_debug_switch(string key, Action<IPreferences> store)
+    {
+        var seed = new FilePreferences(Data, new MemoryLogSink());
+        store(seed);
+        seed.SetInt("Level", 3);
+        seed.Save();
+        var original = File.ReadAllBytes(seed.FilePath);
+        var log = new FileLogSink(Path.Combine(_folder.FullName, "logs"), echoToConsole: false);
+        var headless = PlatformServices.Headless();
+
+        Restart(new PlatformServices
+        {
+            Preferences = new FilePreferences(Data, log),
+            Log = log,
+            Random = headless.Random,
+            Application = headless.Application,
+            Device = headless.Device,
+            Resources = headless.Resources,
+            Web = headless.Web,
+        });
+        ZolLog.IsDebugModeOn = false;
+        PlayerStats.Initialize(Declared());
+        Host.World.NotifyQuit();
+        log.Dispose();
+
+        Assert.Equal(3, PlayerStats.Get<int>("Level"));
+        var copy = Assert.Single(Directory.GetFiles(Data, FilePreferences.FileName + ".corrupt-*"));
+        Assert.Equal(original, File.ReadAllBytes(copy));
+        var warnings = File.ReadAllLines(log.FilePath).Where(l => l.Contains("[Warning]", StringComparison.Ordinal)).ToList();
+        Assert.Single(warnings);
+        Assert.Contains("Key " + key, warnings[0], StringComparison.Ordinal);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _folder.Delete(recursive: true);
+    }
+}
