@@ -54,7 +54,7 @@ internal static class GameplayBenchmark
         using var host = new HeadlessHost(PlatformServices.Headless(seed: 3, resources: resources), FrameDelta);
         LevelScene.Register(host.World, () => new LevelSceneOptions(Level: int.Parse(LargestLevel, System.Globalization.CultureInfo.InvariantCulture)));
         GameBoot.Start(host.World, LevelScene.Name);
-        var list = host.World.FindObjectOfType<LevelSceneDirector>()!;
+        var list = host.World.FindObjectOfType<InGameController>()!;
         host.StepUntil(() => list.CurrentLevel is not null, 600);
         host.StepSeconds(0.5);
 

@@ -40,6 +40,7 @@ internal static class LevelLoad
             FirstFramePresented = firstFrame,
             PresentStarting = phases.PresentStarting,
             Presented = phases.Presented,
+            SceneAssemblies = [typeof(GameBoot).Assembly, typeof(ZolRuntime).Assembly],
         }).Run();
     }
 

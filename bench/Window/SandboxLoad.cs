@@ -42,6 +42,7 @@ internal static class SandboxLoad
             Presented = phases.Presented,
             Script = InputScript.Parse("2 down 540 700", "bench"),
             FirstFramePresented = firstFrame,
+            SceneAssemblies = [typeof(SandboxScene).Assembly],
         }).Run();
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Desktop;
 
@@ -18,6 +19,12 @@ internal sealed record DesktopOptions
     public bool Help { get; init; }
     public int? Level { get; init; }
     public int? Coins { get; init; }
+
+    /// <summary>The GM server to register with instead of the embedded one (already checked).</summary>
+    public string? GmUrl { get; init; }
+
+    /// <summary>Start no GM server and register with none.</summary>
+    public bool Offline { get; init; }
 }
 
 /// <summary>Parses the desktop app's arguments; a bad one is reported by name with what was wrong.</summary>
@@ -26,7 +33,7 @@ internal static class CommandLine
     public const string Usage = """
         Usage: ConvoyRush [options]
 
-          --scene NAME        scene to start in (default: level; also: sandbox)
+          --scene NAME        scene to start in (default: level; also: sandbox, navigation)
           --level N           in the level scene, start at the N-th level of the list (default: 1)
           --coins N           in the level scene, set the coin balance to N, to try the upgrades
           --frames N          run N frames, then quit cleanly
@@ -39,6 +46,9 @@ internal static class CommandLine
                               or "FRAME key NAME"; positions in the 1080x1920 interface reference,
                               measured from its lower-left corner)
           --frame-time SEC    advance the game by SEC seconds per frame instead of the real clock
+          --gm-url URL        register with the GM server at URL (https, or http to 127.0.0.1 or ::1)
+                              instead of starting the embedded one
+          --offline           start no GM server: the game plays on its stored settings
           --help              show this text
 
         Keys: left mouse = finger, Escape = back, F11 or Alt+Enter = fullscreen.
@@ -63,6 +73,15 @@ internal static class CommandLine
                 case "--help":
                 case "-h":
                     options = options with { Help = true };
+                    break;
+                case "--offline":
+                    options = options with { Offline = true };
+                    break;
+                case "--gm-url":
+                    var url = Value();
+                    if (url is null) { error = "--gm-url needs the GM server's address, e.g. https://gm.example.com."; return null; }
+                    if (TrackerEndpoint.Check(url, out var urlError) is not { } tracker) { error = "--gm-url: " + urlError; return null; }
+                    options = options with { GmUrl = tracker };
                     break;
                 case "--fullscreen":
                     options = options with { FullScreen = true };
@@ -122,6 +141,11 @@ internal static class CommandLine
                     error = $"Unknown argument '{arg}'.";
                     return null;
             }
+        }
+        if (options.Offline && options.GmUrl is not null)
+        {
+            error = "--offline and --gm-url cannot be used together.";
+            return null;
         }
         return options;
     }

@@ -1,3 +1,5 @@
+using ConvoyRush.Desktop.Backend;
+using ConvoyRush.Desktop.NavigationSandbox;
 using ConvoyRush.Desktop.Sandbox;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
@@ -5,6 +7,8 @@ using ConvoyRush.Engine.Raylib;
 using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Levels;
+using ConvoyRush.Studio.Foundation;
+using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Desktop;
 
@@ -85,6 +89,8 @@ internal static class Program
     private static int Run(PlatformServices services, DesktopOptions options, InputScript? script)
     {
         using var world = new World(services);
+        // Only the game registers; the engine's sandboxes run without a backend.
+        using var backend = (options.Scene ?? DefaultScene) == LevelScene.Name ? GameBackend.Begin(options, services.Log) : null;
         RegisterScenes(world, options);
         var scene = options.Scene ?? DefaultScene;
         if (!world.Scenes.Contains(scene))
@@ -98,7 +104,8 @@ internal static class Program
         {
             var host = new WindowHost(world, new WindowOptions
             {
-                BuildScene = () => GameBoot.Start(world, scene),
+                BuildScene = () => GameBoot.Start(world, scene, backend?.Connect()),
+                SceneAssemblies = [typeof(Program).Assembly, typeof(GameBoot).Assembly, typeof(ZolRuntime).Assembly],
                 Width = options.Width,
                 Height = options.Height,
                 FullScreen = options.FullScreen ? true : null,
@@ -140,7 +147,8 @@ internal static class Program
     /// <summary>Every scene the app can start in; the game adds its own here.</summary>
     private static void RegisterScenes(World world, DesktopOptions options)
     {
-        LevelScene.Register(world, () => new LevelSceneOptions(options.Level ?? 1, options.Coins));
+        LevelScene.Register(world, () => new LevelSceneOptions(options.Level, options.Coins));
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        world.Scenes.Register(NavigationSandboxScene.Name, NavigationSandboxScene.Build);
     }
 }

@@ -50,6 +50,9 @@ public sealed class WindowHost
             ["ConvoyRush.Engine.Raylib", "ConvoyRush.Engine.Scenes", "ConvoyRush.Engine.Rendering", "ConvoyRush.Engine.Interface",
              "ConvoyRush.Engine.Input", "ConvoyRush.Engine.Tweening", "ConvoyRush.Engine.Physics", "ConvoyRush.Engine.Timing",
              "ConvoyRush.Engine.Routines"]);
+        // And what builds the first scene, which runs on the main thread once the window is open.
+        if (_options.SceneAssemblies.Count > 0)
+            JitWarmUp.Start([.. _options.SceneAssemblies], [""]);
         OpenWindow();
         try
         {
@@ -135,7 +138,6 @@ public sealed class WindowHost
             HandleWindowEvents();
             ApplyDisplaySettings();
             var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
-            _world.Render.Display.ReportScreenSize(Math.Max(1, (int)box.Width), Math.Max(1, (int)box.Height));
             input.Collect(box, FrameCount + 1);
 
             _world.Update(delta);

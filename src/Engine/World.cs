@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Input;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Physics;
@@ -38,6 +39,9 @@ public sealed class World : IDisposable
 
     public PlatformServices Services { get; }
     public GameTime Time { get; } = new();
+
+    /// <summary>The area the host shows the game in, reported by the host every frame.</summary>
+    public Screen Screen { get; } = new();
     public Scene Scene { get; }
     public LayerRegistry Layers { get; } = new();
     public TemplateRegistry Templates { get; } = new();

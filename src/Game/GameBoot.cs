@@ -3,6 +3,7 @@ using ConvoyRush.Engine.Platform;
 using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Coroutines;
+using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Navigation;
 
 namespace ConvoyRush.Game;
@@ -15,9 +16,11 @@ public static class GameBoot
 {
     /// <summary>
     /// Starts the game in <paramref name="world"/> and loads <paramref name="firstScene"/>, whose game
-    /// flow takes over from there; a test that builds its own fixture passes null.
+    /// flow takes over from there; a test that builds its own fixture passes null. With a
+    /// <paramref name="backend"/> the backend controller registers the installation and the first level
+    /// waits for it to be ready (with the backend's answer or without); without one there is no backend.
     /// </summary>
-    public static void Start(World world, string? firstScene)
+    public static void Start(World world, string? firstScene, GmConnection? backend = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (ZolRuntime.IsInitialized)
@@ -39,6 +42,11 @@ public static class GameBoot
         //    start: navigation first, then the backend controller, then the analytics controller.
         NavigationLayers.Build(world).SceneObject.KeepAcrossSceneLoads();
         Logged(world, "navigation");
+        if (backend is not null)
+        {
+            world.CreateObject("GmController", null, obj => obj.AddComponent<ZolGmController>(backend.ApplyTo));
+            Logged(world, "backend controller");
+        }
 
         // 5. What levels are built from: the physics layers and every template a level file may name.
         GameTemplates.Register(world);

@@ -43,7 +43,7 @@ try
 }
 catch (GmServerStartException exception)
 {
-    await Console.Error.WriteLineAsync($"The GM server cannot start: {exception.Message}");
+    await Console.Error.WriteLineAsync(exception.Message);
     return 1;
 }
 

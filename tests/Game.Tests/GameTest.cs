@@ -1,4 +1,7 @@
 using ConvoyRush.Engine.Hosting;
+using ConvoyRush.Engine.Interface;
+using ConvoyRush.Game.Screens.GameOver;
+using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Resources;
 using ConvoyRush.Game.Flow;
@@ -19,21 +22,60 @@ public abstract class GameTest : IDisposable
 {
     protected GameTest()
     {
-        ZolRuntime.Reset();
         Resources = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"), new MemoryLogSink());
-        Host = new HeadlessHost(PlatformServices.Headless(seed: 7, resources: Resources), frameDelta: 1f / 60f);
-        GameBoot.Start(Host.World, firstScene: null);
-        // What the game flow does first when its scene loads; fixtures here build levels without it.
-        PlayerStats.Initialize(PlayerData.Stats);
+        Host = Start(PlatformServices.Headless(seed: 7, resources: Resources));
     }
 
-    protected HeadlessHost Host { get; }
+    protected HeadlessHost Host { get; private set; }
 
     protected IResourceStore Resources { get; }
 
     protected Engine.World World => Host.World;
 
     protected MemoryLogSink Log => (MemoryLogSink)Host.World.Log;
+
+    /// <summary>Waits for the game-over panel to take input and presses its claim button; the cycle then moves on.</summary>
+    protected void ClaimTheGameOverPanel()
+    {
+        Button? claim = null;
+        Assert.True(Host.StepUntil(() => (claim = (Nav.Panel.ActivePanelView as GameOverPanel)?.UiGroupWithNoAd?.ClaimButton) is { } button && button.IsInteractable(), 60 * 8),
+            "the game-over panel shows and its claim button becomes usable");
+        var centre = claim!.RectTransform.ScreenRect.Center;
+        World.Input.QueuePointerDown(centre);
+        World.Input.QueuePointerUp(centre);
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Ends this run as a process killed at this moment would (what the game has not yet written is
+    /// lost) and starts a fresh one on the same stored preferences, as a player reopening the game.
+    /// </summary>
+    protected void Restart()
+    {
+        var preferences = World.Preferences;
+        Host.Dispose();
+        var services = PlatformServices.Headless(seed: 11, resources: Resources);
+        Host = Start(new PlatformServices
+        {
+            Preferences = preferences,
+            Log = services.Log,
+            Random = services.Random,
+            Application = services.Application,
+            Device = services.Device,
+            Resources = services.Resources,
+            Web = services.Web,
+        });
+    }
+
+    private static HeadlessHost Start(PlatformServices services)
+    {
+        ZolRuntime.Reset();
+        var host = new HeadlessHost(services, frameDelta: 1f / 60f);
+        GameBoot.Start(host.World, firstScene: null);
+        // What the game flow does first when its scene loads; fixtures here build levels without it.
+        PlayerStats.Initialize(PlayerData.Stats);
+        return host;
+    }
 
     public virtual void Dispose()
     {

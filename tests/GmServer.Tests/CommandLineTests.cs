@@ -36,6 +36,18 @@ public sealed class CommandLineTests
         }
     }
 
+    [Fact]
+    public void A_game_without_a_settings_file_tracks_progress()
+    {
+        var options = CommandLineOptions.Parse(["--data-dir", "/tmp", "--game-id", "9", "--secret-key", "k"], NoEnvironment);
+
+        var game = Assert.Single(options.ToServerOptions(_ => { }).Games);
+        Assert.True(game.GameSettings.TrackProgress);
+        Assert.False(game.GameSettings.LiveTuneEnabled);
+        Assert.Equal("{}", game.RemoteSettingsJson);
+        Assert.Equal(CommandLineOptions.DefaultPort, options.Port);
+    }
+
     [Theory]
     [InlineData("Give --data-dir PATH or --postgres CONNSTRING.")]
     [InlineData("--port: \"70000\"", "--data-dir", "/tmp", "--port", "70000")]

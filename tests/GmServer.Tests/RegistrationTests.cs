@@ -147,8 +147,10 @@ public sealed class PostgresRegistrationTests : RegistrationTests, IAsyncLifetim
     [PostgresFact]
     public async Task Two_instances_on_one_database_give_one_device_one_id()
     {
-        await using var first = await StartAsync();
-        await using var second = await StartAsync();
+        // Started together on a database they both find empty: they take turns creating the schema.
+        var started = await Task.WhenAll(StartAsync(), StartAsync());
+        await using var first = started[0];
+        await using var second = started[1];
 
         var ids = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => (i % 2 == 0 ? first : second).RegisterAsync("device-shared")));
 

@@ -23,16 +23,16 @@ public sealed class InputSystem
     internal InputSystem(World world) => _world = world;
 
     /// <summary>Screen width in pixels (1080 until the host reports the real screen).</summary>
-    public int ScreenWidth { get; private set; } = 1080;
+    public int ScreenWidth => _world.Screen.Width;
 
     /// <summary>Screen height in pixels (1920 until the host reports the real screen).</summary>
-    public int ScreenHeight { get; private set; } = 1920;
+    public int ScreenHeight => _world.Screen.Height;
 
     /// <summary>Dots per inch of the screen.</summary>
-    public float Dpi { get; private set; } = 96f;
+    public float Dpi => _world.Screen.Dpi;
 
     /// <summary>Bumped whenever the screen size or density changes, so layouts can be cached.</summary>
-    public int ScreenVersion { get; private set; }
+    public int ScreenVersion => _world.Screen.Version;
 
     /// <summary>
     /// When off, only the first pointer that goes down is followed until it is lifted; other
@@ -67,19 +67,8 @@ public sealed class InputSystem
     /// <summary>True only in the frame the key went up.</summary>
     public bool GetKeyUp(Key key) => _wentUp[(int)key];
 
-    /// <summary>Sets the screen size in pixels and its density; takes effect at once.</summary>
-    public void SetScreen(int width, int height, float dpi)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(dpi);
-        if (width == ScreenWidth && height == ScreenHeight && dpi == Dpi)
-            return;
-        ScreenWidth = width;
-        ScreenHeight = height;
-        Dpi = dpi;
-        ScreenVersion++;
-    }
+    /// <summary>Sets the screen size in pixels and its density (<see cref="World.Screen"/>); takes effect at once.</summary>
+    public void SetScreen(int width, int height, float dpi) => _world.Screen.Set(width, height, dpi);
 
     /// <summary>Queues a press at <paramref name="position"/>; a position that is not finite is refused.</summary>
     public void QueuePointerDown(Vector2 position, int pointerId = 0) => _queue.Add(new RawEvent(RawKind.PointerDown, CheckPosition(position), pointerId, Key.None));

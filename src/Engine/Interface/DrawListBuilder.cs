@@ -78,7 +78,7 @@ internal sealed class DrawListBuilder
             color = color.WithAlpha(color.A * state.Alpha);
             var visible = (!masking || mask!.ShowMaskGraphic) && color.A > 0f;
             items.Add(new InterfaceDrawItem(graphic, rect.CachedLocalToScreen, rect.CachedRect, color, state.Alpha,
-                state.ClipRect, state.IsClipped, visible, state.BlocksRaycasts && graphic.RaycastTarget, sortingOrder));
+                state.ClipRect, state.IsClipped && graphic.Maskable, visible, state.BlocksRaycasts && graphic.RaycastTarget, sortingOrder));
         }
         if (masking)
             state.Clip(rect.CachedRect.Transformed(rect.CachedLocalToScreen));

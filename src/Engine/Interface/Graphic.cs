@@ -16,6 +16,9 @@ public abstract class Graphic : Component
     /// <summary>Whether pointer events stop at this graphic (on by default).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>Whether the masks above the graphic clip it (on by default); off lets it spill over its mask.</summary>
+    public bool Maskable { get; set; } = true;
+
     public RectTransform RectTransform => _rectTransform ??= InterfaceObjects.RectTransformOf(SceneObject);
 
     protected internal override void Awake() => _ = RectTransform;

@@ -23,12 +23,29 @@ public sealed class JsonParseException : FormatException
     {
     }
 
-    internal JsonParseException(string what, int position, int line, int column)
+    private JsonParseException(string what, int position, int line, int column)
         : base($"{what} at line {line}, column {column} (offset {position}).")
     {
         Position = position;
         Line = line;
         Column = column;
+    }
+
+    /// <summary>An error about the character at <paramref name="position"/> of <paramref name="text"/>, with its line and column.</summary>
+    internal static JsonParseException At(string text, int position, string what)
+    {
+        position = Math.Min(position, text.Length);
+        var line = 1;
+        var lineStart = 0;
+        for (var i = 0; i < position; i++)
+        {
+            if (text[i] == '\n')
+            {
+                line++;
+                lineStart = i + 1;
+            }
+        }
+        return new JsonParseException(what, position, line, position - lineStart + 1);
     }
 
     /// <summary>Offset of the offending character in the text, or -1 when the error is not about a place in the text.</summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
+using ConvoyRush.Engine.Core;
 
 namespace ConvoyRush.Engine.Json;
 
@@ -8,17 +10,29 @@ namespace ConvoyRush.Engine.Json;
 /// becomes a <see cref="Dictionary{TKey,TValue}"/> of string to object (member order kept, a repeated
 /// name keeps its last value), an array a <see cref="List{T}"/> of object, an integer that fits a
 /// <see cref="long"/> a long, any other number a double, and strings, booleans and null as themselves.
+/// The text is read by System.Text.Json; escaped lone surrogate halves are kept, so any string the
+/// writer wrote reads back as it was.
 /// </summary>
 public static class JsonReader
 {
     /// <summary>Deeper nesting than this is refused rather than risking the stack.</summary>
     public const int MaxDepth = 256;
 
+    private const int EscapeLength = 6;
+
+    private static readonly JsonReaderOptions Options = new()
+    {
+        // One more than ours, so that our own check, with our own message, is the one that refuses.
+        MaxDepth = MaxDepth + 1,
+        CommentHandling = JsonCommentHandling.Disallow,
+        AllowTrailingCommas = false,
+    };
+
     /// <summary>The value of <paramref name="text"/>; throws <see cref="JsonParseException"/> when it does not parse.</summary>
     public static object? Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return new Parser(text, keepNumberText: false).ParseDocument();
+        return new TreeReader(text, keepNumberText: false).ReadDocument();
     }
 
     /// <summary>Like <see cref="Parse"/>, but answers false with the error text instead of throwing.</summary>
@@ -48,267 +62,255 @@ public static class JsonReader
     public static Dictionary<string, object?>? TryParseObject(string? text) =>
         TryParse(text, out var value, out _) ? value as Dictionary<string, object?> : null;
 
-    /// <summary>Parses with numbers left as <see cref="JsonNumber"/>, for the object reader.</summary>
-    internal static object? ParseKeepingNumbers(string text) => new Parser(text, keepNumberText: true).ParseDocument();
-
-    private sealed class Parser(string text, bool keepNumberText)
+    /// <summary>The characters of a string's text between its quotes, escapes (valid ones, as the library checked them) replaced.</summary>
+    internal static string Unescape(string raw)
     {
-        private readonly StringBuilder _buffer = new();
-        private int _position;
-        private int _depth;
-
-        public object? ParseDocument()
+        if (!raw.Contains('\\', StringComparison.Ordinal))
+            return raw;
+        var text = new StringBuilder(raw.Length);
+        for (var i = 0; i < raw.Length; i++)
         {
+            if (raw[i] != '\\' || i + 1 >= raw.Length)
+            {
+                text.Append(raw[i]);
+                continue;
+            }
+            var escape = raw[++i];
+            if (escape == 'u' && i + 4 < raw.Length
+                && ushort.TryParse(raw.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
+            {
+                text.Append((char)code);
+                i += 4;
+                continue;
+            }
+            text.Append(escape switch
+            {
+                'b' => '\b',
+                'f' => '\f',
+                'n' => '\n',
+                'r' => '\r',
+                't' => '\t',
+                _ => escape,
+            });
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Parses with numbers left as <see cref="JsonNumber"/>, for the object reader.</summary>
+    internal static object? ParseKeepingNumbers(string text) => new TreeReader(text, keepNumberText: true).ReadDocument();
+
+    /// <summary>Builds the tree from the tokens of one text; a refused text is explained by <see cref="JsonSyntaxError"/>.</summary>
+    private sealed class TreeReader
+    {
+        private readonly string _original;
+        private readonly string _text;
+        private readonly byte[] _utf8;
+        private readonly bool _keepNumberText;
+        private readonly Stack<bool> _inArray = new();
+
+        // Where the text read differs from the text given: a leading byte-order mark left out, and the
+        // offsets (in the text read) of the escapes written for lone surrogate halves.
+        private readonly int _markLength;
+        private readonly List<int> _escapedSurrogates = [];
+
+        public TreeReader(string text, bool keepNumberText)
+        {
+            _original = text;
             // A byte-order mark at the start is not part of the value.
-            if (text.Length > 0 && text[0] == '\uFEFF')
-                _position = 1;
-            SkipWhitespace();
-            var value = ParseValue();
-            SkipWhitespace();
-            if (_position < text.Length)
-                throw Error($"Expected the end of the text but found {Describe(_position)}");
-            return value;
+            _markLength = text.StartsWith('\uFEFF') ? 1 : 0;
+            _text = EscapeLoneSurrogates(text, _markLength);
+            _utf8 = Encoding.UTF8.GetBytes(_text);
+            _keepNumberText = keepNumberText;
         }
 
-        private object? ParseValue()
+        public object? ReadDocument()
         {
-            if (_position >= text.Length)
-                throw Error("Expected a value but the text ended");
-            var c = text[_position];
-            switch (c)
+            var reader = new Utf8JsonReader(_utf8, Options);
+            Next(ref reader);
+            var value = ReadValue(ref reader);
+            var end = reader.BytesConsumed;
+            try
             {
-                case '{':
-                    return ParseObject();
-                case '[':
-                    return ParseArray();
-                case '"':
-                    return ParseString();
-                case 't':
-                    ExpectWord("true");
+                if (!reader.Read())
+                    return value;
+            }
+            catch (JsonException exception)
+            {
+                throw Explain(end, Expectation.End, exception);
+            }
+            throw Explain(end, Expectation.End);
+        }
+
+        private object? ReadValue(ref Utf8JsonReader reader)
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject:
+                    Enter(ref reader, isArray: false);
+                    var members = new Dictionary<string, object?>(StringComparer.Ordinal);
+                    for (Next(ref reader); reader.TokenType != JsonTokenType.EndObject; Next(ref reader))
+                    {
+                        var name = ReadString(ref reader);
+                        Next(ref reader);
+                        members[name] = ReadValue(ref reader);
+                    }
+                    _inArray.Pop();
+                    return members;
+                case JsonTokenType.StartArray:
+                    Enter(ref reader, isArray: true);
+                    var items = new List<object?>();
+                    for (Next(ref reader); reader.TokenType != JsonTokenType.EndArray; Next(ref reader))
+                        items.Add(ReadValue(ref reader));
+                    _inArray.Pop();
+                    return items;
+                case JsonTokenType.String:
+                    return ReadString(ref reader);
+                case JsonTokenType.Number:
+                    return ReadNumber(ref reader);
+                case JsonTokenType.True:
                     return true;
-                case 'f':
-                    ExpectWord("false");
+                case JsonTokenType.False:
                     return false;
-                case 'n':
-                    ExpectWord("null");
-                    return null;
                 default:
-                    if (c == '-' || (c >= '0' && c <= '9'))
-                        return ParseNumber();
-                    throw Error($"Expected a value (object, array, string, number, true, false or null) but found {Describe(_position)}");
+                    return null;
             }
         }
 
-        private Dictionary<string, object?> ParseObject()
+        private void Enter(ref Utf8JsonReader reader, bool isArray)
         {
-            Enter();
-            _position++;
-            var members = new Dictionary<string, object?>(StringComparer.Ordinal);
-            SkipWhitespace();
-            if (Peek() == '}')
+            if (_inArray.Count >= MaxDepth)
+                throw Error(reader.TokenStartIndex, $"Expected at most {MaxDepth} levels of nesting");
+            _inArray.Push(isArray);
+        }
+
+        private static string ReadString(ref Utf8JsonReader reader)
+        {
+            try
             {
-                _position++;
-                _depth--;
-                return members;
+                return reader.GetString()!;
             }
-            while (true)
+            catch (InvalidOperationException) when (reader.ValueIsEscaped)
             {
-                SkipWhitespace();
-                if (Peek() != '"')
-                    throw Error($"Expected a member name in double quotes but found {Describe(_position)}");
-                var name = ParseString();
-                SkipWhitespace();
-                if (Peek() != ':')
-                    throw Error($"Expected ':' after the member name \"{name}\" but found {Describe(_position)}");
-                _position++;
-                SkipWhitespace();
-                members[name] = ParseValue();
-                SkipWhitespace();
-                var next = Peek();
-                _position++;
-                if (next == '}')
+                // Only an escaped lone surrogate half has no UTF-8 form for the library to unescape to.
+                return Unescape(Encoding.UTF8.GetString(reader.ValueSpan));
+            }
+        }
+
+        private object ReadNumber(ref Utf8JsonReader reader)
+        {
+            var digits = reader.ValueSpan;
+            var isInteger = digits.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0;
+            if (isInteger && reader.TryGetInt64(out var whole))
+                return _keepNumberText ? new JsonNumber(Encoding.ASCII.GetString(digits)) : whole;
+            // Checked for both readers, so a text the tree reader refuses is refused by the object reader too.
+            if (!reader.TryGetDouble(out var real) || !double.IsFinite(real))
+                throw Error(reader.TokenStartIndex, "Expected a number within the range of a double");
+            return _keepNumberText ? new JsonNumber(Encoding.ASCII.GetString(digits)) : real;
+        }
+
+        /// <summary>Reads the next token, explaining in our words what was wrong when the library refuses the text there.</summary>
+        private void Next(ref Utf8JsonReader reader)
+        {
+            var readUpTo = reader.BytesConsumed;
+            var expected = ExpectationAfter(reader.TokenType);
+            try
+            {
+                if (reader.Read())
+                    return;
+            }
+            catch (JsonException exception)
+            {
+                throw Explain(readUpTo, expected, exception);
+            }
+            throw Explain(readUpTo, expected);
+        }
+
+        private Expectation ExpectationAfter(JsonTokenType token) => token switch
+        {
+            JsonTokenType.None or JsonTokenType.PropertyName => Expectation.Value,
+            JsonTokenType.StartObject => Expectation.MemberOrEnd,
+            JsonTokenType.StartArray => Expectation.ValueOrEnd,
+            _ => !_inArray.TryPeek(out var isArray) ? Expectation.End
+                : isArray ? Expectation.CommaOrArrayEnd : Expectation.CommaOrObjectEnd,
+        };
+
+        private JsonParseException Explain(long readUpTo, Expectation expected, JsonException? refusal = null)
+        {
+            var from = OriginalOffset(CharOffset(readUpTo));
+            var afterValue = !_inArray.TryPeek(out var isArray) ? Expectation.End
+                : isArray ? Expectation.CommaOrArrayEnd : Expectation.CommaOrObjectEnd;
+            return JsonSyntaxError.Explain(_original, from, expected, afterValue) ?? LibraryError(refusal);
+        }
+
+        /// <summary>The library's own words, for a fault our explanation does not name, at the place the library gives.</summary>
+        private JsonParseException LibraryError(JsonException? refusal)
+        {
+            var what = refusal?.Message ?? "The JSON text does not parse";
+            var place = what.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (place >= 0)
+                what = what[..place];
+            var lineStart = 0;
+            for (var line = 0L; line < (refusal?.LineNumber ?? 0) && lineStart < _text.Length; line++)
+                lineStart = _text.IndexOf('\n', lineStart) + 1;
+            var lineBytes = Encoding.UTF8.GetByteCount(_text.AsSpan(0, lineStart));
+            return Error(lineBytes + (refusal?.BytePositionInLine ?? 0), what.TrimEnd('.'));
+        }
+
+        private JsonParseException Error(long byteOffset, string what) =>
+            JsonParseException.At(_original, OriginalOffset(CharOffset(byteOffset)), what);
+
+        private int CharOffset(long byteOffset) =>
+            Encoding.UTF8.GetCharCount(_utf8, 0, (int)Math.Min(byteOffset, _utf8.Length));
+
+        /// <summary>The offset in the text given of <paramref name="offset"/> in the text read.</summary>
+        private int OriginalOffset(int offset)
+        {
+            var original = offset + _markLength;
+            foreach (var escape in _escapedSurrogates)
+            {
+                if (escape >= offset)
                     break;
-                if (next != ',')
-                    throw Error($"Expected ',' or '}}' in an object but found {Describe(_position - 1)}", _position - 1);
+                // An offset inside an escape is the lone half it stands for; one past it is five characters on.
+                original -= Math.Min(offset - escape, EscapeLength - 1);
             }
-            _depth--;
-            return members;
+            return original;
         }
 
-        private List<object?> ParseArray()
+        /// <summary>
+        /// The text to read: without the byte-order mark, and with each lone surrogate half written as
+        /// its escape, which inside a string reads back as itself, as it always has, and elsewhere is
+        /// refused as before. UTF-8 has no form for a lone half.
+        /// </summary>
+        private string EscapeLoneSurrogates(string text, int start)
         {
-            Enter();
-            _position++;
-            var items = new List<object?>();
-            SkipWhitespace();
-            if (Peek() == ']')
+            if (text.AsSpan(start).IndexOfAnyInRange('\uD800', '\uDFFF') < 0)
+                return text[start..];
+            var escaped = new StringBuilder(text.Length + 16);
+            for (var i = start; i < text.Length; i++)
             {
-                _position++;
-                _depth--;
-                return items;
-            }
-            while (true)
-            {
-                SkipWhitespace();
-                items.Add(ParseValue());
-                SkipWhitespace();
-                var next = Peek();
-                _position++;
-                if (next == ']')
-                    break;
-                if (next != ',')
-                    throw Error($"Expected ',' or ']' in an array but found {Describe(_position - 1)}", _position - 1);
-            }
-            _depth--;
-            return items;
-        }
-
-        private string ParseString()
-        {
-            var start = _position;
-            _position++;
-            _buffer.Clear();
-            while (true)
-            {
-                if (_position >= text.Length)
-                    throw Error("Expected the closing '\"' of the string that starts here but the text ended", start);
-                var c = text[_position];
-                if (c == '"')
+                if (!TextChars.IsLoneSurrogate(text, i))
                 {
-                    _position++;
-                    return _buffer.ToString();
-                }
-                if (c < ' ')
-                    throw Error($"Expected an escape sequence for the control character U+{(int)c:X4} inside a string");
-                if (c != '\\')
-                {
-                    _buffer.Append(c);
-                    _position++;
+                    escaped.Append(text[i]);
                     continue;
                 }
-                if (_position + 1 >= text.Length)
-                    throw Error("Expected an escape sequence after '\\' but the text ended");
-                var escape = text[_position + 1];
-                switch (escape)
+                if (FollowsEscapingBackslash(text, i))
                 {
-                    case '"': _buffer.Append('"'); break;
-                    case '\\': _buffer.Append('\\'); break;
-                    case '/': _buffer.Append('/'); break;
-                    case 'b': _buffer.Append('\b'); break;
-                    case 'f': _buffer.Append('\f'); break;
-                    case 'n': _buffer.Append('\n'); break;
-                    case 'r': _buffer.Append('\r'); break;
-                    case 't': _buffer.Append('\t'); break;
-                    case 'u':
-                        if (_position + 6 > text.Length
-                            || !ushort.TryParse(text.AsSpan(_position + 2, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
-                            throw Error("Expected four hexadecimal digits after '\\u'");
-                        // Surrogate halves are kept as they come, so any string round-trips.
-                        _buffer.Append((char)code);
-                        _position += 4;
-                        break;
-                    default:
-                        throw Error($"Expected a valid escape character after '\\' but found {Describe(_position + 1)}", _position + 1);
+                    // Its escape would pair with that backslash into a valid one; the text is refused either way.
+                    escaped.Append('x');
+                    continue;
                 }
-                _position += 2;
+                _escapedSurrogates.Add(escaped.Length);
+                escaped.Append("\\u").Append(((int)text[i]).ToString("X4", CultureInfo.InvariantCulture));
             }
+            return escaped.ToString();
         }
 
-        private object ParseNumber()
+        private static bool FollowsEscapingBackslash(string text, int i)
         {
-            var start = _position;
-            if (Peek() == '-')
-                _position++;
-            if (Peek() == '0')
-            {
-                _position++;
-                if (IsDigit(Peek()))
-                    throw Error("Expected no leading zero in a number", start);
-            }
-            else if (!SkipDigits())
-                throw Error($"Expected a digit in a number but found {Describe(_position)}");
-            var isInteger = true;
-            if (Peek() == '.')
-            {
-                isInteger = false;
-                _position++;
-                if (!SkipDigits())
-                    throw Error($"Expected a digit after the decimal point but found {Describe(_position)}");
-            }
-            if (Peek() is 'e' or 'E')
-            {
-                isInteger = false;
-                _position++;
-                if (Peek() is '+' or '-')
-                    _position++;
-                if (!SkipDigits())
-                    throw Error($"Expected a digit in the exponent but found {Describe(_position)}");
-            }
-            var digits = text.Substring(start, _position - start);
-            if (isInteger && long.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole))
-                return keepNumberText ? new JsonNumber(digits) : whole;
-            // Checked for both readers, so a text the tree reader refuses is refused by the object reader too.
-            var real = double.Parse(digits, NumberStyles.Float, CultureInfo.InvariantCulture);
-            if (double.IsInfinity(real))
-                throw Error("Expected a number within the range of a double", start);
-            return keepNumberText ? new JsonNumber(digits) : real;
-        }
-
-        private bool SkipDigits()
-        {
-            var start = _position;
-            while (IsDigit(Peek()))
-                _position++;
-            return _position > start;
-        }
-
-        private void ExpectWord(string word)
-        {
-            if (string.CompareOrdinal(text, _position, word, 0, word.Length) != 0)
-                throw Error($"Expected '{word}' but found {Describe(_position)}");
-            _position += word.Length;
-        }
-
-        private void Enter()
-        {
-            if (++_depth > MaxDepth)
-                throw Error($"Expected at most {MaxDepth} levels of nesting");
-        }
-
-        private void SkipWhitespace()
-        {
-            while (_position < text.Length && text[_position] is ' ' or '\t' or '\n' or '\r')
-                _position++;
-        }
-
-        private char Peek() => _position < text.Length ? text[_position] : '\0';
-
-        private static bool IsDigit(char c) => c >= '0' && c <= '9';
-
-        private string Describe(int position)
-        {
-            if (position >= text.Length)
-                return "the end of the text";
-            var c = text[position];
-            return c < ' ' || char.IsSurrogate(c) ? $"U+{(int)c:X4}" : $"'{c}'";
-        }
-
-        private JsonParseException Error(string what) => Error(what, _position);
-
-        private JsonParseException Error(string what, int position)
-        {
-            position = Math.Min(position, text.Length);
-            var line = 1;
-            var lineStart = 0;
-            for (var i = 0; i < position; i++)
-            {
-                if (text[i] == '\n')
-                {
-                    line++;
-                    lineStart = i + 1;
-                }
-            }
-            return new JsonParseException(what, position, line, position - lineStart + 1);
+            var backslashes = 0;
+            while (i - backslashes > 0 && text[i - backslashes - 1] == '\\')
+                backslashes++;
+            return backslashes % 2 == 1;
         }
     }
 }

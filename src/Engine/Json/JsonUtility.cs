@@ -20,7 +20,7 @@ public static class JsonUtility
     {
         ArgumentNullException.ThrowIfNull(obj);
         var shape = ObjectShape(obj.GetType());
-        var output = new JsonOutput(prettyPrint);
+        using var output = new JsonOutput(prettyPrint);
         WriteObject(output, obj, shape, 0);
         return output.ToString();
     }

@@ -11,7 +11,7 @@ public static class JsonWriter
 {
     public static string Write(object? value, bool indented = false)
     {
-        var output = new JsonOutput(indented);
+        using var output = new JsonOutput(indented);
         WriteValue(output, value, 0);
         return output.ToString();
     }

@@ -1,3 +1,5 @@
+using ConvoyRush.Engine.Core;
+
 namespace ConvoyRush.Engine.Rendering;
 
 /// <summary>
@@ -6,10 +8,14 @@ namespace ConvoyRush.Engine.Rendering;
 /// </summary>
 public sealed class DisplaySettings
 {
+    private readonly Screen _screen;
     private static readonly string[] DefaultQualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
     private string[] _qualityNames = DefaultQualityNames;
     private int _qualityLevel = DefaultQualityNames.Length - 1;
     private int _vSyncCount = 1;
+
+    /// <param name="screen">The screen the host reports; a screen of its own when none is given.</param>
+    public DisplaySettings(Screen? screen = null) => _screen = screen ?? new Screen();
 
     /// <summary>Frames per second the host aims for; zero or less means as fast as possible (vertical sync still applies).</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -53,11 +59,11 @@ public sealed class DisplaySettings
             _qualityLevel = _qualityNames.Length - 1;
     }
 
-    /// <summary>Width in pixels that the 3D scene is currently rendered at (set by the host).</summary>
-    public int Width { get; private set; } = 1080;
+    /// <summary>Width in pixels that the 3D scene is currently rendered at: the requested one, else the screen's.</summary>
+    public int Width => RequestedResolution?.Width ?? _screen.Width;
 
-    /// <summary>Height in pixels that the 3D scene is currently rendered at (set by the host).</summary>
-    public int Height { get; private set; } = 1920;
+    /// <summary>Height in pixels that the 3D scene is currently rendered at: the requested one, else the screen's.</summary>
+    public int Height => RequestedResolution?.Height ?? _screen.Height;
 
     /// <summary>The last resolution the game asked for, or null when it never asked.</summary>
     public ResolutionRequest? RequestedResolution { get; private set; }
@@ -72,32 +78,20 @@ public sealed class DisplaySettings
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         var request = new ResolutionRequest(width, height, fullScreen);
         RequestedResolution = request;
-        Width = width;
-        Height = height;
         ResolutionRequested?.Invoke(request);
     }
 
     /// <summary>Width in pixels of the area the game is shown in (set by the host).</summary>
-    public int ScreenWidth { get; private set; } = 1080;
+    public int ScreenWidth => _screen.Width;
 
     /// <summary>Height in pixels of the area the game is shown in (set by the host).</summary>
-    public int ScreenHeight { get; private set; } = 1920;
+    public int ScreenHeight => _screen.Height;
 
     /// <summary>How much of the screen's resolution the 3D scene is rendered at: the requested height over the screen height, at most 1.</summary>
     public float RenderScale => RequestedResolution is { } request ? Math.Clamp(request.Height / (float)ScreenHeight, 0.1f, 1f) : 1f;
 
-    /// <summary>Called by the host with the size of the area it shows the game in; it is also the resolution while no request is in force.</summary>
-    public void ReportScreenSize(int width, int height)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        ScreenWidth = width;
-        ScreenHeight = height;
-        if (RequestedResolution is not null)
-            return;
-        Width = width;
-        Height = height;
-    }
+    /// <summary>Sets the size of the screen (keeping its density); it is also the resolution while no request is in force.</summary>
+    public void ReportScreenSize(int width, int height) => _screen.Set(width, height, _screen.Dpi);
 }
 
 /// <summary>A resolution the game asked for.</summary>

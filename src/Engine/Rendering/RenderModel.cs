@@ -17,7 +17,11 @@ public sealed class RenderModel
     private Material _skyMaterial = DefaultSky;
     private long _activationCounter;
 
-    internal RenderModel(World world) => _world = world;
+    internal RenderModel(World world)
+    {
+        _world = world;
+        Display = new DisplaySettings(world.Screen);
+    }
 
     public World World => _world;
 
@@ -30,7 +34,7 @@ public sealed class RenderModel
     public RenderList<BlendShapes> BlendShapes { get; } = new();
     public RenderList<TextLabel3D> Labels { get; } = new();
 
-    public DisplaySettings Display { get; } = new();
+    public DisplaySettings Display { get; }
 
     /// <summary>The scene's sky: its <see cref="Material.Color"/> is the top of the gradient, its <see cref="Material.SecondaryColor"/> the bottom.</summary>
     public Material SkyMaterial

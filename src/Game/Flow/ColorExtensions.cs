@@ -4,7 +4,7 @@ using ConvoyRush.Engine.Tweening;
 
 namespace ConvoyRush.Game.Flow;
 
-public static class ColorExtensions
+internal static class ColorExtensions
 {
     /// <summary>The colour with its alpha replaced.</summary>
     public static Color Alpha(this Color color, float alpha) => color with { A = alpha };

@@ -4,7 +4,7 @@ using ConvoyRush.Studio.Foundation;
 namespace ConvoyRush.Game.Flow;
 
 /// <summary>Plays its confetti effects batch after batch when a launch is requested.</summary>
-public sealed class ConfettiBehaviour : Component
+internal sealed class ConfettiBehaviour : Component
 {
     /// <summary>Batches closer to zero than this fire without a wait.</summary>
     public const float MinimumDelay = 0.01f;

@@ -7,7 +7,7 @@ using ConvoyRush.Studio.Foundation;
 namespace ConvoyRush.Game.Flow;
 
 /// <summary>The full-screen curtain that fades in before a level change and away after it.</summary>
-public sealed class CrossfadeBehaviour : Component
+internal sealed class CrossfadeBehaviour : Component
 {
     private Image? _image;
     private Color _openColor;

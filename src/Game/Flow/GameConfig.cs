@@ -1,7 +1,7 @@
 namespace ConvoyRush.Game.Flow;
 
 /// <summary>Fixed rules of the game shared by the upgrade buttons and the player data.</summary>
-public static class GameConfig
+internal static class GameConfig
 {
     /// <summary>Both upgrades stop at this level.</summary>
     public const int MaxUpgradeLevel = 10;

@@ -1,7 +1,7 @@
 namespace ConvoyRush.Game.Flow;
 
 /// <summary>Content type names of the game's three full-screen panels, as the panel manager knows them.</summary>
-public static class GameContentTypes
+internal static class GameContentTypes
 {
     public const string GameOverPanel = "GameOverPanel";
     public const string InGamePanel = "InGamePanel";

@@ -3,10 +3,10 @@ using ConvoyRush.Engine.Core;
 namespace ConvoyRush.Game.Flow;
 
 /// <summary>One colour of a <see cref="Gradient"/> at a relative time in [0, 1].</summary>
-public readonly record struct GradientColorKey(Color Color, float Time);
+internal readonly record struct GradientColorKey(Color Color, float Time);
 
 /// <summary>A designer-set run of colours, keys in order of time.</summary>
-public sealed class Gradient(IReadOnlyList<GradientColorKey> colorKeys)
+internal sealed class Gradient(IReadOnlyList<GradientColorKey> colorKeys)
 {
     public IReadOnlyList<GradientColorKey> ColorKeys { get; } = colorKeys ?? throw new ArgumentNullException(nameof(colorKeys));
 }

@@ -12,7 +12,7 @@ namespace ConvoyRush.Game.Flow;
 /// On the root object of every level: announces that the level started, sets its sky, plays the
 /// swipe-to-start hint, listens for the finish and announces the level's completion.
 /// </summary>
-public sealed class LevelBehaviour : Component
+internal sealed class LevelBehaviour : Component
 {
     public const string StartHintText = "Swipe To Start";
 

@@ -8,12 +8,13 @@ using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Game.Flow;
 
-/// <summary>What the level scene plays: a level's position in the list (from 1) and, for trying things, a coin balance.</summary>
-public sealed record LevelSceneOptions(int Level = 1, int? Coins = null);
+/// <summary>What the level scene starts with: the player level (from 1) and, for trying things, a coin balance; both are stored.</summary>
+public sealed record LevelSceneOptions(int? Level = null, int? Coins = null);
 
 /// <summary>
-/// The "level" scene: the camera rig with its confetti, the game's interface and a director that
-/// plays the levels of the list from the chosen one on.
+/// The "level" scene: the camera rig with its confetti, the navigation layers with the game's
+/// panels, the input catcher, the hints, the curtain, and the two controllers that play the levels
+/// of the list for ever.
 /// </summary>
 public static class LevelScene
 {
@@ -27,30 +28,31 @@ public static class LevelScene
     /// Builds the scene in a world the game has started in (<see cref="GameBoot"/>). The player values
     /// are loaded into the stats store first, unless they already are. The level list and every level
     /// are loaded and checked before anything is built, so a broken file stops the start with a
-    /// <see cref="LevelFileException"/> naming it, and a level outside the list with a
-    /// <see cref="LevelChoiceException"/>.
+    /// <see cref="LevelFileException"/> naming it, and a level below 1 with a
+    /// <see cref="LevelChoiceException"/>. A level past the list is valid: the list repeats.
     /// </summary>
-    public static LevelSceneDirector Build(World world, LevelSceneOptions options)
+    internal static InGameController Build(World world, LevelSceneOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (!PlayerStats.IsInitialized)
             PlayerStats.Initialize(PlayerData.Stats);
         var levels = LevelList.Load(world.Services.Resources, world.Templates.Contains);
-        if (options.Level < 1 || options.Level > levels.Levels.Count)
-            throw new LevelChoiceException($"There is no level {options.Level}: the level list has {levels.Levels.Count} levels, so choose one from 1 to {levels.Levels.Count}.");
+        if (options.Level is < 1)
+            throw new LevelChoiceException($"There is no level {options.Level}: levels count from 1 (the list has {levels.Levels.Count} levels and repeats after its last).");
+        if (options.Level is { } level)
+            PlayerData.Instance.PlayerLevel = level;
         if (options.Coins is { } coins)
             PlayerData.Instance.CurrencyAmount = coins;
 
         BuildCamera(world);
-        var hud = GameHud.Build(world);
-        LevelSceneDirector director = null!;
-        world.CreateObject("LevelDirector", null, obj => director = obj.AddComponent<LevelSceneDirector>(d =>
+        GameInterface.Build(world);
+        InGameController controller = null!;
+        world.CreateObject("GameController", null, obj =>
         {
-            d.Levels = levels;
-            d.Hud = hud;
-            d.LevelIndex = options.Level - 1;
-        }));
-        return director;
+            controller = obj.AddComponent<InGameController>(c => c.LevelList = levels);
+            obj.AddComponent<GameController>();
+        });
+        return controller;
     }
 
     private static void BuildCamera(World world)

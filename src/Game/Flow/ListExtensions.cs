@@ -4,7 +4,7 @@ using ConvoyRush.Studio.Foundation;
 namespace ConvoyRush.Game.Flow;
 
 /// <summary>Random picks, shuffling and slicing of lists, drawing from the world's random numbers.</summary>
-public static class ListExtensions
+internal static class ListExtensions
 {
     /// <summary>How many draws a predicate may reject before any element is taken.</summary>
     public const int MaxTries = 100;

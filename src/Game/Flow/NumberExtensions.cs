@@ -1,6 +1,6 @@
 namespace ConvoyRush.Game.Flow;
 
-public static class NumberExtensions
+internal static class NumberExtensions
 {
     /// <summary>Clamps between two edges given in either order.</summary>
     public static float Clamp(this float value, float edge1, float edge2) =>

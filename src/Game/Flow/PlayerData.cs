@@ -1,3 +1,5 @@
+using ConvoyRush.Engine.Platform;
+using ConvoyRush.Game.Leaderboard;
 using ConvoyRush.Studio.Stats;
 using ConvoyRush.Studio.Foundation;
 
@@ -8,7 +10,7 @@ namespace ConvoyRush.Game.Flow;
 /// each one with its default and bounds; the game flow hands it to <see cref="PlayerStats.Initialize"/>
 /// at start-up, before any property is read.
 /// </summary>
-public sealed class PlayerData
+internal sealed class PlayerData
 {
     private PlayerData() { }
 
@@ -68,6 +70,30 @@ public sealed class PlayerData
     {
         get => PlayerStats.Get<int>(StatKeys.LeaderboardPosition);
         set => PlayerStats.Set(StatKeys.LeaderboardPosition, value);
+    }
+
+    /// <summary>
+    /// Brings stored values the game cannot show or play back into range, with one warning each: the
+    /// store loads what it finds, and a damaged or hand-edited file must not put "-5" coins on screen.
+    /// A player level past the level list is valid (the list repeats).
+    /// </summary>
+    public void ClampStoredValues(ILogSink log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        CurrencyAmount = Clamped(log, StatKeys.CurrencyAmount, CurrencyAmount, 0, int.MaxValue);
+        PlayerLevel = Clamped(log, StatKeys.PlayerLevel, PlayerLevel, 1, int.MaxValue);
+        VehicleLevel = Clamped(log, StatKeys.VehicleLevel, VehicleLevel, 1, GameConfig.MaxUpgradeLevel);
+        IncomeLevel = Clamped(log, StatKeys.IncomeLevel, IncomeLevel, 1, GameConfig.MaxUpgradeLevel);
+        LeaderboardLeagueIndex = Clamped(log, StatKeys.LeaderboardLeagueTypeIndex, LeaderboardLeagueIndex, -1, GameLeagues.All.Count - 1);
+        LeaderboardPosition = Clamped(log, StatKeys.LeaderboardPosition, LeaderboardPosition, 1, int.MaxValue);
+    }
+
+    private static int Clamped(ILogSink log, string key, int value, int min, int max)
+    {
+        var clamped = Math.Clamp(value, min, max);
+        if (clamped != value)
+            log.Warning($"Stored {key} {value} is outside {min}..{max}; the game uses {clamped}.");
+        return clamped;
     }
 
     private static Dictionary<string, BaseStat> CreateStats() => new()

@@ -1,7 +1,7 @@
 namespace ConvoyRush.Game.Flow;
 
 /// <summary>The preferences keys under which the player's values are kept.</summary>
-public static class StatKeys
+internal static class StatKeys
 {
     public const string CurrencyAmount = "CurrencyAmount";
     public const string PlayerLevel = "PlayerLevel";

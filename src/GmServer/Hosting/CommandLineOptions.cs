@@ -103,7 +103,7 @@ public sealed class CommandLineOptions
             {
                 GameId = id,
                 SecretKey = secretKey,
-                GameSettings = gameSettingsFile is null ? new GmGameSettings() : ReadGameSettings(gameSettingsFile),
+                GameSettings = gameSettingsFile is null ? GmGameOptions.DefaultGameSettings : ReadGameSettings(gameSettingsFile),
                 RemoteSettingsJson = remoteSettingsFile is null ? "{}" : ReadFile("--remote-settings", remoteSettingsFile),
                 QualitySetting = qualitySetting,
                 AbTest = abTest,

@@ -14,8 +14,14 @@ public sealed class GmGameOptions
     /// <summary>The key clients send in "secretKey". Kept only as a hash and never logged.</summary>
     public required string SecretKey { get; init; }
 
+    /// <summary>
+    /// The settings a game gets when its operator names none: progress is tracked (a client told
+    /// otherwise throws its progress records away), every other switch is off.
+    /// </summary>
+    public static GmGameSettings DefaultGameSettings { get; } = new() { TrackProgress = true };
+
     /// <summary>What the answer's "gameSettings" carries, the minimum client version among them.</summary>
-    public GmGameSettings GameSettings { get; init; } = new();
+    public GmGameSettings GameSettings { get; init; } = DefaultGameSettings;
 
     /// <summary>The remote settings as the JSON text of an object; "{}" when the game tunes nothing.</summary>
     public string RemoteSettingsJson { get; init; } = "{}";

@@ -6,6 +6,13 @@ namespace ConvoyRush.GmServer.Storage;
 /// <summary>Typed parameters, so a null still tells PostgreSQL its type.</summary>
 internal static class DbCommandExtensions
 {
+    public static DbCommand CreateCommand(this DbConnection connection, string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
     public static void Add(this DbCommand command, string name, long value) => command.Add(name, DbType.Int64, value);
 
     public static void Add(this DbCommand command, string name, int value) => command.Add(name, DbType.Int32, value);

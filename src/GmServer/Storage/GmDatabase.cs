@@ -10,11 +10,15 @@ internal sealed class GmDatabase : IAsyncDisposable
     /// <summary>The SQLite file's name under the server's data folder.</summary>
     public const string SqliteFileName = "gmserver.db";
 
+    private readonly SqliteWriteQueue? _writeQueue;
+
     private GmDatabase(DbDataSource source, SqlDialect dialect, string description)
     {
         Source = source;
         Dialect = dialect;
         Description = description;
+        if (dialect == SqlDialect.Sqlite)
+            _writeQueue = new SqliteWriteQueue(source);
     }
 
     public DbDataSource Source { get; }
@@ -44,9 +48,38 @@ internal sealed class GmDatabase : IAsyncDisposable
         return new GmDatabase(NpgsqlDataSource.Create(builder), SqlDialect.Postgres, description);
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> in a transaction of its own, or on SQLite in a savepoint of the
+    /// writer's next batch; the task ends once the write is committed. On SQLite the work gets no
+    /// cancellation: a caller that gives up must not cut short the batch it shares with others.
+    /// </summary>
+    public async Task<T> WriteAsync<T>(Func<DbConnection, CancellationToken, Task<T>> work, CancellationToken cancellationToken)
+    {
+        if (_writeQueue is not null)
+            return await _writeQueue.WriteAsync(connection => work(connection, CancellationToken.None));
+
+        await using var connection = await Source.OpenConnectionAsync(cancellationToken);
+        await ExecuteAsync(connection, "BEGIN", cancellationToken);
+        try
+        {
+            var result = await work(connection, cancellationToken);
+            await ExecuteAsync(connection, "COMMIT", cancellationToken);
+            return result;
+        }
+        catch
+        {
+            await ExecuteAsync(connection, "ROLLBACK", CancellationToken.None);
+            throw;
+        }
+    }
+
     private static int TimeoutSeconds(TimeSpan timeout) => Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds));
 
-    /// <summary>Applies the migrations this database has not seen yet, each in its own transaction.</summary>
+    /// <summary>
+    /// Applies the migrations this database has not seen yet, all in one transaction that holds the
+    /// migration lock from its first statement, so instances starting together take turns (even
+    /// creating the bookkeeping table) and a failed migration leaves the database as it was.
+    /// </summary>
     public async Task MigrateAsync(TimeProvider time, CancellationToken cancellationToken)
     {
         await using var connection = await Source.OpenConnectionAsync(cancellationToken);
@@ -55,34 +88,33 @@ internal sealed class GmDatabase : IAsyncDisposable
             // Readers never wait for the writer and a crash leaves the file whole.
             await ExecuteAsync(connection, "PRAGMA journal_mode=WAL", cancellationToken);
         }
-        await ExecuteAsync(connection,
-            "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)",
-            cancellationToken);
 
-        for (var version = 1; version <= Schema.Migrations.Count; version++)
+        await ExecuteAsync(connection, Dialect.BeginMigration, cancellationToken);
+        try
         {
-            await ExecuteAsync(connection, Dialect.BeginMigration, cancellationToken);
-            try
+            if (Dialect.LockMigrations is { } lockStatement)
+                await ExecuteAsync(connection, lockStatement, cancellationToken);
+            await ExecuteAsync(connection,
+                "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)",
+                cancellationToken);
+            for (var version = 1; version <= Schema.Migrations.Count; version++)
             {
-                if (Dialect.LockMigrations is { } lockStatement)
-                    await ExecuteAsync(connection, lockStatement, cancellationToken);
-                if (!await IsAppliedAsync(connection, version, cancellationToken))
-                {
-                    foreach (var statement in Schema.Migrations[version - 1])
-                        await ExecuteAsync(connection, Schema.Render(statement, Dialect), cancellationToken);
-                    await using var record = connection.CreateCommand();
-                    record.CommandText = "INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @appliedAt)";
-                    record.Add("@version", version);
-                    record.Add("@appliedAt", time.GetUtcNow().ToUnixTimeMilliseconds());
-                    await record.ExecuteNonQueryAsync(cancellationToken);
-                }
-                await ExecuteAsync(connection, "COMMIT", cancellationToken);
+                if (await IsAppliedAsync(connection, version, cancellationToken))
+                    continue;
+                foreach (var statement in Schema.Migrations[version - 1])
+                    await ExecuteAsync(connection, Schema.Render(statement, Dialect), cancellationToken);
+                await using var record = connection.CreateCommand(
+                    "INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @appliedAt)");
+                record.Add("@version", version);
+                record.Add("@appliedAt", time.GetUtcNow().ToUnixTimeMilliseconds());
+                await record.ExecuteNonQueryAsync(cancellationToken);
             }
-            catch
-            {
-                await ExecuteAsync(connection, "ROLLBACK", CancellationToken.None);
-                throw;
-            }
+            await ExecuteAsync(connection, "COMMIT", cancellationToken);
+        }
+        catch
+        {
+            await ExecuteAsync(connection, "ROLLBACK", CancellationToken.None);
+            throw;
         }
     }
 
@@ -101,12 +133,15 @@ internal sealed class GmDatabase : IAsyncDisposable
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
-        // SQLite keeps pooled handles open on the file; clearing them lets a test or the game
-        // delete or move the data folder once the server is gone.
-        if (Dialect == SqlDialect.Sqlite)
+        if (_writeQueue is not null)
+        {
+            await _writeQueue.DisposeAsync();
+            // SQLite keeps pooled handles open on the file; clearing them lets a test or the game
+            // delete or move the data folder once the server is gone.
             SqliteConnection.ClearAllPools();
-        return Source.DisposeAsync();
+        }
+        await Source.DisposeAsync();
     }
 }

@@ -4,8 +4,8 @@ using ConvoyRush.Gm.Protocol;
 namespace ConvoyRush.GmServer.Storage;
 
 /// <summary>
-/// Every query the server makes, in SQL that both dialects speak, with parameters only. Each call
-/// takes a pooled connection for its own work.
+/// Every query the server makes, in SQL that both dialects speak, with parameters only. Writes go
+/// through <see cref="GmDatabase.WriteAsync"/>; reads take a pooled connection of their own.
 /// </summary>
 internal sealed class GmStore(GmDatabase database, TimeProvider time)
 {
@@ -14,9 +14,9 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
 
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public async Task SaveGameAsync(StoredGame game, CancellationToken cancellationToken)
+    public Task SaveGameAsync(StoredGame game, CancellationToken cancellationToken) => WriteAsync(async (connection, token) =>
     {
-        await using var command = database.Source.CreateCommand(
+        await using var command = connection.CreateCommand(
             $"""
             INSERT INTO games ({GameColumns}, updated_at)
             VALUES (@gameId, @keySalt, @keyHash, @gameSettings, @remoteSettings, @qualitySetting, @qualityByModel, @abTestId, @abTestGroups, @now)
@@ -36,8 +36,8 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@abTestId", game.AbTestId);
         command.Add("@abTestGroups", game.AbTestGroups);
         command.Add("@now", Now);
-        await command.ExecuteNonQueryAsync(cancellationToken);
-    }
+        await command.ExecuteNonQueryAsync(token);
+    }, cancellationToken);
 
     public async Task<StoredGame?> FindGameAsync(int gameId, CancellationToken cancellationToken)
     {
@@ -68,11 +68,11 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// servers on one database) meet on the unique key and all get the one id. The A/B-test
     /// assignment is taken when the player has none for the game's current test, and kept otherwise.
     /// </summary>
-    public async Task<RegisteredPlayer> RegisterAsync(PlayerRegistration registration, int? abTestId, int? abTestGroup,
-        CancellationToken cancellationToken)
+    public Task<RegisteredPlayer> RegisterAsync(PlayerRegistration registration, int? abTestId, int? abTestGroup,
+        CancellationToken cancellationToken) => database.WriteAsync(async (connection, token) =>
     {
         const string newTest = "(excluded.ab_test_id IS NOT NULL AND (players.ab_test_id IS NULL OR players.ab_test_id <> excluded.ab_test_id))";
-        await using var command = database.Source.CreateCommand(
+        await using var command = connection.CreateCommand(
             $"""
             INSERT INTO players (game_id, device_id, platform, environment, user_age, lang, device_model, device_os,
                 client_version, advertiser_id, ref_source, adjust_id, ab_test_id, ab_test_group, created_at, last_seen_at)
@@ -104,11 +104,11 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@abTestId", abTestId);
         command.Add("@abTestGroup", abTestGroup);
         command.Add("@now", Now);
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        if (!await reader.ReadAsync(cancellationToken))
+        await using var reader = await command.ExecuteReaderAsync(token);
+        if (!await reader.ReadAsync(token))
             throw new InvalidOperationException("The player upsert returned no row.");
         return new RegisteredPlayer(reader.GetInt64(0), reader.GetNullableInt32(1), reader.GetNullableInt32(2));
-    }
+    }, cancellationToken);
 
     public async Task<bool> PlayerExistsAsync(int gameId, long playerId, CancellationToken cancellationToken)
     {
@@ -120,120 +120,109 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     }
 
     /// <summary>Stores a batch of progress records all together or not at all.</summary>
-    public async Task AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken)
-    {
-        await using var connection = await database.Source.OpenConnectionAsync(cancellationToken);
-        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        var now = Now;
-        foreach (var record in records)
+    public Task AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, token) =>
         {
-            await using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText =
+            var now = Now;
+            foreach (var record in records)
+            {
+                await using var command = connection.CreateCommand(
+                    """
+                    INSERT INTO progress_reports (game_id, player_id, step_name, step_count, step_duration, status, received_at)
+                    VALUES (@gameId, @playerId, @stepName, @stepCount, @stepDuration, @status, @now)
+                    """);
+                command.Add("@gameId", gameId);
+                command.Add("@playerId", playerId);
+                command.Add("@stepName", record.StepName);
+                command.Add("@stepCount", record.StepCount);
+                command.Add("@stepDuration", record.StepDuration);
+                command.Add("@status", record.Status);
+                command.Add("@now", now);
+                await command.ExecuteNonQueryAsync(token);
+            }
+        }, cancellationToken);
+
+    public Task AddSessionAsync(int gameId, long playerId, SessionReport session, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, token) =>
+        {
+            await using var command = connection.CreateCommand(
                 """
-                INSERT INTO progress_reports (game_id, player_id, step_name, step_count, step_duration, status, received_at)
-                VALUES (@gameId, @playerId, @stepName, @stepCount, @stepDuration, @status, @now)
-                """;
+                INSERT INTO sessions (game_id, player_id, duration, rewarded_watched, interstitial_watched, banner_watched, received_at)
+                VALUES (@gameId, @playerId, @duration, @rewarded, @interstitial, @banner, @now)
+                """);
             command.Add("@gameId", gameId);
             command.Add("@playerId", playerId);
-            command.Add("@stepName", record.StepName);
-            command.Add("@stepCount", record.StepCount);
-            command.Add("@stepDuration", record.StepDuration);
-            command.Add("@status", record.Status);
-            command.Add("@now", now);
-            await command.ExecuteNonQueryAsync(cancellationToken);
-        }
-        await transaction.CommitAsync(cancellationToken);
-    }
-
-    public async Task AddSessionAsync(int gameId, long playerId, SessionReport session, CancellationToken cancellationToken)
-    {
-        await using var command = database.Source.CreateCommand(
-            """
-            INSERT INTO sessions (game_id, player_id, duration, rewarded_watched, interstitial_watched, banner_watched, received_at)
-            VALUES (@gameId, @playerId, @duration, @rewarded, @interstitial, @banner, @now)
-            """);
-        command.Add("@gameId", gameId);
-        command.Add("@playerId", playerId);
-        command.Add("@duration", session.Duration);
-        command.Add("@rewarded", session.RewardedWatched);
-        command.Add("@interstitial", session.InterstitialWatched);
-        command.Add("@banner", session.BannerWatched);
-        command.Add("@now", Now);
-        await command.ExecuteNonQueryAsync(cancellationToken);
-    }
+            command.Add("@duration", session.Duration);
+            command.Add("@rewarded", session.RewardedWatched);
+            command.Add("@interstitial", session.InterstitialWatched);
+            command.Add("@banner", session.BannerWatched);
+            command.Add("@now", Now);
+            await command.ExecuteNonQueryAsync(token);
+        }, cancellationToken);
 
     /// <summary>
     /// Stores session records by their key. The client sends a record again until it hears an
     /// HTTP 200, so a key already stored is taken without storing it twice.
     /// </summary>
-    public async Task AddSessionRecordsAsync(int gameId, long playerId, IReadOnlyList<SessionDataRecord> records,
-        CancellationToken cancellationToken)
+    public Task AddSessionRecordsAsync(int gameId, long playerId, IReadOnlyList<SessionDataRecord> records,
+        CancellationToken cancellationToken) => WriteAsync(async (connection, token) =>
     {
-        await using var connection = await database.Source.OpenConnectionAsync(cancellationToken);
-        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         var now = Now;
         foreach (var record in records)
         {
-            await using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText =
+            await using var command = connection.CreateCommand(
                 """
                 INSERT INTO session_records (game_id, record_key, player_id, duration, impression_data, received_at)
                 VALUES (@gameId, @key, @playerId, @duration, @impressions, @now)
                 ON CONFLICT (game_id, record_key) DO NOTHING
-                """;
+                """);
             command.Add("@gameId", gameId);
             command.Add("@key", record.Key);
             command.Add("@playerId", playerId);
             command.Add("@duration", record.Duration);
             command.Add("@impressions", record.ImpressionData);
             command.Add("@now", now);
-            await command.ExecuteNonQueryAsync(cancellationToken);
+            await command.ExecuteNonQueryAsync(token);
         }
-        await transaction.CommitAsync(cancellationToken);
-    }
+    }, cancellationToken);
 
     /// <summary>Marks the records the client has heard confirmed; keys the server never took are ignored.</summary>
-    public async Task AcknowledgeSessionRecordsAsync(int gameId, IReadOnlyList<string> keys, CancellationToken cancellationToken)
-    {
-        await using var connection = await database.Source.OpenConnectionAsync(cancellationToken);
-        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        var now = Now;
-        foreach (var key in keys)
+    public Task AcknowledgeSessionRecordsAsync(int gameId, IReadOnlyList<string> keys, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, token) =>
         {
-            await using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText =
-                """
-                UPDATE session_records SET acknowledged_at = @now
-                WHERE game_id = @gameId AND record_key = @key AND acknowledged_at IS NULL
-                """;
-            command.Add("@now", now);
-            command.Add("@gameId", gameId);
-            command.Add("@key", key);
-            await command.ExecuteNonQueryAsync(cancellationToken);
-        }
-        await transaction.CommitAsync(cancellationToken);
-    }
+            var now = Now;
+            foreach (var key in keys)
+            {
+                await using var command = connection.CreateCommand(
+                    """
+                    UPDATE session_records SET acknowledged_at = @now
+                    WHERE game_id = @gameId AND record_key = @key AND acknowledged_at IS NULL
+                    """);
+                command.Add("@now", now);
+                command.Add("@gameId", gameId);
+                command.Add("@key", key);
+                await command.ExecuteNonQueryAsync(token);
+            }
+        }, cancellationToken);
 
-    public async Task AddPaymentAsync(int gameId, long playerId, PaymentReport payment, CancellationToken cancellationToken)
-    {
-        await using var command = database.Source.CreateCommand(
-            """
-            INSERT INTO payments (game_id, player_id, is_subscription, receipt, price, currency, user_initiated, received_at)
-            VALUES (@gameId, @playerId, @isSubscription, @receipt, @price, @currency, @userInitiated, @now)
-            """);
-        command.Add("@gameId", gameId);
-        command.Add("@playerId", playerId);
-        command.Add("@isSubscription", payment.IsSubscription ? 1 : 0);
-        command.Add("@receipt", payment.Receipt);
-        command.Add("@price", payment.Price);
-        command.Add("@currency", payment.Currency);
-        command.Add("@userInitiated", payment.UserInitiated ? 1 : 0);
-        command.Add("@now", Now);
-        await command.ExecuteNonQueryAsync(cancellationToken);
-    }
+    public Task AddPaymentAsync(int gameId, long playerId, PaymentReport payment, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, token) =>
+        {
+            await using var command = connection.CreateCommand(
+                """
+                INSERT INTO payments (game_id, player_id, is_subscription, receipt, price, currency, user_initiated, received_at)
+                VALUES (@gameId, @playerId, @isSubscription, @receipt, @price, @currency, @userInitiated, @now)
+                """);
+            command.Add("@gameId", gameId);
+            command.Add("@playerId", playerId);
+            command.Add("@isSubscription", payment.IsSubscription ? 1 : 0);
+            command.Add("@receipt", payment.Receipt);
+            command.Add("@price", payment.Price);
+            command.Add("@currency", payment.Currency);
+            command.Add("@userInitiated", payment.UserInitiated ? 1 : 0);
+            command.Add("@now", Now);
+            await command.ExecuteNonQueryAsync(token);
+        }, cancellationToken);
 
     /// <summary>Sets one of the player's own columns; false when the game has no such player.</summary>
     public Task<bool> SetPushTokenAsync(int gameId, long playerId, string pushToken, CancellationToken cancellationToken) =>
@@ -249,32 +238,40 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             command.Add("@abTestGroup", abTestGroup);
         }, cancellationToken);
 
-    private async Task<bool> UpdatePlayerAsync(int gameId, long playerId, string assignments, Action<DbCommand> addValues,
-        CancellationToken cancellationToken)
+    private Task<bool> UpdatePlayerAsync(int gameId, long playerId, string assignments, Action<DbCommand> addValues,
+        CancellationToken cancellationToken) => database.WriteAsync(async (connection, token) =>
     {
-        await using var command = database.Source.CreateCommand(
+        await using var command = connection.CreateCommand(
             $"UPDATE players SET {assignments}, last_seen_at = @now WHERE game_id = @gameId AND player_id = @playerId");
         addValues(command);
         command.Add("@now", Now);
         command.Add("@gameId", gameId);
         command.Add("@playerId", playerId);
-        return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
-    }
+        return await command.ExecuteNonQueryAsync(token) > 0;
+    }, cancellationToken);
 
-    public async Task AddPerformanceAsync(int gameId, PerformanceReport report, CancellationToken cancellationToken)
-    {
-        await using var command = database.Source.CreateCommand(
-            """
-            INSERT INTO performance_reports (game_id, device_model, device_os, quality_setting, initial_fps, final_fps, received_at)
-            VALUES (@gameId, @deviceModel, @deviceOs, @qualitySetting, @initialFps, @finalFps, @now)
-            """);
-        command.Add("@gameId", gameId);
-        command.Add("@deviceModel", report.DeviceModel);
-        command.Add("@deviceOs", report.DeviceOs);
-        command.Add("@qualitySetting", report.QualitySetting);
-        command.Add("@initialFps", report.InitialFps);
-        command.Add("@finalFps", report.FinalFps);
-        command.Add("@now", Now);
-        await command.ExecuteNonQueryAsync(cancellationToken);
-    }
+    public Task AddPerformanceAsync(int gameId, PerformanceReport report, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, token) =>
+        {
+            await using var command = connection.CreateCommand(
+                """
+                INSERT INTO performance_reports (game_id, device_model, device_os, quality_setting, initial_fps, final_fps, received_at)
+                VALUES (@gameId, @deviceModel, @deviceOs, @qualitySetting, @initialFps, @finalFps, @now)
+                """);
+            command.Add("@gameId", gameId);
+            command.Add("@deviceModel", report.DeviceModel);
+            command.Add("@deviceOs", report.DeviceOs);
+            command.Add("@qualitySetting", report.QualitySetting);
+            command.Add("@initialFps", report.InitialFps);
+            command.Add("@finalFps", report.FinalFps);
+            command.Add("@now", Now);
+            await command.ExecuteNonQueryAsync(token);
+        }, cancellationToken);
+
+    private Task<bool> WriteAsync(Func<DbConnection, CancellationToken, Task> work, CancellationToken cancellationToken) =>
+        database.WriteAsync(async (connection, token) =>
+        {
+            await work(connection, token);
+            return true;
+        }, cancellationToken);
 }

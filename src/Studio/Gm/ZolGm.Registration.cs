@@ -34,14 +34,16 @@ public static partial class ZolGm
             return;
         }
         S.Config = config;
+        if (S.TrackerUrl.Length == 0)
+        {
+            // No backend in this run: the status says so once, and the stored settings serve.
+            Log.Info("There is NO tracker endpoint: the client runs offline.");
+            Status = InitializationStatus.Failed;
+            return;
+        }
         if (config.GameId == 0)
         {
             Log.Error("Please change default gameId to a valid value!");
-            return;
-        }
-        if (S.TrackerUrl.Length == 0)
-        {
-            Log.Error("Please set the tracker endpoint (ZolGmTrackerUrl) to a valid address!");
             return;
         }
         if (!InternetConnectionController.HasConnection)

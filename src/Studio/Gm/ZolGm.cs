@@ -76,8 +76,9 @@ public static partial class ZolGm
     }
 
     /// <summary>
-    /// The backend's base address (no trailing slash): https, or http to a loopback address. It is a
-    /// deployment setting and cannot change once registration has started.
+    /// The backend's base address (no trailing slash): https, or http to a loopback address; empty when
+    /// the game runs without a backend. It is a deployment setting and cannot change once registration
+    /// has started; an address of another kind is refused with the reason.
     /// </summary>
     public static string ZolGmTrackerUrl
     {
@@ -86,7 +87,7 @@ public static partial class ZolGm
         {
             if (S.Config is not null)
                 throw new InvalidOperationException("The tracker endpoint cannot change once the client has started.");
-            S.TrackerUrl = TrackerEndpoint.Check(value, out var error) ?? throw new ArgumentException(error, nameof(value));
+            S.TrackerUrl = string.IsNullOrEmpty(value) ? "" : TrackerEndpoint.Check(value, out var error) ?? throw new ArgumentException(error, nameof(value));
         }
     }
 

@@ -218,7 +218,8 @@ public abstract class ContentManagerBase : Component
     /// <summary>A view destroyed while open counts as closed without success, so the manager stays usable.</summary>
     private void OnViewDestroyed(ContentBase view)
     {
-        if (view != ActiveView)
+        // A manager destroyed first is going away with its views: nothing is left to tidy.
+        if (view != ActiveView || IsDestroyed)
             return;
         Log.Error("ActiveView " + view.ContentType + " was DESTROYED while open! Treating it as closed.");
         ContentClosed(false);

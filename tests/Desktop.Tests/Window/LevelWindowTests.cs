@@ -23,8 +23,10 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         }
     }
 
+    // Offline, the first level starts on a known frame; a registration's round trip takes real time
+    // (the backend's part of the start is the backend window tests').
     private AppProcess.Result Run(params string[] args) =>
-        AppProcess.Run(_display.Display, ["--data-dir", Path.Combine(_folder, "data"), "--frame-time", "0.0166667", "--size", "540x960", .. args]);
+        AppProcess.Run(_display.Display, ["--data-dir", Path.Combine(_folder, "data"), "--frame-time", "0.0166667", "--size", "540x960", "--offline", .. args]);
 
     /// <summary>The bike's orange frame, lit or in shade.</summary>
     private static bool IsBikeOrange((byte R, byte G, byte B) c) => c.R > 170 && c.G is > 50 and < 150 && c.B < 90 && c.R - c.G > 80;
@@ -88,12 +90,11 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
     }
 
     [WindowFact]
-    public void A_level_beyond_the_last_is_refused_with_the_number_of_levels()
+    public void A_level_beyond_the_last_plays_the_list_again()
     {
-        var result = Run("--level", "99", "--frames", "2");
-        Assert.Equal(2, result.ExitCode);
-        Assert.Contains("no level 99", result.Error);
-        Assert.Contains("10 levels", result.Error);
+        var result = Run("--level", "99", "--frames", "60");
+        Assert.Equal(0, result.ExitCode);
+        Assert.DoesNotContain("level", result.Error, StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>Level 1 with one edit: broken JSON, or a value past the format's limits; each names where it is.</summary>
@@ -138,10 +139,11 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         // How many set-up hooks there are is the studio's and the game's business; that they run once, in place, is the boot's.
         var steps = lines.Select(l => l.IndexOf("Start-up: ", StringComparison.Ordinal) is var at and >= 0 ? Regex.Replace(l[(at + 10)..], "^[0-9]+ ", "N ") : null)
             .OfType<string>().ToList();
-        Assert.Equal(["runtime", "N start-up hooks", "routine worker", "navigation", "game templates", "scene 'level'"], steps);
-        var sceneLoaded = Array.FindIndex(lines, l => l.EndsWith("Start-up: scene 'level'", StringComparison.Ordinal));
+        Assert.Equal(["runtime", "N start-up hooks", "routine worker", "navigation", "backend controller", "game templates", "scene 'level'"], steps);
+        // The game flow starts as the level scene is built, so its first curtain follows every earlier step.
+        var templates = Array.FindIndex(lines, l => l.EndsWith("Start-up: game templates", StringComparison.Ordinal));
         var firstCurtain = Array.FindIndex(lines, l => l.Contains("Begin TRANSITION", StringComparison.Ordinal));
-        Assert.InRange(firstCurtain, sceneLoaded + 1, lines.Length - 1);
+        Assert.InRange(firstCurtain, templates + 1, lines.Length - 1);
     }
 
     public void Dispose()

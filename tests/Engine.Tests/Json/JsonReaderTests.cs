@@ -26,6 +26,10 @@ public class JsonReaderTests
             Assert.Equal(["zeta", "alpha", "nested"], ((Dictionary<string, object?>)back!).Keys);
         }
         Assert.Equal("{\"zeta\":1,\"alpha\":[1,-2.5,\"three\",true,false,null,[],{}],\"nested\":{\"deeper\":{\"list\":[{\"x\":0.1}]},\"empty\":\"\"}}", JsonWriter.Write(tree));
+        Assert.Equal(
+            "{\n    \"zeta\": 1,\n    \"alpha\": [\n        1,\n        -2.5,\n        \"three\",\n        true,\n        false,\n        null,\n        [],\n        {}\n    ],\n"
+            + "    \"nested\": {\n        \"deeper\": {\n            \"list\": [\n                {\n                    \"x\": 0.1\n                }\n            ]\n        },\n        \"empty\": \"\"\n    }\n}",
+            JsonWriter.Write(tree, indented: true));
     }
 
     [Theory]
@@ -154,11 +158,93 @@ public class JsonReaderTests
         Assert.Equal(2L, Assert.Single(members).Value);
     }
 
+    public static TheoryData<string, object> EdgeValues => new()
+    {
+        { "123456789012345678901234567890", 1.2345678901234568E+29 },
+        { "-9223372036854775809", -9223372036854775809.0 },
+        { "-0.0", -0.0 },
+        { "1E+2", 100.0 },
+        { "1e-400", 0.0 },
+        { "\"\uFFFD\"", "\uFFFD" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgeValues))]
+    public void Edge_values_read_as_they_always_have(string text, object expected)
+    {
+        var value = JsonReader.Parse(text);
+        Assert.Equal(expected.GetType(), value!.GetType());
+        if (expected is double real)
+            Assert.Equal(BitConverter.DoubleToInt64Bits(real), BitConverter.DoubleToInt64Bits((double)value));
+        else
+            Assert.Equal(expected, value);
+    }
+
+    [Theory]
+    [InlineData("1e400", "Expected a number within the range of a double", 1)]
+    [InlineData("[1, -1e400]", "Expected a number within the range of a double", 5)]
+    [InlineData("[1]//c", "Expected the end of the text but found '/'", 4)]
+    [InlineData("/*c*/1", "Expected a value (object, array, string, number, true, false or null) but found '/'", 1)]
+    [InlineData("\uFEFF[1 x]", "Expected ',' or ']' in an array but found 'x'", 5)]
+    public void Refusals_name_the_place_in_the_text_as_given(string text, string expected, int column)
+    {
+        var error = Assert.Throws<JsonParseException>(() => JsonReader.Parse(text));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+        Assert.Equal((1, column, column - 1), (error.Line, error.Column, error.Position));
+    }
+
+    // Test data with lone surrogate halves would not survive the test runner's serialization, hence no theory.
+    [Fact]
+    public void Lone_surrogate_halves_read_as_they_always_have()
+    {
+        Assert.Equal("\uD800", JsonReader.Parse("\"\\uD800\""));
+        Assert.Equal("\uDC00x😀", JsonReader.Parse("\"\\uDC00x\\uD83D\\uDE00\""));
+        Assert.Equal(["a\uD800b", "\uDC00"], (List<object?>)JsonReader.Parse("[\"a\uD800b\",\"\uDC00\"]")!);
+        Assert.Equal("\uDFFF", Assert.Single((Dictionary<string, object?>)JsonReader.Parse("{\"\\uDFFF\":1}")!).Key);
+
+        foreach (var (text, expected, column) in new[]
+        {
+            ("[\"\uD800\" x]", "Expected ',' or ']' in an array but found 'x'", 6),
+            ("[\"\uD800\uDC00\uD800\" x]", "Expected ',' or ']' in an array but found 'x'", 8),
+            ("[\uD800]", "Expected a value (object, array, string, number, true, false or null) but found U+D800", 2),
+            ("\"\\\uD800\"", "Expected a valid escape character after '\\' but found U+D800", 3),
+            ("\"\\\\\uD800\" 1", "Expected the end of the text but found '1'", 7),
+        })
+        {
+            var error = Assert.Throws<JsonParseException>(() => JsonReader.Parse(text));
+            Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+            Assert.Equal(column, error.Column);
+        }
+    }
+
+    [Fact]
+    public void Nesting_of_exactly_the_limit_reads_and_one_more_is_refused_at_its_bracket()
+    {
+        var limit = JsonReader.MaxDepth;
+        Assert.NotNull(JsonReader.Parse(new string('[', limit) + new string(']', limit)));
+        var deep = string.Concat(Enumerable.Repeat("{\"a\":", limit)) + "1" + new string('}', limit);
+        Assert.NotNull(JsonReader.Parse(deep));
+
+        var error = Assert.Throws<JsonParseException>(() => JsonReader.Parse(new string('[', limit + 1) + new string(']', limit + 1)));
+        Assert.Contains($"Expected at most {limit} levels of nesting", error.Message, StringComparison.Ordinal);
+        Assert.Equal(limit, error.Position);
+    }
+
+    [Fact]
+    public void A_repeated_member_keeps_the_place_of_its_first_and_the_value_of_its_last()
+    {
+        var members = (Dictionary<string, object?>)JsonReader.Parse("{\"a\":1,\"b\":2,\"a\":3}")!;
+        Assert.Equal(["a", "b"], members.Keys);
+        Assert.Equal(3L, members["a"]);
+    }
+
     [Fact]
     public void Writer_refuses_values_with_no_json_form()
     {
         Assert.Throws<ArgumentException>(() => JsonWriter.Write(new Dictionary<int, object?> { [1] = 2 }));
         Assert.Throws<ArgumentException>(() => JsonWriter.Write(new object()));
+        // A lone surrogate half survives as a string value, escaped, but the writer has no escape for it in a name.
+        Assert.Throws<ArgumentException>(() => JsonWriter.Write(new Dictionary<string, object?> { ["\uD800"] = 1 }));
     }
 
     private static void AssertSameTree(object? expected, object? actual)

@@ -69,6 +69,12 @@ public class PreferencesFaultTests
         Assert.Single(log.Lines);
         Assert.Equal(backup, File.ReadAllBytes(store.BackupPath));
         Assert.Equal([FilePreferences.FileName, FilePreferences.FileName + ".bak"], Names(folder));
+
+        // Without a backup it is still one message, which says the store starts empty.
+        File.Delete(store.BackupPath);
+        log.Clear();
+        Assert.Empty(new FilePreferences(folder.Path, log).Snapshot());
+        Assert.Contains("EMPTY", Assert.Single(log.Lines).Message, StringComparison.Ordinal);
     }
 
     [Fact]

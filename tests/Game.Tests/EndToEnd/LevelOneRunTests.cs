@@ -3,7 +3,9 @@ using ConvoyRush.Game.Gameplay.Deposits;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Gameplay.Formation;
 using ConvoyRush.Game.Gameplay.Movement;
+using ConvoyRush.Game.Screens.Hud;
 using ConvoyRush.Game.Screens.Tutorials;
+using ConvoyRush.Studio.Navigation;
 
 namespace ConvoyRush.Game.Tests.EndToEnd;
 
@@ -26,7 +28,7 @@ public sealed class LevelOneRunTests : GameTest
         var finish = World.FindObjectOfType<FinishController>()!;
         Assert.Equal(1, formation.MiddleCount);
 
-        var upgrades = director.Hud!.UpgradePanel!;
+        var upgrades = ((InGamePanel)Nav.Panel.ActivePanelView!).UpgradePanel!;
         Assert.True(upgrades.ActiveSelf);
 
         var player = new ScriptedPlayer(Host);

@@ -4,7 +4,9 @@ using ConvoyRush.Game.Gameplay.Deposits;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Gameplay.Formation;
 using ConvoyRush.Game.Gameplay.Movement;
+using ConvoyRush.Game.Screens.Hud;
 using ConvoyRush.Game.Screens.Tutorials;
+using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Game.Screens.Upgrades;
 using ConvoyRush.Studio.Foundation.Coroutines;
 
@@ -16,7 +18,9 @@ public sealed class TwoLevelsInARowTests : GameTest
     /// <summary>What a level looks like half a second after it started, before the player touches it.</summary>
     private sealed record LevelStart(int Middles, int TotalCurrentPart, bool HintUp, bool UpgradesShown, bool Pressed, int HeldInDeposits, int HitEffectPools, string Coroutines);
 
-    private LevelSceneDirector _director = null!;
+    private InGameController _director = null!;
+
+    private static InGamePanel InGame => (InGamePanel)Nav.Panel.GetPanelView(GameContentTypes.InGamePanel)!;
 
     private LevelStart StartOf(LevelBehaviour level)
     {
@@ -29,7 +33,7 @@ public sealed class TwoLevelsInARowTests : GameTest
             formation.MiddleCount,
             formation.TotalCurrentPart,
             TutorialController.Instance!.ActiveTutorial is not null,
-            _director.Hud!.UpgradePanel!.ActiveSelf,
+            InGame.UpgradePanel!.ActiveSelf,
             InputController.IsPressed,
             DepositController.Instance.VehicleCount(),
             World.FindObjectsOfType<HitEffectPool>(includeInactive: true).Count,
@@ -50,11 +54,14 @@ public sealed class TwoLevelsInARowTests : GameTest
             .ToList();
 
         var finished = 0;
+        var completed = 0;
         FinishController.LevelFinishReached += () => finished++;
+        LevelBehaviour.Completed += _ => completed++;
         var player = new ScriptedPlayer(Host);
         player.Press();
         Assert.True(Host.StepUntil(() => finished > 0, 60 * 60), "holding the finger down drives the column to the finish");
         player.Release();
+        ClaimTheGameOverPanel();
         Assert.True(Host.StepUntil(() => _director.CurrentLevel is { } next && next != first, 600));
         Host.StepSeconds(0.5);
         var second = _director.CurrentLevel!;
@@ -68,12 +75,12 @@ public sealed class TwoLevelsInARowTests : GameTest
         // Only the new formation hears an upgrade, and only the new level reports its finish.
         PlayerData.Instance.CurrencyAmount = 1000;
         Host.Step();
-        _director.Hud!.UpgradePanel!.GetComponentsInChildren<UpgradeButtonElement>()
+        InGame.UpgradePanel!.GetComponentsInChildren<UpgradeButtonElement>()
             .Single(b => b.Type == UpgradeButtonElement.UpgradeTypes.Vehicle).OnButtonClick();
         Assert.Equal(2, LevelBehaviour.Player!.MiddleCount);
         World.FindObjectOfType<FinishController>()!.PlayerOnFinish(0f, () => { });
         Host.StepSeconds(2.5);
         Assert.Equal(2, finished);
-        Assert.Equal(2, _director.CompletedLevels);
+        Assert.Equal(2, completed);
     }
 }

@@ -1,5 +1,8 @@
+using ConvoyRush.Studio.Navigation;
+using ConvoyRush.Engine;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Levels;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Game.Screens.Tutorials;
@@ -13,9 +16,21 @@ namespace ConvoyRush.Game.Tests.FlowLevel;
 public sealed class LevelFlowTests : LevelFixture
 {
     [Fact]
+    public void In_the_window_a_level_that_fails_half_way_ends_the_run_naming_the_level()
+    {
+        World.RethrowExceptions = false;
+
+        // No sky: the builder stops on its first line, a fault the file checks would have caught.
+        var failure = Assert.Throws<BuildFailedException>(() => LevelBuilder.Build(World, "Broken", new LevelFile()));
+
+        Assert.Equal("the level 'Broken'", failure.What);
+        Assert.IsType<NullReferenceException>(failure.InnerException);
+    }
+
+    [Fact]
     public void A_level_starts_with_its_sky_and_the_swipe_hint_and_completes_after_the_finish()
     {
-        GameHud.Build(World);
+        GameInterface.Build(World);
         BuildLevel(LevelJson.With());
         var events = new List<string>();
         LevelBehaviour.Started += () => events.Add("started");
@@ -43,8 +58,9 @@ public sealed class LevelFlowTests : LevelFixture
     [Fact]
     public void A_level_switched_off_takes_its_parts_its_flash_and_its_upgrade_listener_with_it()
     {
-        var hud = GameHud.Build(World);
+        GameInterface.Build(World);
         BuildLevel(LevelJson.With());
+        var upgrades = ((ConvoyRush.Game.Screens.Hud.InGamePanel)Nav.Panel.GetPanelView(GameContentTypes.InGamePanel)!).UpgradePanel!;
         // A part that is not a child of the level still belongs to it.
         var outside = World.Instantiate("Bike_Middle", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, null);
         var finish = World.FindObjectOfType<FinishController>()!;
@@ -63,10 +79,11 @@ public sealed class LevelFlowTests : LevelFixture
         Host.StepSeconds(0.3);
         Assert.Equal(flashed, floor.Material.Color);
 
-        hud.UpgradePanel!.SetActive(true);
+        upgrades.Transform.Parent!.SceneObject.SetActive(true);
+        upgrades.SetActive(true);
         PlayerData.Instance.CurrencyAmount = 1000;
         Host.Step();
-        hud.UpgradePanel.GetComponentsInChildren<UpgradeButtonElement>().Single(b => b.Type == UpgradeButtonElement.UpgradeTypes.Vehicle).OnButtonClick();
+        upgrades.GetComponentsInChildren<UpgradeButtonElement>().Single(b => b.Type == UpgradeButtonElement.UpgradeTypes.Vehicle).OnButtonClick();
         Assert.Single(bikes);
     }
 
@@ -87,6 +104,7 @@ public sealed class LevelFlowTests : LevelFixture
         Assert.Equal(1, hintsCompleted);
         Assert.Null(TutorialController.Instance.ActiveTutorial);
 
+        ClaimTheGameOverPanel();
         Assert.True(Host.StepUntil(() => director.CurrentLevel is { } next && next != last, 600));
         Assert.Equal("Level_1", director.CurrentLevel!.SceneObject.Name);
         Assert.NotNull(TutorialController.Instance.ActiveTutorial);
@@ -96,7 +114,7 @@ public sealed class LevelFlowTests : LevelFixture
     [Fact]
     public void The_curtain_fades_in_then_out_in_time_proportional_to_its_opacity()
     {
-        GameHud.Build(World);
+        GameInterface.Build(World);
         Host.Step();
         var curtain = CrossfadeBehaviour.Instance!;
         Assert.False(curtain.SceneObject.ActiveSelf);

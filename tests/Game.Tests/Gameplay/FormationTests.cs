@@ -261,12 +261,12 @@ public sealed class FormationTests : LevelFixture
     [Fact]
     public void A_vehicle_purchase_adds_one_bike_at_once_and_an_income_purchase_adds_nothing()
     {
-        var hud = ConvoyRush.Game.Screens.GameHud.Build(World);
+        ConvoyRush.Game.Screens.GameInterface.Build(World);
         BuildLevel(LevelJson.With());
-        hud.UpgradePanel!.SetActive(true);
+        var panel = (ConvoyRush.Game.Screens.Hud.InGamePanel)ConvoyRush.Studio.Navigation.Nav.Panel.Open(ConvoyRush.Game.Flow.GameContentTypes.InGamePanel)!;
         ConvoyRush.Game.Flow.PlayerData.Instance.CurrencyAmount = 1000;
         Host.Step();
-        var buttons = hud.UpgradePanel.GetComponentsInChildren<ConvoyRush.Game.Screens.Upgrades.UpgradeButtonElement>();
+        var buttons = panel.UpgradePanel!.GetComponentsInChildren<ConvoyRush.Game.Screens.Upgrades.UpgradeButtonElement>();
 
         buttons.Single(b => b.Type == ConvoyRush.Game.Screens.Upgrades.UpgradeButtonElement.UpgradeTypes.Vehicle).OnButtonClick();
         Assert.Equal(2, Vehicle(VehicleTypes.Bike).CurrentMiddles.Count);

@@ -14,7 +14,7 @@ public sealed class InputAndMovementTests : LevelFixture
 
     public InputAndMovementTests()
     {
-        GameHud.Build(World);
+        GameInterface.Build(World);
         BuildLevel(LevelJson.With());
         InputController.PointerDown += _ => _events.Add("down");
         InputController.PointerUp += () => _events.Add("up");

@@ -14,7 +14,7 @@ public sealed class InputConventionTests : GameTest
 
     public InputConventionTests()
     {
-        GameHud.Build(World);
+        GameInterface.Build(World);
         // A camera turned to face +X: a drag to the right of the screen points along −Z in the world.
         World.CreateObject("Camera", null, obj =>
         {

@@ -8,9 +8,9 @@ namespace ConvoyRush.Game.Tests.Gameplay;
 /// <summary>A test that builds a small level in the world and steps past its start.</summary>
 public abstract class LevelFixture : GameTest
 {
-    protected LevelBehaviour Level { get; private set; } = null!;
+    private protected LevelBehaviour Level { get; private set; } = null!;
 
-    protected PlayerFormationController Formation => LevelBehaviour.Player!;
+    private protected PlayerFormationController Formation => LevelBehaviour.Player!;
 
     protected void BuildLevel(string json)
     {
@@ -18,7 +18,7 @@ public abstract class LevelFixture : GameTest
         Host.Step();
     }
 
-    protected VehicleConfig Vehicle(VehicleTypes type) => Formation.VehicleConfigs.Find(c => c.Type == type)!;
+    private protected VehicleConfig Vehicle(VehicleTypes type) => Formation.VehicleConfigs.Find(c => c.Type == type)!;
 
     /// <summary>Steps past every grace period of freshly created segments.</summary>
     protected void PassGrace() => Host.StepSeconds(2.1);

@@ -11,7 +11,7 @@ public sealed class PlayerCameraTests : LevelFixture
 {
     public PlayerCameraTests()
     {
-        GameHud.Build(World);
+        GameInterface.Build(World);
         BuildLevel(LevelJson.With());
     }
 

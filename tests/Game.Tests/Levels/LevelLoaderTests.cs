@@ -153,11 +153,25 @@ public sealed class LevelLoaderTests : GameTest
     }
 
     [Fact]
-    public void Every_shipped_level_loads()
+    public void Every_shipped_level_loads_and_each_file_is_read_once()
     {
-        var list = LevelList.Load(Resources, World.Templates.Contains);
+        var store = new CountingStore(Resources);
+        var list = LevelList.Load(store, World.Templates.Contains);
         Assert.True(list.Levels.Count >= 1);
         foreach (var name in list.Levels)
             Assert.NotNull(list[name].Finish);
+        Assert.Equal(list.Levels.Distinct().Count() + 1, store.Reads.Count);
+        Assert.All(store.Reads, read => Assert.Equal(1, read.Value));
+    }
+
+    private sealed class CountingStore(IResourceStore inner) : IResourceStore
+    {
+        public Dictionary<string, int> Reads { get; } = [];
+
+        public string? TryLoadText(string path)
+        {
+            Reads[path] = Reads.GetValueOrDefault(path) + 1;
+            return inner.TryLoadText(path);
+        }
     }
 }

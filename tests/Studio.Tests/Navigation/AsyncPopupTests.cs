@@ -1,3 +1,4 @@
+using ConvoyRush.Engine.Platform;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Studio.Navigation.Popups;
 
@@ -48,7 +49,7 @@ public sealed class AsyncPopupTests : NavigationTest
         Host.StepSeconds(1.5);
         Assert.Same(Slow, Nav.Popup.ActiveView);
         Assert.Contains(_log, l => l.StartsWith("Slow opened", StringComparison.Ordinal));
-        Assert.False(Log.Contains("ALREADY exists"));
+        Assert.DoesNotContain(Log.Lines, l => l.Channel is LogChannel.Error or LogChannel.Exception);
     }
 
     [Fact]

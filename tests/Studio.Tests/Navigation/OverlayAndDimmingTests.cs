@@ -146,4 +146,19 @@ public sealed class OverlayAndDimmingTests : NavigationTest
         Assert.Equal(0.3f, popup.Transform.LocalScale.X, 3);
         Assert.Equal(0, popup.CloseButton.OnClick.ListenerCount);
     }
+
+    [Fact]
+    public void Only_the_first_listed_element_for_the_popup_is_lifted()
+    {
+        var menu = Nav.Panel.ActiveView!.Transform;
+        Nav.Popup.Register("C");
+        Settle();
+        // The title comes first in the list and names C; the walk stops there, so the coin bar stays put.
+        Assert.Same(Background.Transform, _menuTitle.Transform.Parent);
+        Assert.Same(menu, _coinBar.Transform.Parent);
+
+        Nav.Popup.Close();
+        Settle();
+        Assert.Same(menu, _menuTitle.Transform.Parent);
+    }
 }

@@ -105,6 +105,7 @@ public sealed class PopupWaitingListTests : NavigationTest
 
         Assert.False(Nav.Popup.Restore("C"));
         Assert.False(Nav.Popup.Restore("Nowhere"));
+        Assert.False(Nav.Popup.Restore(null!));
         Assert.True(Lines.Contains("ATTEMPTED TO RESTORE A POPUP NEVER OPENED BEFORE! THIS IS NOT ALLOWED!", LogChannel.Error));
 
         Nav.Popup.Register((PopupParams)null!);

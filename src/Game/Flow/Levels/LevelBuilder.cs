@@ -20,7 +20,7 @@ namespace ConvoyRush.Game.Flow.Levels;
 /// root control and cameras, the loose parts, obstacles, deposits, gates and the finish. The level's
 /// own components wake first, so the parts inside find the formation through <see cref="LevelBehaviour.Player"/>.
 /// </summary>
-public static class LevelBuilder
+internal static class LevelBuilder
 {
     /// <summary>Where the following camera sits relative to the formation, and where it looks.</summary>
     public static readonly Vector3 PlayerCameraOffset = new(0f, 13f, -14f);
@@ -30,10 +30,14 @@ public static class LevelBuilder
     private const int TweenReserve = 128;
     private const int HitEffectReserve = 12;
 
+    /// <summary>
+    /// Builds the level as one build step of the world: in the window, a level that fails half way
+    /// ends the run with the reason (<see cref="World.HandleException"/>) rather than playing on broken.
+    /// </summary>
     public static LevelBehaviour Build(World world, string name, LevelFile level, Transform? parent = null)
     {
         LevelBehaviour behaviour = null!;
-        world.CreateObject("Level_" + name, parent, root =>
+        world.Build($"the level '{name}'", () => world.CreateObject("Level_" + name, parent, root =>
         {
             behaviour = root.AddComponent<LevelBehaviour>(b => b.Skybox = new Material("Sky " + name, level.Sky!.Top!.Value, level.Sky.Bottom!.Value));
             root.AddComponent<DepositController>();
@@ -57,7 +61,7 @@ public static class LevelBuilder
             }
             BuildFinish(root, finish, level.Road.Width, playerCam);
             root.AddComponent<HitEffectPool>(p => p.Template = VehicleLooks.HitEffectTemplate).Fill(HitEffectReserve);
-        });
+        }));
         // Grace periods, re-layouts, landings and jumps play recyclable tweens all through the run;
         // having enough of each kind ready keeps the frames of a run free of allocation.
         var tweens = world.Tweens;

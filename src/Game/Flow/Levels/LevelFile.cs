@@ -12,7 +12,7 @@ namespace ConvoyRush.Game.Flow.Levels;
 /// <see cref="LevelLoader"/> has checked them, after which they are always set.
 /// Positions are in level space: X to the right, Y up, Z along the road from the start.
 /// </summary>
-public sealed class LevelFile
+internal sealed class LevelFile
 {
     public SkySettings? Sky { get; init; }
     public RoadSettings Road { get; init; } = new();
@@ -24,13 +24,13 @@ public sealed class LevelFile
     public FinishSettings? Finish { get; init; }
 }
 
-public sealed class SkySettings
+internal sealed class SkySettings
 {
     public Color? Top { get; init; }
     public Color? Bottom { get; init; }
 }
 
-public sealed class RoadSettings
+internal sealed class RoadSettings
 {
     /// <summary>Full width of the drivable road; the column steers within ±8 of the middle.</summary>
     public float Width { get; init; } = 20f;
@@ -42,7 +42,7 @@ public sealed class RoadSettings
     public int ScenerySeed { get; init; } = 1;
 }
 
-public sealed class FormationSettings
+internal sealed class FormationSettings
 {
     /// <summary>Vehicles in column order, starting at the root.</summary>
     public List<VehicleEntry> Vehicles { get; init; } = [];
@@ -52,7 +52,7 @@ public sealed class FormationSettings
     public float InputSensitivity { get; init; } = 22f;
 }
 
-public sealed class VehicleEntry
+internal sealed class VehicleEntry
 {
     public VehicleTypes? Type { get; init; }
     public string? Front { get; init; }
@@ -63,7 +63,7 @@ public sealed class VehicleEntry
 }
 
 /// <summary>A loose part, or a row of <see cref="Count"/> of them <see cref="Step"/> apart.</summary>
-public sealed class LoosePartEntry
+internal sealed class LoosePartEntry
 {
     public VehicleTypes? Type { get; init; }
     public Vector3? Position { get; init; }
@@ -71,7 +71,7 @@ public sealed class LoosePartEntry
     public Vector3 Step { get; init; } = new(0f, 0f, 3f);
 }
 
-public sealed class ObstacleEntry
+internal sealed class ObstacleEntry
 {
     public string? Template { get; init; }
     public Vector3? Position { get; init; }
@@ -84,7 +84,7 @@ public sealed class ObstacleEntry
     public bool Destroys { get; init; } = true;
 }
 
-public sealed class DepositEntry
+internal sealed class DepositEntry
 {
     public string Template { get; init; } = "Deposit";
     public Vector3? Position { get; init; }
@@ -97,14 +97,14 @@ public sealed class DepositEntry
     public Vector3? FullOffset { get; init; }
 }
 
-public sealed class GateEntry
+internal sealed class GateEntry
 {
     public string Template { get; init; } = "UpgradeGate";
     public Vector3? Position { get; init; }
     public float Width { get; init; } = 8f;
 }
 
-public sealed class FinishSettings
+internal sealed class FinishSettings
 {
     /// <summary>The finish line; the strip of multiplier segments starts here.</summary>
     public Vector3? Position { get; init; }

@@ -5,7 +5,7 @@ namespace ConvoyRush.Game.Flow.Levels;
 /// leave authors about ten times the room of the largest shipped level, and they keep what the
 /// builder makes from a file small and finite: a level that loads is built in a moment.
 /// </summary>
-public static class LevelLimits
+internal static class LevelLimits
 {
     /// <summary>A level file (and the level list) longer than this many characters is refused unread.</summary>
     public const int MaxFileCharacters = 1_000_000;

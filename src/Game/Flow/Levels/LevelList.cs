@@ -8,7 +8,7 @@ namespace ConvoyRush.Game.Flow.Levels;
 /// and checks every level it names, so a broken list or level is reported when the game starts
 /// rather than when the player reaches it.
 /// </summary>
-public sealed class LevelList
+internal sealed class LevelList
 {
     public const string ResourcePath = "Levels/LevelList";
 
@@ -53,9 +53,10 @@ public sealed class LevelList
                 throw new LevelFileException(ResourcePath, $"levels[{i}]", "a level name cannot be empty");
             if (levels.ContainsKey(name))
                 continue;
-            if (resources.TryLoadText(LevelLoader.PathOf(name)) is null)
-                throw new LevelFileException(ResourcePath, $"levels[{i}]", $"names level '{name}' but there is no file '{LevelLoader.PathOf(name)}'");
-            levels[name] = LevelLoader.Load(resources, name, templateExists);
+            var path = LevelLoader.PathOf(name);
+            var level = resources.TryLoadText(path)
+                ?? throw new LevelFileException(ResourcePath, $"levels[{i}]", $"names level '{name}' but there is no file '{path}'");
+            levels[name] = LevelLoader.Parse(path, level, templateExists);
         }
         return new LevelList(names, levels);
     }

@@ -12,7 +12,7 @@ namespace ConvoyRush.Game.Flow.Levels;
 /// without surprises. Every problem is reported as one <see cref="LevelFileException"/> naming the
 /// file, the field and what is wrong.
 /// </summary>
-public static class LevelLoader
+internal static class LevelLoader
 {
     public const string LevelPathPrefix = "Levels/Level_";
 

@@ -16,7 +16,7 @@ namespace ConvoyRush.Game.Gameplay.Collisions;
 /// turns a segment into a loose part that jumps ahead, and keeps short grace periods in which every
 /// contact is ignored.
 /// </summary>
-public sealed class CollisionBehaviour : Component, ITriggerListener
+internal sealed class CollisionBehaviour : Component, ITriggerListener
 {
     public const float SpawnGrace = 2f;
     public const float ContactGrace = 1f;

@@ -9,7 +9,7 @@ namespace ConvoyRush.Game.Gameplay.Collisions;
 /// A part handed to a deposit lies on "Deposited", which meets nothing: it no longer rides in the column,
 /// so it must not collect loose parts.
 /// </summary>
-public static class GameLayers
+internal static class GameLayers
 {
     public const string Vehicle = "Vehicle";
     public const string Collectible = "Collectible";

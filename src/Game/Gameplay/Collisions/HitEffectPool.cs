@@ -9,7 +9,7 @@ namespace ConvoyRush.Game.Gameplay.Collisions;
 /// obstacle; an effect whose burst has died out is switched off and waits for the next hit. Hits come
 /// many times a second in a busy level, so reusing the effects keeps them from costing an object each.
 /// </summary>
-public sealed class HitEffectPool : Component
+internal sealed class HitEffectPool : Component
 {
     private readonly List<ParticleEffect> _effects = [];
 

@@ -4,7 +4,7 @@ using ConvoyRush.Engine.Tweening;
 namespace ConvoyRush.Game.Gameplay.Collisions;
 
 /// <summary>Marks an obstacle as destroying or not; a dynamic one shuttles between two points for ever.</summary>
-public sealed class ObstacleBehaviour : Component
+internal sealed class ObstacleBehaviour : Component
 {
     public ObstacleType Type { get; set; }
 

@@ -1,7 +1,7 @@
 namespace ConvoyRush.Game.Gameplay.Collisions;
 
 /// <summary>A static obstacle stands still; a dynamic one shuttles between two points.</summary>
-public enum ObstacleType
+internal enum ObstacleType
 {
     Static = 0,
     Dynamic = 1,

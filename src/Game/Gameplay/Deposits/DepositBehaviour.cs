@@ -10,7 +10,7 @@ namespace ConvoyRush.Game.Gameplay.Deposits;
 /// A bank beside the track that takes the formation's segments: each lands on the next free spot
 /// and shrinks, a marker flies up and the fill rises; once full, the deposit moves out of the way.
 /// </summary>
-public sealed class DepositBehaviour : Component
+internal sealed class DepositBehaviour : Component
 {
     public const float LandingDuration = 0.3f;
     public const float FullMoveDuration = 0.5f;

@@ -4,7 +4,7 @@ using ConvoyRush.Studio.Foundation.Utilities;
 namespace ConvoyRush.Game.Gameplay.Deposits;
 
 /// <summary>Sums the parts held in all deposits of the level, per vehicle type.</summary>
-public sealed class DepositController : SingletonBehaviour<DepositController>
+internal sealed class DepositController : SingletonBehaviour<DepositController>
 {
     private readonly List<DepositBehaviour> _behaviours = [];
     private readonly List<DepositData> _depositData = [];

@@ -3,7 +3,7 @@ using ConvoyRush.Game.Gameplay.Formation;
 namespace ConvoyRush.Game.Gameplay.Deposits;
 
 /// <summary>How many parts of one vehicle type are held.</summary>
-public sealed class DepositData(VehicleTypes type, int count = 0)
+internal sealed class DepositData(VehicleTypes type, int count = 0)
 {
     public VehicleTypes Type { get; } = type;
     public int Count { get; set; } = count;

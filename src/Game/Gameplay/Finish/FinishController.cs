@@ -11,7 +11,7 @@ namespace ConvoyRush.Game.Gameplay.Finish;
 /// flashes, the view glides along the strip to the column's tip, and two seconds after the glide
 /// the level is reported finished.
 /// </summary>
-public sealed class FinishController : Component
+internal sealed class FinishController : Component
 {
     public const float FlashDuration = 0.5f;
     public const float GlideSpeed = 35f;

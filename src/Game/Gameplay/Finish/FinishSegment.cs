@@ -4,7 +4,7 @@ using ConvoyRush.Engine.Scenes;
 namespace ConvoyRush.Game.Gameplay.Finish;
 
 /// <summary>One floor tile of the finish strip with its "X" label.</summary>
-public sealed class FinishSegment : Component
+internal sealed class FinishSegment : Component
 {
     public TextLabel3D? MultiplyText { get; set; }
 

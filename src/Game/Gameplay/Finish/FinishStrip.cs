@@ -1,7 +1,7 @@
 namespace ConvoyRush.Game.Gameplay.Finish;
 
 /// <summary>Which multiplier segment a column of a given length reaches.</summary>
-public static class FinishStrip
+internal static class FinishStrip
 {
     /// <summary>The index of the segment under the column's tip: ⌊length / segment length⌋.</summary>
     public static int IndexFor(float length, float segmentOffset) => (int)MathF.Floor(length / segmentOffset);

@@ -10,7 +10,7 @@ namespace ConvoyRush.Game.Gameplay.Formation;
 /// each one before it 0.01 s later. Kept as plain state stepped by the formation, so a wave costs
 /// no allocation once the list has grown; a new wave restarts the sensors it covers.
 /// </summary>
-public sealed class BulgeWave
+internal sealed class BulgeWave
 {
     public const float HalfDuration = 0.2f;
     public const float StepDelay = 0.01f;

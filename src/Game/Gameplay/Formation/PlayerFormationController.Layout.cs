@@ -1,6 +1,6 @@
 namespace ConvoyRush.Game.Gameplay.Formation;
 
-public sealed partial class PlayerFormationController
+internal sealed partial class PlayerFormationController
 {
     /// <summary>The bend sensors met by the last layout, in order, with their bulge scales.</summary>
     public SensorMap PartSensors => _partSensorList;

@@ -17,7 +17,7 @@ namespace ConvoyRush.Game.Gameplay.Formation;
 /// upgrades middle segments, lays the whole column out after every change, runs the sideways follow
 /// each frame, plays the bulge wave on a collected part, and runs the finish sequence.
 /// </summary>
-public sealed partial class PlayerFormationController : Component
+internal sealed partial class PlayerFormationController : Component
 {
 
     private readonly SensorMap _partSensorList = new();

@@ -3,7 +3,7 @@ using ConvoyRush.Engine.Rendering;
 namespace ConvoyRush.Game.Gameplay.Formation;
 
 /// <summary>The column's bend sensors in the order the layout met them, each once, with its bulge scale.</summary>
-public sealed class SensorMap
+internal sealed class SensorMap
 {
     private readonly List<DeformationSensor> _sensors = [];
     private readonly List<float> _scales = [];

@@ -1,7 +1,7 @@
 namespace ConvoyRush.Game.Gameplay.Formation;
 
 /// <summary>One vehicle of the column: the templates of its three kinds of segment and its live segments.</summary>
-public sealed class VehicleConfig
+internal sealed class VehicleConfig
 {
     public VehicleTypes Type { get; set; }
 

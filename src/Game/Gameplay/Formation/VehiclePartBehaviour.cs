@@ -8,7 +8,7 @@ namespace ConvoyRush.Game.Gameplay.Formation;
 /// Layout of one segment of the column (and of the root control it hangs from): its spacing, the
 /// segment behind it that it follows sideways, and the two bend sensors at its ends.
 /// </summary>
-public sealed class VehiclePartBehaviour : Component
+internal sealed class VehiclePartBehaviour : Component
 {
     private float _velocity;
 

@@ -4,7 +4,7 @@ using ConvoyRush.Game.Gameplay.Collisions;
 namespace ConvoyRush.Game.Gameplay.Looks;
 
 /// <summary>Sets a world up for the game's levels: the physics layers and every template a level file may name.</summary>
-public static class GameTemplates
+internal static class GameTemplates
 {
     public static void Register(World world)
     {

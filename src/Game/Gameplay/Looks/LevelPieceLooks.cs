@@ -15,7 +15,7 @@ namespace ConvoyRush.Game.Gameplay.Looks;
 /// "HitEffect" burst. Each carries its trigger collider on its own object and sits on its layer;
 /// the level builder adds the behaviour fields a level file sets.
 /// </summary>
-public static class LevelPieceLooks
+internal static class LevelPieceLooks
 {
     public const string Deposit = "Deposit";
     public const string UpgradeGate = "UpgradeGate";

@@ -6,7 +6,7 @@ using ConvoyRush.Engine.Scenes;
 namespace ConvoyRush.Game.Gameplay.Looks;
 
 /// <summary>Small helpers that put primitive shapes together into the game's looks.</summary>
-public static class LookBuilder
+internal static class LookBuilder
 {
     /// <summary>A child showing <paramref name="shape"/> at a local position and size, in a shared material.</summary>
     public static MeshRenderer Piece(this SceneObject parent, string name, Shape shape, Vector3 position, Vector3 size, Material material, Vector3 eulerDegrees = default)

@@ -4,7 +4,7 @@ using ConvoyRush.Engine.Rendering;
 namespace ConvoyRush.Game.Gameplay.Looks;
 
 /// <summary>Shared materials of the game's looks, one instance per colour name, so renderers share them.</summary>
-public sealed class Palette
+internal sealed class Palette
 {
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
 

@@ -1,7 +1,7 @@
 namespace ConvoyRush.Game.Gameplay.Looks;
 
 /// <summary>Which piece of a vehicle a segment template builds.</summary>
-public enum SegmentKind
+internal enum SegmentKind
 {
     Back,
     Middle,

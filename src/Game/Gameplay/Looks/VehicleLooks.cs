@@ -14,7 +14,7 @@ namespace ConvoyRush.Game.Gameplay.Looks;
 /// car a wide blue body with a cabin on four wheels, a plane a white fuselage with yellow wings.
 /// Every segment spans two units along Z and carries its layout, collision and bend sensors; the middles also carry the loose look.
 /// </summary>
-public static class VehicleLooks
+internal static class VehicleLooks
 {
     public const string HitEffectTemplate = "HitEffect";
 

@@ -14,7 +14,7 @@ namespace ConvoyRush.Game.Gameplay.Movement;
 /// flag and static events for press, release, the start of a real drag and drag steps, in one of
 /// three coordinate conventions.
 /// </summary>
-public sealed class InputController : SingletonBehaviour<InputController>,
+internal sealed class InputController : SingletonBehaviour<InputController>,
     IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const string WaitJoystickCoroutineKey = "WaitForJoystick";
@@ -218,6 +218,15 @@ public sealed class InputController : SingletonBehaviour<InputController>,
         }
         if (CoroutineController.IsCoroutineRunning(WaitJoystickCoroutineKey))
             CoroutineController.StopCoroutine(WaitJoystickCoroutineKey);
+    }
+
+    /// <summary>Forgets a press held over from before the level started, so a run starts only on a new press.</summary>
+    public void ReleaseHeldPress()
+    {
+        if (!IsPressed)
+            return;
+        IsPressed = false;
+        ZolRuntime.State<Signals>().Pressed?.Invoke(false);
     }
 
     public void Reset()

@@ -1,7 +1,7 @@
 namespace ConvoyRush.Game.Gameplay.Movement;
 
 /// <summary>How a pointer position becomes a drag vector.</summary>
-public enum InputType
+internal enum InputType
 {
     /// <summary>Current position minus the press position, in pixels.</summary>
     LocalJoystick = 0,

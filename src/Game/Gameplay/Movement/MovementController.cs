@@ -9,7 +9,7 @@ namespace ConvoyRush.Game.Gameplay.Movement;
 /// Drives the formation forward while a finger is down, steers its root control sideways from the
 /// scaled drag steps within a corridor, and at the finish slides the formation onto the finish.
 /// </summary>
-public sealed class MovementController : Component
+internal sealed class MovementController : Component
 {
     private Transform? _transform;
     private bool _finished;

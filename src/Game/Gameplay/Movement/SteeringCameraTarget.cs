@@ -7,7 +7,7 @@ namespace ConvoyRush.Game.Gameplay.Movement;
 /// steering holder's sideways offset, so the column stays in view at the edges of its corridor while
 /// the road still visibly slides beneath it.
 /// </summary>
-public sealed class SteeringCameraTarget : Component
+internal sealed class SteeringCameraTarget : Component
 {
     /// <summary>The steering holder whose sideways offset the camera partly follows.</summary>
     public Transform? Holder { get; set; }

@@ -1,19 +1,18 @@
 using System.Numerics;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
-using ConvoyRush.Game.Gameplay.Movement;
 
 namespace ConvoyRush.Game.Screens.Tutorials;
 
 /// <summary>A hand that traces a path of points, over and over; finishes when a real drag begins.</summary>
-public sealed class DragTutorial : TutorialBase
+internal sealed class DragTutorial : TutorialBase
 {
     private const float PathSeconds = 1f;
 
-    private Action<Vector3>? _onDrag;
-
     /// <summary>The points the hand passes through, in order; it starts each loop at the first.</summary>
     public List<Transform> PathTransforms { get; } = [];
+
+    protected override bool CompletedByDrag => true;
 
     public override void Animate(Action? onComplete, string text, float speedMultiplier)
     {
@@ -25,28 +24,9 @@ public sealed class DragTutorial : TutorialBase
         var path = new Vector3[PathTransforms.Count];
         for (var i = 0; i < path.Length; i++)
             path[i] = PathTransforms[i].Position;
-        if (InputController.Instance is not null)
-        {
-            _onDrag ??= OnDrag;
-            // A hint stopped without a drag is still subscribed; one subscription is enough.
-            InputController.DragBegin -= _onDrag;
-            InputController.DragBegin += _onDrag;
-        }
         // The speed multiplier is not used: one pass always takes a second.
         hand.MoveAlongPath(path, PathSeconds)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onDrag is not null)
-            InputController.DragBegin -= _onDrag;
-    }
-
-    private void OnDrag(Vector3 dir)
-    {
-        InputController.DragBegin -= _onDrag;
-        OnFinish();
     }
 }

@@ -1,15 +1,13 @@
 using System.Numerics;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Tweening;
-using ConvoyRush.Game.Gameplay.Movement;
 
 namespace ConvoyRush.Game.Screens.Tutorials;
 
 /// <summary>A hand that presses down and holds while a ring grows under it; finishes on the next press.</summary>
-public sealed class HoldTutorial : TutorialBase
+internal sealed class HoldTutorial : TutorialBase
 {
     private readonly Vector3 _initialScale = Vector3.One;
-    private Action<Vector2>? _onPointerDown;
 
     /// <summary>The ring under the fingertip that grows while the hand holds.</summary>
     public RectTransform? HoldPoint { get; set; }
@@ -21,13 +19,6 @@ public sealed class HoldTutorial : TutorialBase
             ?? throw new InvalidOperationException("HoldTutorial on '" + SceneObject.Name + "' has no hold point.");
         base.Animate(onComplete, text, 1f);
         hand.LocalScale = _initialScale;
-        if (InputController.Instance is not null)
-        {
-            _onPointerDown ??= OnPointerDown;
-            // A hint stopped without a press is still subscribed; one subscription is enough.
-            InputController.PointerDown -= _onPointerDown;
-            InputController.PointerDown += _onPointerDown;
-        }
         var d = 1f / speedMultiplier;
         World.Tweens.Sequence()
             .Append(hand.ScaleTo(_initialScale * 0.9f, 0.9f * d).SetEase(Ease.Linear))
@@ -39,16 +30,7 @@ public sealed class HoldTutorial : TutorialBase
             .SetTarget(hand);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_onPointerDown is not null)
-            InputController.PointerDown -= _onPointerDown;
-    }
+    protected override bool CompletedByDrag => false;
 
-    private void OnPointerDown(Vector2 position)
-    {
-        InputController.PointerDown -= _onPointerDown;
-        OnFinish();
-        Hand.LocalScale = _initialScale;
-    }
+    protected override void OnGesturePerformed() => Hand.LocalScale = _initialScale;
 }

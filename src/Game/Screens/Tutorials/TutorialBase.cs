@@ -1,5 +1,7 @@
+using System.Numerics;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Game.Gameplay.Movement;
 using ConvoyRush.Studio.Foundation.Coroutines;
 
 namespace ConvoyRush.Game.Screens.Tutorials;
@@ -8,9 +10,14 @@ namespace ConvoyRush.Game.Screens.Tutorials;
 /// A hint view: an animated hand and a line of text that stay on screen until the player performs
 /// the gesture shown (or the hint is stopped), then hide and report completion.
 /// </summary>
-public abstract class TutorialBase : Component
+internal abstract class TutorialBase : Component
 {
     private Func<bool>? _isClickedCheck;
+    private Action<Vector2>? _onPress;
+    private Action<Vector3>? _onDragBegin;
+
+    /// <summary>Whether a real drag completes this hint; otherwise a press does.</summary>
+    protected abstract bool CompletedByDrag { get; }
 
     /// <summary>The animated hand.</summary>
     public RectTransform? HandImage { get; set; }
@@ -38,14 +45,51 @@ public abstract class TutorialBase : Component
             Text.Content = text;
         _isClickedCheck ??= () => IsClicked;
         CoroutineController.DoAfterCondition(_isClickedCheck, () => Finish(onComplete));
+        ListenForGesture();
     }
 
     /// <summary>Marks the gesture as performed.</summary>
     public virtual void OnFinish() => IsClicked = true;
 
+    /// <summary>Runs once the player has performed the gesture, after it is marked as performed.</summary>
+    protected virtual void OnGesturePerformed()
+    {
+    }
+
+    protected override void OnDestroy() => StopListening();
+
     /// <summary>The authored hand, which every view animates.</summary>
     protected Transform Hand => HandImage?.Transform
         ?? throw new InvalidOperationException(GetType().Name + " on '" + SceneObject.Name + "' has no hand image.");
+
+    private void ListenForGesture()
+    {
+        if (InputController.Instance is null)
+            return;
+        // A hint stopped without its gesture is still subscribed; one subscription is enough.
+        StopListening();
+        _onPress ??= _ => OnGesture();
+        _onDragBegin ??= _ => OnGesture();
+        if (CompletedByDrag)
+            InputController.DragBegin += _onDragBegin;
+        else
+            InputController.PointerDown += _onPress;
+    }
+
+    private void StopListening()
+    {
+        if (_onPress is not null)
+            InputController.PointerDown -= _onPress;
+        if (_onDragBegin is not null)
+            InputController.DragBegin -= _onDragBegin;
+    }
+
+    private void OnGesture()
+    {
+        StopListening();
+        OnFinish();
+        OnGesturePerformed();
+    }
 
     private void Finish(Action? onComplete)
     {

@@ -13,7 +13,7 @@ namespace ConvoyRush.Game.Screens.Tutorials;
 /// upgrade buttons that go with it) must go on that press, not once a drag has begun. Nothing on this
 /// canvas takes pointer events, so presses always reach the game's input underneath.
 /// </summary>
-public static class TutorialCanvasBuilder
+internal static class TutorialCanvasBuilder
 {
     /// <summary>Above the game's own panels.</summary>
     public const int DefaultSortingOrder = 50;

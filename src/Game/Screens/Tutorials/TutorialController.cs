@@ -3,7 +3,7 @@ using ConvoyRush.Studio.Foundation.Utilities;
 namespace ConvoyRush.Game.Screens.Tutorials;
 
 /// <summary>Plays at most one hint at a time, from one authored view per <see cref="TutorialType"/>.</summary>
-public sealed class TutorialController : SingletonBehaviour<TutorialController>
+internal sealed class TutorialController : SingletonBehaviour<TutorialController>
 {
     private readonly TutorialDictionary _tutorialDictionary = [];
     private TutorialBase? _activeTutorial;

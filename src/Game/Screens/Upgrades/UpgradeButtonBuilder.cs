@@ -8,7 +8,7 @@ namespace ConvoyRush.Game.Screens.Upgrades;
 /// Builds the look of one upgrade button from interface primitives: a glow square behind a rounded
 /// button that carries a title, the level text and the price with a coin.
 /// </summary>
-public static class UpgradeButtonBuilder
+internal static class UpgradeButtonBuilder
 {
     /// <summary>Width and height of a whole button, in reference units.</summary>
     public static readonly Vector2 Size = new(300f, 340f);

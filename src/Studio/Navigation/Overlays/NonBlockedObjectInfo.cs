@@ -7,8 +7,8 @@ public sealed class NonBlockedObjectInfo(SceneObject obj, params string[] conten
 {
     public SceneObject Object { get; } = obj;
 
-    /// <summary>The element's parent when the dimming manager was created.</summary>
-    public Transform? OriginalParent { get; internal set; }
+    /// <summary>Where the element goes back to: its parent when this info was made, taken again when the dimming manager is created.</summary>
+    public Transform? OriginalParent { get; internal set; } = obj.Transform.Parent;
 
     public List<string> ContentTypes { get; } = [.. contentTypes];
 }

@@ -71,18 +71,8 @@ public class OverlayView : ContentBase
             Nav.Overlay.Close();
     }
 
-    protected virtual void SetCloseButtonVisibility(bool willBeOpened)
-    {
-        if (CloseButton is null)
-            return;
-        foreach (var element in _closeButtonElements)
-            element.SetActive(willBeOpened);
-        CloseButton.SceneObject.SetActive(willBeOpened);
-        _closeButtonClicked ??= CloseButtonClicked;
-        CloseButton.OnClick.RemoveListener(_closeButtonClicked);
-        if (willBeOpened)
-            CloseButton.OnClick.AddListener(_closeButtonClicked);
-    }
+    protected virtual void SetCloseButtonVisibility(bool willBeOpened) =>
+        CloseButtons.SetVisibility(CloseButton, _closeButtonElements, _closeButtonClicked ??= CloseButtonClicked, willBeOpened);
 
     private void OnOpeningAnimationDone()
     {

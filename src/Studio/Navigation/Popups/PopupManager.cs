@@ -210,11 +210,12 @@ public partial class PopupManager : ContentManagerBase
 
     private static ViewInfo CreateOpenInfo(PopupParams popupParams) => new() { Params = popupParams };
 
-    private ViewInfo CreateRestoreInfo(string contentType, object? restoreArgs) => new()
+    /// <summary>A restore request; its params are absent when the type is undefined or its popup never opened.</summary>
+    private ViewInfo CreateRestoreInfo(string? contentType, object? restoreArgs) => new()
     {
         Restore = true,
         RestoreArgs = restoreArgs,
-        Params = Definitions.TryGetValue(contentType, out var view) ? view.Params as PopupParams : null,
+        Params = contentType is not null && Definitions.TryGetValue(contentType, out var view) ? view.Params as PopupParams : null,
     };
 
     private bool IsBlacklisted(PopupParams? popupParams) => popupParams is not null && IsBlacklisted(popupParams.ContentType);

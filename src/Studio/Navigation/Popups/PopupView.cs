@@ -74,18 +74,8 @@ public class PopupView : ContentBase
 
     public void CleanCloseCallback() => CloseCallback = null;
 
-    protected virtual void SetCloseButtonVisibility(bool willBeOpened)
-    {
-        if (CloseButton is null)
-            return;
-        foreach (var element in _closeButtonElements)
-            element.SetActive(willBeOpened);
-        CloseButton.SceneObject.SetActive(willBeOpened);
-        _closeButtonClicked ??= CloseButtonClicked;
-        CloseButton.OnClick.RemoveListener(_closeButtonClicked);
-        if (willBeOpened)
-            CloseButton.OnClick.AddListener(_closeButtonClicked);
-    }
+    protected virtual void SetCloseButtonVisibility(bool willBeOpened) =>
+        CloseButtons.SetVisibility(CloseButton, _closeButtonElements, _closeButtonClicked ??= CloseButtonClicked, willBeOpened);
 
     /// <summary>Scales up from the current scale; once full size the popup counts as opened.</summary>
     protected virtual void OpeningAnimation()

@@ -155,13 +155,11 @@ public sealed class FilePreferences : MemoryPreferences, ITickable
                 return;
             case ReadResult.Folder:
                 _savingStopped = true;
-                _log.Error($"Preferences path {FilePath} is a FOLDER, not a file; the backup is used if there is one, and preferences will NOT be saved this run.");
-                LoadBackupOnly();
+                _log.Error($"Preferences path {FilePath} is a FOLDER, not a file; {LoadBackupOnly()}, and preferences will NOT be saved this run.");
                 return;
             case ReadResult.Unreadable:
                 _unreadable = FilePath;
-                _log.Error($"Preferences file {FilePath} can NOT be read ({problem}); it is left as it is, the backup is used, and nothing is saved until the file can be read.");
-                LoadBackupOnly();
+                _log.Error($"Preferences file {FilePath} can NOT be read ({problem}); it is left as it is, {LoadBackupOnly()}, and nothing is saved until the file can be read.");
                 return;
             case ReadResult.Damaged:
                 MoveAside(FilePath, problem!);
@@ -187,13 +185,21 @@ public sealed class FilePreferences : MemoryPreferences, ITickable
             _log.Error("No usable preferences file or backup; starting with EMPTY preferences.");
     }
 
-    /// <summary>Starts on the backup, in memory only, while the file itself cannot be used; the backup stays as it is.</summary>
-    private void LoadBackupOnly()
+    /// <summary>
+    /// Starts on the backup, in memory only, while the file itself cannot be used; the backup stays as
+    /// it is. Returns what happened, for the one message that reports it.
+    /// </summary>
+    private string LoadBackupOnly()
     {
-        if (TryRead(BackupPath, out var entries, out var problem) == ReadResult.Read)
+        var result = TryRead(BackupPath, out var entries, out var problem);
+        if (result == ReadResult.Read)
+        {
             Load(entries);
-        else
-            _log.Error($"The preferences backup {BackupPath} cannot be used either ({problem ?? "there is none"}); starting with EMPTY preferences.");
+            return "the backup is used";
+        }
+        return result == ReadResult.Missing
+            ? "there is no backup, so the game starts with EMPTY preferences"
+            : $"the backup cannot be used either ({problem ?? "it is a folder"}), so the game starts with EMPTY preferences";
     }
 
     /// <summary>

@@ -1,0 +1,48 @@
+using System.Text.Json;
+
+namespace ConvoyRush.Desktop.Backend;
+
+/// <summary>
+/// The game's id and secret key at the backend, read from "gm.json" next to the program: the one
+/// place the key is kept. The embedded server is set up with the same pair.
+/// </summary>
+internal sealed class GmSettingsFile
+{
+    public const string FileName = "gm.json";
+
+    public int GameId { get; private init; }
+
+    public string SecretKey { get; private init; } = "";
+
+    /// <summary>The settings, or null with <paramref name="error"/> saying what is wrong with the file (never its key).</summary>
+    public static GmSettingsFile? Load(string path, out string error)
+    {
+        error = "";
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("gameId", out var id) || !id.TryGetInt32(out var gameId) || gameId == 0
+                || !root.TryGetProperty("secretKey", out var key) || key.ValueKind != JsonValueKind.String || key.GetString() is not { Length: > 0 } secret)
+            {
+                error = $"{path} must be a JSON object with a \"gameId\" (a whole number other than 0) and a \"secretKey\" (a text).";
+                return null;
+            }
+            return new GmSettingsFile { GameId = gameId, SecretKey = secret };
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            error = $"{path} cannot be read: {exception.Message}";
+            return null;
+        }
+        catch (JsonException exception)
+        {
+            // The parser's message names the line and position, not the text around it.
+            error = $"{path} is not valid JSON: line {exception.LineNumber + 1}, position {exception.BytePositionInLine + 1}.";
+            return null;
+        }
+    }
+
+    public override string ToString() => $"game {GameId}";
+}

@@ -1,0 +1,55 @@
+using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Studio.Navigation;
+using ConvoyRush.Studio.Navigation.Popups;
+using static ConvoyRush.Desktop.NavigationSandbox.NavigationSandboxScene;
+
+namespace ConvoyRush.Desktop.NavigationSandbox;
+
+/// <summary>What the sandbox's buttons do: each one a single call of the navigation package.</summary>
+internal sealed class SandboxActions
+{
+    /// <summary>The main menu's coin bar, lifted above the dimming while the reward popup shows.</summary>
+    public SceneObject? CoinBar { get; set; }
+
+    public NavigationStatus? Status { get; set; }
+
+    public void QueueInfo() => Register(new PopupParams(InfoPopup, NavigationType.Queue));
+
+    public void QueueReward() => Register(new PopupParams(RewardPopup, NavigationType.Queue));
+
+    public void StackReward() => Register(new PopupParams(RewardPopup, NavigationType.Stack));
+
+    public void RegisterPromo() => Register(new PopupParams(PromoPopup, NavigationType.Queue));
+
+    public void ForcePromo() => Register(new PopupParams(PromoPopup, NavigationType.Queue, forceShow: true));
+
+    public void TogglePopups()
+    {
+        Nav.Popup.ShouldOpenPopup = !Nav.Popup.ShouldOpenPopup;
+        Status?.Refresh();
+    }
+
+    public void QuickNews() => Register(new NewsPopupParams(loadSeconds: 1f, waitTimeInSeconds: 4));
+
+    public void SlowNews() => Register(new NewsPopupParams(loadSeconds: 5f, waitTimeInSeconds: 2));
+
+    /// <summary>Shows the info popup again with the params it last had; refused (a log line) if it never showed.</summary>
+    public void RestoreInfo()
+    {
+        Nav.Popup.Restore(InfoPopup);
+        Status?.Refresh();
+    }
+
+    public void OpenNotice() => Nav.Overlay.Open(NoticeOverlay);
+
+    public void GoToShop() => Nav.Panel.ChangePanel(ShopPanel);
+
+    public void GoToMainMenu() => Nav.Panel.ChangePanel(CommonContentTypes.MainMenuPanel);
+
+    // The manager announces a request before it joins the waiting list, so the count is read after.
+    private void Register(PopupParams popupParams)
+    {
+        Nav.Popup.Register(popupParams);
+        Status?.Refresh();
+    }
+}

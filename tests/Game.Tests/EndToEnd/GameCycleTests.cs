@@ -1,0 +1,164 @@
+using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Gameplay.Finish;
+using ConvoyRush.Game.Gameplay.Movement;
+using ConvoyRush.Game.Screens.GameOver;
+using ConvoyRush.Game.Screens.Hud;
+using ConvoyRush.Studio.Navigation;
+
+namespace ConvoyRush.Game.Tests.EndToEnd;
+
+/// <summary>A scripted player through the whole cycle: loading, play, game-over, claim, next level.</summary>
+[Collection(GameCollection.Name)]
+public sealed class GameCycleTests : GameTest
+{
+    private readonly List<string> _events = [];
+    private InGameController _game = null!;
+
+    private static PlayerData Player => PlayerData.Instance;
+
+    private void StartGame(int? level = null)
+    {
+        _game = LevelScene.Build(World, new LevelSceneOptions(level));
+        InGameController.GameStarted += () => _events.Add("started");
+        InGameController.GameEnded += success => _events.Add("ended " + success);
+        LevelBehaviour.Completed += success => _events.Add("completed " + success);
+        FinishController.LevelFinishReached += () => _events.Add("finish");
+        ConfettiBehaviour.LaunchBegin += () => _events.Add("confetti");
+    }
+
+    /// <summary>Steps until the level is on screen and the curtain has gone.</summary>
+    private void WaitForPlay()
+    {
+        Assert.True(Host.StepUntil(() => _game.CurrentLevel is not null && CrossfadeBehaviour.Instance is { SceneObject.ActiveSelf: false }, 600));
+        Assert.Equal(GameContentTypes.InGamePanel, Nav.Panel.ActivePanelView!.ContentType);
+    }
+
+    private void DriveToTheFinish()
+    {
+        var player = new ScriptedPlayer(Host);
+        player.Press();
+        Assert.True(Host.StepUntil(() => _events.Contains("finish"), 60 * 90), "the level reaches its finish");
+        player.Release();
+    }
+
+    /// <summary>Waits for the game-over panel, claims, and waits until the cycle moves on; returns the panel.</summary>
+    private GameOverPanel ClaimWhenShown()
+    {
+        ClaimTheGameOverPanel();
+        return (GameOverPanel)Nav.Panel.ActivePanelView!;
+    }
+
+    private void WaitForGameEnded(int count) =>
+        Assert.True(Host.StepUntil(() => _events.Count(e => e.StartsWith("ended", StringComparison.Ordinal)) == count, 60 * 6), "the game-over panel calls back");
+
+    [Fact]
+    public void Three_levels_in_a_row_pay_coins_advance_on_wins_climb_the_leaderboard_and_survive_a_restart()
+    {
+        StartGame();
+        Host.Step();
+        // The first frame shows the loading panel; without a backend the game is ready at once.
+        Assert.True(GameController.Instance!.IsInitialized);
+
+        WaitForPlay();
+        Assert.Equal(["started"], _events);
+        DriveToTheFinish();
+        var panel = ClaimWhenShown();
+        Assert.Equal("LEVEL 1\nCOMPLETED!", panel.LevelCompleteMessage!.Content);
+        var earned = panel.ResultEarnedAmount;
+        Assert.InRange(earned, 100, 199);
+        WaitForGameEnded(1);
+        Assert.Equal(["started", "finish", "confetti", "completed True", "ended True"], _events);
+        Assert.Equal((earned, 2, true), (Player.CurrencyAmount, Player.PlayerLevel, Player.FirstLevelCompleted));
+        Assert.Equal(0, Player.LeaderboardLeagueIndex);
+        Assert.InRange(Player.LeaderboardPosition, 90, 95);
+        var rankAfterFirst = Player.LeaderboardPosition;
+
+        // Level 2 is lost: the cycle replays it and still pays.
+        _events.Clear();
+        WaitForPlay();
+        _game.CurrentLevel!.Complete(false, 0f);
+        panel = ClaimWhenShown();
+        Assert.Equal("TRY\nAGAIN", panel.LevelCompleteMessage!.Content);
+        var earnedLost = panel.ResultEarnedAmount;
+        Assert.InRange(earnedLost, 100, 199);
+        WaitForGameEnded(1);
+        Assert.Equal(["started", "completed False", "ended False"], _events);
+        Assert.Equal((earned + earnedLost, 2), (Player.CurrencyAmount, Player.PlayerLevel));
+        Assert.InRange(Player.LeaderboardPosition, rankAfterFirst - 10, rankAfterFirst - 5);
+
+        _events.Clear();
+        WaitForPlay();
+        Assert.Equal("Level_" + _game.LevelList!.Levels[1], _game.CurrentLevel!.SceneObject.Name);
+        DriveToTheFinish();
+        panel = ClaimWhenShown();
+        var earnedThird = panel.ResultEarnedAmount;
+        WaitForGameEnded(1);
+        var coins = earned + earnedLost + earnedThird;
+        Assert.Equal((coins, 3), (Player.CurrencyAmount, Player.PlayerLevel));
+        var (league, rank) = (Player.LeaderboardLeagueIndex, Player.LeaderboardPosition);
+
+        Restart();
+        StartGame();
+        Host.Step();
+        Assert.Equal((coins, 3, league, rank), (Player.CurrencyAmount, Player.PlayerLevel, Player.LeaderboardLeagueIndex, Player.LeaderboardPosition));
+        WaitForPlay();
+        Assert.Equal("Level_" + _game.LevelList!.Levels[2], _game.CurrentLevel!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_press_held_through_the_level_change_does_not_start_the_next_run()
+    {
+        StartGame();
+        WaitForPlay();
+        var player = new ScriptedPlayer(Host);
+        player.Press();
+        Assert.True(InputController.IsPressed);
+        _game.CurrentLevel!.Complete(true, 0f);
+        player.Release();
+        ClaimWhenShown();
+        // Pressed again while the coins fly, and held through the next level's load.
+        player.Press();
+        WaitForGameEnded(1);
+
+        WaitForPlay();
+        var formation = LevelBehaviour.Player!;
+        var start = formation.Transform.Position.Z;
+        Host.StepSeconds(1.0);
+
+        Assert.False(InputController.IsPressed);
+        Assert.Equal(start, formation.Transform.Position.Z);
+        Assert.True(((InGamePanel)Nav.Panel.ActivePanelView!).UpgradePanel!.ActiveSelf, "the upgrade buttons wait for the new run");
+    }
+
+    [Fact]
+    public void A_level_past_the_list_wraps_round_to_its_first_level()
+    {
+        StartGame(level: 11);
+        WaitForPlay();
+        Assert.Equal("Level_" + _game.LevelList!.Levels[0], _game.CurrentLevel!.SceneObject.Name);
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(0, 1)]
+    [InlineData(11, 10)]
+    [InlineData(99, 4)]
+    public void Stored_values_out_of_range_are_brought_into_range_with_a_warning(int stored, int expected)
+    {
+        World.Preferences.SetInt(StatKeys.CurrencyAmount, stored);
+        World.Preferences.SetInt(StatKeys.PlayerLevel, stored);
+        World.Preferences.SetInt(StatKeys.VehicleLevel, stored);
+        World.Preferences.SetInt(StatKeys.LeaderboardLeagueTypeIndex, stored);
+        Restart();
+        StartGame();
+        Host.Step();
+
+        Assert.Equal(Math.Max(0, stored), Player.CurrencyAmount);
+        Assert.Equal(Math.Max(1, stored), Player.PlayerLevel);
+        Assert.Equal(Math.Clamp(stored, 1, 10), Player.VehicleLevel);
+        Assert.Equal(Math.Clamp(stored, -1, 4), Player.LeaderboardLeagueIndex);
+        Assert.Equal(expected, stored switch { -5 => Player.CurrencyAmount, 0 => Player.PlayerLevel, 11 => Player.VehicleLevel, _ => Player.LeaderboardLeagueIndex });
+        Assert.Contains(Log.Lines, l => l.Channel == Engine.Platform.LogChannel.Warning && l.Message.Contains("outside", StringComparison.Ordinal));
+        WaitForPlay();
+    }
+}
