@@ -42,6 +42,7 @@ internal static class LevelLoad
             FixedFrameTime = 1.0 / 60.0,
             Script = InputScript.Parse(Weave(warmup + frames + 1), "level bench"),
             FirstFramePresented = firstFrame,
+            SceneAssemblies = [typeof(GameBoot).Assembly, typeof(ZolRuntime).Assembly],
         }).Run();
     }
 

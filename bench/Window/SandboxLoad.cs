@@ -36,6 +36,7 @@ internal static class SandboxLoad
             RememberWindow = false,
             Script = InputScript.Parse("2 down 540 700", "bench"),
             FirstFramePresented = firstFrame,
+            SceneAssemblies = [typeof(SandboxScene).Assembly],
         }).Run();
     }
 

@@ -49,6 +49,9 @@ public sealed class WindowHost
             ["ConvoyRush.Engine.Raylib", "ConvoyRush.Engine.Scenes", "ConvoyRush.Engine.Rendering", "ConvoyRush.Engine.Interface",
              "ConvoyRush.Engine.Input", "ConvoyRush.Engine.Tweening", "ConvoyRush.Engine.Physics", "ConvoyRush.Engine.Timing",
              "ConvoyRush.Engine.Routines"]);
+        // And what builds the first scene, which runs on the main thread once the window is open.
+        if (_options.SceneAssemblies.Count > 0)
+            JitWarmUp.Start([.. _options.SceneAssemblies], [""]);
         OpenWindow();
         try
         {

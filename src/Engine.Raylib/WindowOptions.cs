@@ -43,6 +43,12 @@ public sealed class WindowOptions
     /// </summary>
     public Action? BuildScene { get; init; }
 
+    /// <summary>
+    /// The assemblies whose code <see cref="BuildScene"/> runs; they are compiled on a worker while
+    /// the window opens, so building the scene on the main thread does not wait for the compiler.
+    /// </summary>
+    public IReadOnlyList<System.Reflection.Assembly> SceneAssemblies { get; init; } = [];
+
     /// <summary>Called once, right after the first frame has been presented.</summary>
     public Action? FirstFramePresented { get; init; }
 }
