@@ -121,6 +121,8 @@ public sealed class GmServerHost : IAsyncDisposable
         if (string.IsNullOrWhiteSpace(dataDirectory))
             throw new GmServerStartException("The GM server needs a data folder (or a PostgreSQL connection string).");
         var full = Path.GetFullPath(dataDirectory);
+        if (File.Exists(full))
+            throw new GmServerStartException($"The GM server's data folder is a file, not a folder: {full}");
         if (!Directory.Exists(full))
             throw new GmServerStartException($"The GM server's data folder does not exist: {full}");
         try
