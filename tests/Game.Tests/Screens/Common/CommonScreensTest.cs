@@ -2,6 +2,7 @@ using System.Numerics;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Game.Screens.Common;
+using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Navigation;
 
 namespace ConvoyRush.Game.Tests.Screens.Common;
@@ -9,7 +10,7 @@ namespace ConvoyRush.Game.Tests.Screens.Common;
 /// <summary>A game world with the common screens added to the navigation layers, as the level scene adds them.</summary>
 public abstract class CommonScreensTest : GameTest
 {
-    protected CommonScreensTest()
+    protected CommonScreensTest(GmConnection? backend = null) : base(backend)
     {
         CommonScreens.Add(World, World.FindObjectOfType<Nav>()!);
         Host.Step();
