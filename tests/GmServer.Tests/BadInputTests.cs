@@ -28,6 +28,7 @@ public sealed class BadInputTests : IAsyncLifetime
         { "version not a number", "clientApiVersion=new&secretKey=test-secret-8f2c61&gameId=42", HttpStatusCode.BadRequest, ServerReturnCode.MalformedRequest },
         { "game id sent twice", "clientApiVersion=1.2&secretKey=test-secret-8f2c61&gameId=42&gameId=43", HttpStatusCode.BadRequest, ServerReturnCode.MalformedRequest },
         { "fields of the endpoint missing", "clientApiVersion=1.2&secretKey=test-secret-8f2c61&gameId=42&deviceId=d", HttpStatusCode.BadRequest, ServerReturnCode.MalformedRequest },
+        { "a NUL character", "clientApiVersion=1.2&secretKey=test-secret-8f2c61&gameId=42&deviceId=a%00b", HttpStatusCode.BadRequest, ServerReturnCode.MalformedRequest },
         { "broken percent escapes", "clientApiVersion=1.2&secretKey=%zz%25%&gameId=42", HttpStatusCode.Unauthorized, ServerReturnCode.WrongSecretKey },
     };
 
@@ -117,6 +118,16 @@ public sealed class BadInputTests : IAsyncLifetime
         var answer = await _server.PostAsync(GmEndpoints.Initialize.Path, form);
 
         answer.AssertRefused(HttpStatusCode.BadRequest, ServerReturnCode.MalformedRequest);
+    }
+
+    [Fact]
+    public async Task Another_method_than_post_answers_in_the_protocol_form()
+    {
+        using var http = new HttpClient();
+        using var response = await http.GetAsync(_server.BaseUrl + GmEndpoints.Initialize.Path);
+        var answer = new TestServer.Answer(response.StatusCode, await response.Content.ReadAsStringAsync());
+
+        answer.AssertRefused(HttpStatusCode.MethodNotAllowed, ServerReturnCode.MalformedRequest);
     }
 
     [Fact]

@@ -139,6 +139,8 @@ public sealed class ReportTests : IAsyncLifetime
         { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, """{"impressionDataList":[{"k":"","d":1,"i":"{}"}]}""")] },
         { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, """{"impressionDataList":[{"k":"a","d":1,"i":"not json"}]}""")] },
         { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, "{}")] },
+        { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, """{"impressionDataList":[{"k":"a\u0000b","d":1,"i":"{}"}]}""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"L\u0000","stepCount":1,"stepDuration":1,"status":1}]""")] },
         { GmEndpoints.Payment.Path, [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "yes"), (GmFields.Receipt, "r"), (GmFields.UserInitiated, "1")] },
         { GmEndpoints.Payment.Path, [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "0"), (GmFields.Receipt, ""), (GmFields.UserInitiated, "1")] },
         { GmEndpoints.Payment.Path, [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "0"), (GmFields.Receipt, "r"), (GmFields.Price, "4,99"), (GmFields.UserInitiated, "1")] },

@@ -22,6 +22,7 @@ internal sealed class FormFields(IFormCollection form)
         var value = Raw(field) ?? throw GmRequestException.Malformed($"The field \"{field}\" is missing.");
         if (value.Length > maxLength)
             throw GmRequestException.Malformed($"The field \"{field}\" is longer than {maxLength} characters.");
+        RequireNoNul(value, $"The field \"{field}\"");
         return value;
     }
 
@@ -90,6 +91,16 @@ internal sealed class FormFields(IFormCollection form)
         if (values.Count > 1)
             throw GmRequestException.Malformed($"The field \"{field}\" is sent more than once.");
         return values[0];
+    }
+
+    /// <summary>
+    /// Refuses text with a NUL character: no client sends one, and PostgreSQL cannot store it, so
+    /// it is bad input here rather than a database failure later.
+    /// </summary>
+    public static void RequireNoNul(string text, string what)
+    {
+        if (text.Contains('\0', StringComparison.Ordinal))
+            throw GmRequestException.Malformed($"{what} holds a NUL character.");
     }
 
     /// <summary>Enough of a bad value to recognise it in a log line, not all of a huge one.</summary>

@@ -30,6 +30,7 @@ internal sealed class ReportEndpoints(GmStore store)
                 throw GmRequestException.Malformed($"The field \"{GmFields.Progress}\" holds a null record.");
             if (string.IsNullOrEmpty(record.StepName) || record.StepName.Length > MaxStepNameLength)
                 throw GmRequestException.Malformed($"A progress record's \"stepName\" must be 1 to {MaxStepNameLength} characters.");
+            FormFields.RequireNoNul(record.StepName, "A progress record's \"stepName\"");
             if (record.StepCount < 1 || record.StepDuration < 0 || record.Status is not (0 or 1))
                 throw GmRequestException.Malformed(
                     $"The progress record \"{record.StepName}\" needs a \"stepCount\" of at least 1, a \"stepDuration\" of at least 0 and a \"status\" of 0 or 1.");
@@ -67,6 +68,7 @@ internal sealed class ReportEndpoints(GmStore store)
                 throw GmRequestException.Malformed($"The session record \"{record.Key}\" has a negative duration.");
             if (record.ImpressionData is null || !IsJsonObject(record.ImpressionData))
                 throw GmRequestException.Malformed($"The session record \"{record.Key}\" has an \"i\" that is not the text of a JSON object.");
+            FormFields.RequireNoNul(record.Key + record.ImpressionData, $"The session record \"{record.Key}\"");
         }
         await store.AddSessionRecordsAsync(request.Game.GameId, playerId, records, cancellationToken);
         return GmAnswers.SuccessWithKeys(records.Select(record => record.Key).Distinct(StringComparer.Ordinal).ToList());

@@ -1,6 +1,8 @@
 using ConvoyRush.Studio.Navigation;
+using ConvoyRush.Engine;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Levels;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Game.Screens.Tutorials;
@@ -13,6 +15,18 @@ namespace ConvoyRush.Game.Tests.FlowLevel;
 [Collection(GameCollection.Name)]
 public sealed class LevelFlowTests : LevelFixture
 {
+    [Fact]
+    public void In_the_window_a_level_that_fails_half_way_ends_the_run_naming_the_level()
+    {
+        World.RethrowExceptions = false;
+
+        // No sky: the builder stops on its first line, a fault the file checks would have caught.
+        var failure = Assert.Throws<BuildFailedException>(() => LevelBuilder.Build(World, "Broken", new LevelFile()));
+
+        Assert.Equal("the level 'Broken'", failure.What);
+        Assert.IsType<NullReferenceException>(failure.InnerException);
+    }
+
     [Fact]
     public void A_level_starts_with_its_sky_and_the_swipe_hint_and_completes_after_the_finish()
     {

@@ -30,10 +30,14 @@ internal static class LevelBuilder
     private const int TweenReserve = 128;
     private const int HitEffectReserve = 12;
 
+    /// <summary>
+    /// Builds the level as one build step of the world: in the window, a level that fails half way
+    /// ends the run with the reason (<see cref="World.HandleException"/>) rather than playing on broken.
+    /// </summary>
     public static LevelBehaviour Build(World world, string name, LevelFile level, Transform? parent = null)
     {
         LevelBehaviour behaviour = null!;
-        world.CreateObject("Level_" + name, parent, root =>
+        world.Build($"the level '{name}'", () => world.CreateObject("Level_" + name, parent, root =>
         {
             behaviour = root.AddComponent<LevelBehaviour>(b => b.Skybox = new Material("Sky " + name, level.Sky!.Top!.Value, level.Sky.Bottom!.Value));
             root.AddComponent<DepositController>();
@@ -57,7 +61,7 @@ internal static class LevelBuilder
             }
             BuildFinish(root, finish, level.Road.Width, playerCam);
             root.AddComponent<HitEffectPool>(p => p.Template = VehicleLooks.HitEffectTemplate).Fill(HitEffectReserve);
-        });
+        }));
         // Grace periods, re-layouts, landings and jumps play recyclable tweens all through the run;
         // having enough of each kind ready keeps the frames of a run free of allocation.
         var tweens = world.Tweens;
