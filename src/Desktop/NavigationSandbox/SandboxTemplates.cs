@@ -67,7 +67,6 @@ internal static class SandboxTemplates
             ("Notice overlay", actions.OpenNotice),
             ("Go to the shop", actions.GoToShop),
             ("Restore Info", actions.RestoreInfo),
-            ("Studio screens", actions.GoToStudioScreens),
         };
         for (var i = 0; i < buttons.Length; i++)
             rect.Button(buttons[i].Label, NavigationSandboxScene.MenuButtonCentre(i), NavigationSandboxScene.ButtonSize, buttons[i].Click);
@@ -84,6 +83,7 @@ internal static class SandboxTemplates
         rect.Button("Register Promo", NavigationSandboxScene.MenuButtonCentre(1), NavigationSandboxScene.ButtonSize, actions.RegisterPromo);
         rect.Button("Queue Info", NavigationSandboxScene.MenuButtonCentre(2), NavigationSandboxScene.ButtonSize, actions.QueueInfo);
         rect.Button("Force Promo", NavigationSandboxScene.MenuButtonCentre(3), NavigationSandboxScene.ButtonSize, actions.ForcePromo);
+        rect.Button("Studio screens", NavigationSandboxScene.MenuButtonCentre(4), NavigationSandboxScene.ButtonSize, actions.GoToStudioScreens);
         obj.AddComponent<ShopPanelView>();
     }
 
