@@ -46,6 +46,13 @@ internal static class Program
             }
         }
 
+        // Checked before any frame runs, so that a run never ends without the picture it was asked for.
+        if (options.ScreenshotPath is { } shot && ScreenshotTarget.ProblemWith(shot) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"--screenshot: '{shot}' cannot be written: {shotProblem}.");
+            return 2;
+        }
+
         // The data folder is checked before anything is kept in it: a chosen one that cannot be used is
         // a bad option value; the user's own one still lets the game start, only without keeping progress.
         var dataProblem = UserFolders.ProblemWith(options.DataDir ?? UserFolders.Data());
@@ -114,6 +121,11 @@ internal static class Program
         catch (HostStartupException exception)
         {
             Console.Error.WriteLine($"Convoy Rush could not start: {exception.Message}");
+            return 1;
+        }
+        catch (ScreenshotException exception)
+        {
+            Console.Error.WriteLine($"--screenshot: {exception.Message}");
             return 1;
         }
         catch (BuildFailedException exception) when (exception.InnerException is LevelChoiceException choice)
