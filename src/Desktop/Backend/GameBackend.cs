@@ -1,6 +1,7 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.GmServer.Hosting;
 using ConvoyRush.Studio.Gm;
+using Microsoft.Extensions.Logging;
 
 namespace ConvoyRush.Desktop.Backend;
 
@@ -49,6 +50,10 @@ internal sealed class GameBackend : IDisposable
             DataDirectory = data,
             Port = 0,
             Games = [new GmGameOptions { GameId = settings.GameId, SecretKey = settings.SecretKey }],
+            ConfigureLogging = logging => logging
+                .AddProvider(new ServerLogProvider(log))
+                .SetMinimumLevel(LogLevel.Information)
+                .AddFilter("Microsoft", LogLevel.Warning),
         };
         // Opening the database and binding the port touch no game state, so they overlap the window's opening.
         return new GameBackend(log, settings, null, Task.Run(() => GmServerHost.StartAsync(serverOptions, CancellationToken.None)));

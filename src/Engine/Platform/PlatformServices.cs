@@ -16,11 +16,30 @@ public sealed class PlatformServices
     /// <summary>Where dates come from; a test sets it to a fake to move across midnight.</summary>
     public TimeProvider Dates { get; init; } = TimeProvider.System;
 
-    /// <summary>Gives the services that work once a frame (writing pending preferences) their turn.</summary>
+    /// <summary>The engine's own analytics service; headless runs record its events in memory.</summary>
+    public IEngineAnalytics EngineAnalytics { get; init; } = new RecordingEngineAnalytics();
+
+    /// <summary>The outside analytics service; headless runs record its calls in memory.</summary>
+    public IOutsideAnalytics OutsideAnalytics { get; init; } = new RecordingOutsideAnalytics();
+
+    /// <summary>The social network's SDK, or null where the platform has none (the desktop).</summary>
+    public ISocialNetworkSdk? SocialNetwork { get; init; }
+
+    /// <summary>
+    /// Work handed to the world's main thread: the world drains it every frame. It belongs to the
+    /// services, so a service working off the main thread can hand its results back from the start.
+    /// </summary>
+    public MainThreadQueue MainThread { get; init; } = new();
+
+    /// <summary>Gives the services that work once a frame (writing pending preferences, sending queued events) their turn.</summary>
     internal void Tick(double realSeconds)
     {
         if (Preferences is ITickable preferences)
             preferences.Tick(realSeconds);
+        if (EngineAnalytics is ITickable engineAnalytics)
+            engineAnalytics.Tick(realSeconds);
+        if (OutsideAnalytics is ITickable outsideAnalytics)
+            outsideAnalytics.Tick(realSeconds);
     }
 
     /// <summary>
@@ -31,9 +50,13 @@ public sealed class PlatformServices
     /// folder, so such a run leaves nothing in the user's folders. Without <paramref name="keepData"/>
     /// (a data folder that cannot be used) preferences and the device id live in memory for the run.
     /// Every service that reads the date reads it from <paramref name="dates"/> (the system's when null).
+    /// The engine's analytics events go to a file in the log's folder; the outside analytics service's
+    /// design events wait in a queue in the data folder and go to <paramref name="designEventCollector"/>
+    /// (none: they stay queued). The social network has no desktop SDK.
     /// </summary>
     public static PlatformServices Desktop(string? dataDirectory = null, string? stateDirectory = null,
-        string? resourceRoot = null, int? seed = null, bool echoLogToConsole = true, bool keepData = true, TimeProvider? dates = null)
+        string? resourceRoot = null, int? seed = null, bool echoLogToConsole = true, bool keepData = true, TimeProvider? dates = null,
+        IDesignEventCollector? designEventCollector = null)
     {
         dates ??= TimeProvider.System;
         var data = UserFolders.Data(dataDirectory);
@@ -41,6 +64,7 @@ public sealed class PlatformServices
             ? UserFolders.State(stateDirectory)
             : Path.Combine(data, "logs");
         var log = new FileLogSink(state, dates, echoLogToConsole);
+        var mainThread = new MainThreadQueue();
         return new PlatformServices
         {
             Preferences = keepData ? new FilePreferences(data, log, dates) : new MemoryPreferences(),
@@ -51,6 +75,9 @@ public sealed class PlatformServices
             Resources = new FileResourceStore(resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "assets"), log),
             Web = new HttpWebRequests(),
             Dates = dates,
+            MainThread = mainThread,
+            EngineAnalytics = new LocalEventStore(state, log, dates, mainThread),
+            OutsideAnalytics = new DesignEventQueue(keepData ? data : null, log, dates, mainThread, designEventCollector),
         };
     }
 

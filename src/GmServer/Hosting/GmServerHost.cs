@@ -52,7 +52,7 @@ public sealed class GmServerHost : IAsyncDisposable
             {
                 app = Build(options, store, catalog);
                 await preparing;
-                await app.StartAsync(cancellationToken);
+                await ListenAsync(app, options, cancellationToken);
             }
             catch
             {
@@ -71,6 +71,20 @@ public sealed class GmServerHost : IAsyncDisposable
         {
             await database.DisposeAsync();
             throw;
+        }
+    }
+
+    private static async Task ListenAsync(WebApplication app, GmServerOptions options, CancellationToken cancellationToken)
+    {
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch (IOException exception)
+        {
+            // Typically the port is taken by another program.
+            throw new GmServerStartException(
+                $"The GM server cannot listen on {options.BindAddress}:{options.Port}: {exception.Message}", exception);
         }
     }
 
@@ -121,6 +135,8 @@ public sealed class GmServerHost : IAsyncDisposable
         if (string.IsNullOrWhiteSpace(dataDirectory))
             throw new GmServerStartException("The GM server needs a data folder (or a PostgreSQL connection string).");
         var full = Path.GetFullPath(dataDirectory);
+        if (File.Exists(full))
+            throw new GmServerStartException($"The GM server's data folder is a file, not a folder: {full}");
         if (!Directory.Exists(full))
             throw new GmServerStartException($"The GM server's data folder does not exist: {full}");
         try
