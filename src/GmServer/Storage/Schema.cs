@@ -104,6 +104,21 @@ internal static class Schema
                 received_at BIGINT NOT NULL)
             """,
         ],
+
+        // 2: the analytics collector's design events, stored once per player and key.
+        [
+            """
+            CREATE TABLE design_events (
+                game_id INTEGER NOT NULL,
+                player_id BIGINT NOT NULL,
+                event_key BIGINT NOT NULL,
+                event_id TEXT NOT NULL,
+                client_time BIGINT NOT NULL,
+                received_at BIGINT NOT NULL,
+                PRIMARY KEY (game_id, player_id, event_key))
+            """,
+            "CREATE INDEX design_events_by_id ON design_events (game_id, event_id)",
+        ],
     ];
 
     /// <summary>A migration statement in the given dialect.</summary>

@@ -10,12 +10,13 @@ public sealed class ReferenceServer : IDisposable
 
     public string BaseUrl => _host?.BaseUrl ?? throw new InvalidOperationException("The server is not running.");
 
-    /// <summary>Starts the server with the test game and its remote settings.</summary>
-    public ReferenceServer Start(string remoteSettingsJson = "{}", float minClientVersion = 0f)
+    /// <summary>Starts the server with the test game and its remote settings, on <paramref name="port"/> (0: a free one).</summary>
+    public ReferenceServer Start(string remoteSettingsJson = "{}", float minClientVersion = 0f, int port = 0)
     {
         _host = GmServerHost.StartAsync(new GmServerOptions
         {
             DataDirectory = _folder,
+            Port = port,
             Games =
             [
                 new GmGameOptions
