@@ -117,6 +117,7 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
     private void OnGameStarted()
     {
         InGameController.GameStarted -= _onGameStarted;
+        ZolGm.PlayerProgress?.StartProgress();
     }
 
     private void OnGameEnded(bool success)
@@ -125,6 +126,7 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
         var player = PlayerData.Instance;
         if (!player.FirstLevelCompleted)
             player.FirstLevelCompleted = true;
+        ZolGm.PlayerProgress?.StopProgress(success ? 1 : 0);
         if (success)
         {
             player.PlayerLevel += 1;
