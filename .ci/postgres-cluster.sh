@@ -6,11 +6,11 @@
 
 postgres_cluster_start() {
     if ! ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1 && [ "$(id -u)" -eq 0 ]; then
-        apt-get update -qq >/dev/null
+        apt-get update -qq >/dev/null 2>&1 || true
         DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends postgresql >/dev/null || true
     fi
     local bin
-    bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1)
+    bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1 || true)
     if [ -z "$bin" ] || [ ! -x "$bin/initdb" ]; then
         echo "PostgreSQL is not installed: its tests and benchmarks are skipped"
         return 0
@@ -25,7 +25,7 @@ postgres_cluster_start() {
     local password
     password=$(head -c 18 /dev/urandom | od -An -tx1 | tr -d ' \n')
     printf '%s\n' "$password" >"$PG_CLUSTER_DIR/pwfile"
-    [ "${#as_user[@]}" -gt 0 ] && chown -R postgres "$PG_CLUSTER_DIR"
+    if [ "${#as_user[@]}" -gt 0 ]; then chown -R postgres "$PG_CLUSTER_DIR"; fi
     chmod 700 "$PG_CLUSTER_DIR"
     if ! "${as_user[@]}" "$bin/initdb" -D "$PG_CLUSTER_DIR/data" -U postgres --auth=scram-sha-256 \
             --pwfile="$PG_CLUSTER_DIR/pwfile" >"$PG_CLUSTER_DIR/initdb.log" 2>&1; then

@@ -10,6 +10,8 @@ internal static class Program
             ok &= EngineBenchmark.Run();
         if (which is "all" or "gameplay")
             ok &= GameplayBenchmark.Run();
+        if (which is "all" or "cycle")
+            ok &= CycleBenchmark.Run();
         if (which is "all" or "navigation")
             ok &= NavigationBenchmark.Run();
         return ok ? 0 : 1;

@@ -18,6 +18,8 @@ const string PostgresVariable = "GMSERVER_TEST_POSTGRES";
 var ok = true;
 Console.WriteLine($"GM server load: {Registrations} registrations from {Clients} concurrent clients on 127.0.0.1");
 
+await PrintStartUpAsync();
+
 await using (var peer = await PeerEndpoint.StartAsync(GmEndpoints.Initialize.Path))
 {
     await LoadRun.RunAsync(peer.Url, 2_000, Clients, Form("warmup-peer"));
@@ -58,6 +60,27 @@ await using (var peer = await PeerEndpoint.StartAsync(GmEndpoints.Initialize.Pat
     }
 }
 return ok ? 0 : 1;
+
+// What the desktop game waits for before its window opens: the first server start in a process,
+// on a new SQLite file, until it listens.
+static async Task PrintStartUpAsync()
+{
+    var folder = Directory.CreateTempSubdirectory("gmload-start-").FullName;
+    try
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        await using (var server = await GmServerHost.StartAsync(new GmServerOptions { DataDirectory = folder, Games = [Game()] }, CancellationToken.None))
+        {
+            var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first start on a new SQLite file: {elapsed.TotalMilliseconds:0} ms until it listens"));
+        }
+    }
+    finally
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
+}
 
 static GmGameOptions Game() => new() { GameId = GameId, SecretKey = SecretKey, RemoteSettingsJson = """{"idfaAuthorizationEnabled": false}""" };
 

@@ -1,30 +1,28 @@
-using System.Diagnostics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace ConvoyRush.Bench.Window;
 
-/// <summary>The reference: a bare Raylib-cs window that only clears and presents, opened the same way as the game's.</summary>
+/// <summary>A bare Raylib-cs window that only clears and presents, opened the same way as the game's: the driver's fixed cost per frame.</summary>
 internal static class EmptyLoop
 {
-    public static void Run(int width, int height, int warmup, int frames, Action firstFrame, Action<double> measured)
+    public static void Run(int width, int height, FramePhases phases, Action firstFrame)
     {
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(width, height, "Convoy Rush");
         SetTargetFPS(0);
-        var clock = new Stopwatch();
-        for (var frame = 1; frame <= warmup + frames; frame++)
+        for (var frame = 1; !phases.Done; frame++)
         {
-            if (frame == warmup + 1)
-                clock.Start();
             BeginDrawing();
             ClearBackground(Color.Black);
+            Rlgl.DrawRenderBatchActive();
+            phases.PresentStarting();
             EndDrawing();
+            phases.Presented();
             if (frame == 1)
                 firstFrame();
         }
-        measured(clock.Elapsed.TotalMilliseconds / frames);
         CloseWindow();
     }
 }

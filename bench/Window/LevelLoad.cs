@@ -19,7 +19,7 @@ internal static class LevelLoad
     public const int Level = 10;
     public const int PressFrame = 60;
 
-    public static void Run(int width, int height, int warmup, int frames, Action firstFrame, Action<double> measured)
+    public static void Run(int width, int height, FramePhases phases, int frames, Action firstFrame)
     {
         ZolRuntime.Reset();
         var log = new MemoryLogSink();
@@ -29,19 +29,18 @@ internal static class LevelLoad
         LevelScene.Register(world, () => new LevelSceneOptions(Level));
         new WindowHost(world, new WindowOptions
         {
-            BuildScene = () =>
-            {
-                GameBoot.Start(world, LevelScene.Name);
-                FrameClock.Add(world, warmup, frames, measured);
-            },
+            BuildScene = () => GameBoot.Start(world, LevelScene.Name),
             Width = width,
             Height = height,
             TargetFrameRate = 0,
-            MaxFrames = warmup + frames + 1,
+            MaxFrames = frames,
             RememberWindow = false,
             FixedFrameTime = 1.0 / 60.0,
-            Script = InputScript.Parse(Weave(warmup + frames + 1), "level bench"),
+            Script = InputScript.Parse(Weave(frames), "level bench"),
             FirstFramePresented = firstFrame,
+            PresentStarting = phases.PresentStarting,
+            Presented = phases.Presented,
+            SceneAssemblies = [typeof(GameBoot).Assembly, typeof(ZolRuntime).Assembly],
         }).Run();
     }
 

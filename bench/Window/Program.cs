@@ -1,31 +1,39 @@
 using System.Diagnostics;
 using System.Globalization;
+using ConvoyRush.Bench.Window.Peer;
 
 namespace ConvoyRush.Bench.Window;
 
 /// <summary>
-/// The window benchmark: the sandbox (200 primitives, 20 texts) against an empty Raylib-cs
-/// clear-and-present loop, each in its own process, same window size, vertical sync off, on the
-/// session's display or a private Xvfb. Prints the frame-time, start-to-first-frame and peak-memory
-/// ratios. Each mode runs several times in turn and the medians are compared.
+/// The window benchmark. The sandbox (200 primitives, 20 texts) runs in our window host against a
+/// peer: the same content drawn by a plain Raylib-cs program. An empty clear-and-present loop and the
+/// largest level are measured alongside. Each runs in its own process, same window size, vertical
+/// sync off, on the session's display or a private Xvfb; the rounds interleave the programs and the
+/// medians are compared. Main-thread time is split at the present: the work before the buffer swap
+/// is ours, the wait inside it is the rasterizer finishing.
 /// </summary>
+/// <remarks>
+/// <c>--child sandbox|peer PATH.png</c> runs one program alone and saves its 240th frame, to compare
+/// the two pictures.
+/// </remarks>
 internal static class Program
 {
     private const int Width = 540;
     private const int Height = 960;
     private const int Warmup = 120;
     private const int Frames = 600;
-    private const int Rounds = 3;
+    private const int Rounds = 5;
     private const int LevelFrames = 1800;
+    private const int ShotFrame = 240;
 
     private static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == "--child")
-            return Child(args[1]);
+        if (args.Length is 2 or 3 && args[0] == "--child")
+            return Child(args[1], args.Length == 3 ? args[2] : null);
         return Parent();
     }
 
-    private static int Child(string mode)
+    private static int Child(string mode, string? screenshot)
     {
         var culture = CultureInfo.InvariantCulture;
         void FirstFrame()
@@ -33,19 +41,28 @@ internal static class Program
             Console.Out.WriteLine("first-frame");
             Console.Out.Flush();
         }
-        var frameMs = double.NaN;
-        if (mode == "empty")
-            EmptyLoop.Run(Width, Height, Warmup, Frames, FirstFrame, ms => frameMs = ms);
-        else if (mode == "sandbox")
-            SandboxLoad.Run(Width, Height, Warmup, Frames, FirstFrame, ms => frameMs = ms);
-        else if (mode == "level")
-            LevelLoad.Run(Width, Height, Warmup, LevelFrames, FirstFrame, ms => frameMs = ms);
-        else
+        var (warmup, frames) = screenshot is not null ? (0, ShotFrame) : mode == "level" ? (Warmup, LevelFrames) : (Warmup, Frames);
+        var phases = new FramePhases(warmup, frames);
+        switch (mode)
         {
-            Console.Error.WriteLine($"Unknown mode '{mode}' (empty, sandbox or level).");
-            return 2;
+            case "empty":
+                EmptyLoop.Run(Width, Height, phases, FirstFrame);
+                break;
+            case "sandbox":
+                SandboxLoad.Run(Width, Height, phases, warmup + frames, FirstFrame, screenshot);
+                break;
+            case "peer":
+                PeerLoop.Run(Width, Height, phases, FirstFrame, screenshot);
+                break;
+            case "level":
+                LevelLoad.Run(Width, Height, phases, warmup + frames, FirstFrame);
+                break;
+            default:
+                Console.Error.WriteLine($"Unknown mode '{mode}' (empty, sandbox, peer or level).");
+                return 2;
         }
-        Console.Out.WriteLine(string.Create(culture, $"frame-ms {frameMs:F4}"));
+        var f = phases.Result;
+        Console.Out.WriteLine(string.Create(culture, $"phases {f.FrameMs:R} {f.WorkMs:R} {f.PresentMs:R} {f.WorkCpuMs:R} {f.PresentCpuMs:R}"));
         Console.Out.WriteLine(string.Create(culture, $"peak-rss-kb {PeakResidentKilobytes()}"));
         return 0;
     }
@@ -58,26 +75,32 @@ internal static class Program
             Console.Error.WriteLine("No display: set DISPLAY or install Xvfb.");
             return 1;
         }
-        var empty = new List<Sample>();
-        var sandbox = new List<Sample>();
-        var level = new List<Sample>();
+        var runs = new Dictionary<string, List<Sample>>
+        {
+            ["empty"] = [], ["sandbox"] = [], ["peer"] = [], ["level"] = [],
+        };
         for (var round = 0; round < Rounds; round++)
         {
-            empty.Add(RunChild("empty", display.Display));
-            sandbox.Add(RunChild("sandbox", display.Display));
-            level.Add(RunChild("level", display.Display));
+            // Sandbox and peer take turns going first, so neither always follows the other.
+            string[] order = round % 2 == 0 ? ["empty", "sandbox", "peer", "level"] : ["empty", "peer", "sandbox", "level"];
+            foreach (var mode in order)
+                runs[mode].Add(RunChild(mode, display.Display));
         }
-        var e = Sample.Median(empty);
-        var s = Sample.Median(sandbox);
+        var e = Sample.Median(runs["empty"]);
+        var s = Sample.Median(runs["sandbox"]);
+        var p = Sample.Median(runs["peer"]);
+        var l = Sample.Median(runs["level"]);
         var culture = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(culture, $"Window benchmark ({Width}x{Height}, vsync off, {Frames} frames after {Warmup} warm-up, median of {Rounds} runs each)"));
-        Console.WriteLine(string.Create(culture, $"  empty loop:  frame {e.FrameMs:F3} ms, start to first frame {e.FirstFrameMs:F0} ms, peak memory {e.PeakKb / 1024.0:F1} MiB"));
-        Console.WriteLine(string.Create(culture, $"  sandbox:     frame {s.FrameMs:F3} ms, start to first frame {s.FirstFrameMs:F0} ms, peak memory {s.PeakKb / 1024.0:F1} MiB"));
-        Console.WriteLine(string.Create(culture, $"  frame time ratio           {s.FrameMs / e.FrameMs:F2}  (target <= 2.5)"));
-        Console.WriteLine(string.Create(culture, $"  start to first frame ratio {s.FirstFrameMs / e.FirstFrameMs:F2}  (target <= 1.5)"));
-        Console.WriteLine(string.Create(culture, $"  peak memory ratio          {(double)s.PeakKb / e.PeakKb:F2}  (target <= 1.5)"));
-        var l = Sample.Median(level);
-        Console.WriteLine(string.Create(culture, $"  level {LevelLoad.Level} scripted run ({LevelFrames} frames): frame {l.FrameMs:F3} ms, ratio to the empty loop {l.FrameMs / e.FrameMs:F2}  (target <= 3)"));
+        void Line(FormattableString text) => Console.WriteLine(text.ToString(culture));
+        Line($"Window benchmark ({Width}x{Height}, vsync off, {Frames} frames after {Warmup} warm-up, median of {Rounds} interleaved rounds)");
+        Line($"  {"peer (plain Raylib-cs):",-24} {p.Describe()}");
+        Line($"  {"sandbox:",-24} {s.Describe()}");
+        Line($"  {"empty loop:",-24} {e.Describe()}");
+        Line($"  sandbox / peer frame time          {s.Phases.FrameMs / p.Phases.FrameMs:F2}  (target <= 0.5)");
+        Line($"  sandbox main thread before present {s.Phases.WorkMs:F3} ms/frame  (target <= 1.5)");
+        Line($"  sandbox / peer start to first frame {s.FirstFrameMs / p.FirstFrameMs:F2}, peak memory {(double)s.PeakKb / p.PeakKb:F2}");
+        Line($"  for information, against the empty loop: frame {s.Phases.FrameMs / e.Phases.FrameMs:F2}, start to first frame {s.FirstFrameMs / e.FirstFrameMs:F2}, peak memory {(double)s.PeakKb / e.PeakKb:F2}");
+        Line($"  level {LevelLoad.Level} scripted run ({LevelFrames} frames): {l.Describe()}; frame / empty loop {l.Phases.FrameMs / e.Phases.FrameMs:F2}");
         return 0;
     }
 
@@ -97,21 +120,25 @@ internal static class Program
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The benchmark child did not start.");
         var errors = process.StandardError.ReadToEndAsync();
-        double firstFrame = double.NaN, frameMs = double.NaN;
+        double firstFrame = double.NaN;
+        FramePhases.Figures? phases = null;
         long peak = 0;
         while (process.StandardOutput.ReadLine() is { } line)
         {
             if (line == "first-frame")
                 firstFrame = clock.Elapsed.TotalMilliseconds;
-            else if (line.StartsWith("frame-ms ", StringComparison.Ordinal))
-                frameMs = double.Parse(line.AsSpan(9), CultureInfo.InvariantCulture);
+            else if (line.StartsWith("phases ", StringComparison.Ordinal))
+            {
+                var v = line[7..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+                phases = new FramePhases.Figures(v[0], v[1], v[2], v[3], v[4]);
+            }
             else if (line.StartsWith("peak-rss-kb ", StringComparison.Ordinal))
                 peak = long.Parse(line.AsSpan(12), CultureInfo.InvariantCulture);
         }
         process.WaitForExit();
-        if (process.ExitCode != 0 || double.IsNaN(firstFrame) || double.IsNaN(frameMs) || peak == 0)
+        if (process.ExitCode != 0 || double.IsNaN(firstFrame) || phases is null || peak == 0)
             throw new InvalidOperationException($"The {mode} run failed (exit {process.ExitCode}): {errors.GetAwaiter().GetResult()}");
-        return new Sample(frameMs, firstFrame, peak);
+        return new Sample(phases.Value, firstFrame, peak);
     }
 
     private static long PeakResidentKilobytes()
@@ -124,16 +151,23 @@ internal static class Program
         return Environment.WorkingSet / 1024;
     }
 
-    private readonly record struct Sample(double FrameMs, double FirstFrameMs, long PeakKb)
+    private readonly record struct Sample(FramePhases.Figures Phases, double FirstFrameMs, long PeakKb)
     {
+        public string Describe() => string.Create(CultureInfo.InvariantCulture,
+            $"frame {Phases.FrameMs:F3} ms = {Phases.WorkMs:F3} before present (CPU {Phases.WorkCpuMs:F3}) + {Phases.PresentMs:F3} at present (CPU {Phases.PresentCpuMs:F3}); first frame {FirstFrameMs:F0} ms, peak {PeakKb / 1024.0:F1} MiB");
+
+        /// <summary>The median of each figure on its own.</summary>
         public static Sample Median(List<Sample> samples)
         {
-            static double Mid(IEnumerable<double> values)
+            double Mid(Func<Sample, double> pick)
             {
-                var sorted = values.Order().ToArray();
+                var sorted = samples.Select(pick).Order().ToArray();
                 return sorted[sorted.Length / 2];
             }
-            return new Sample(Mid(samples.Select(s => s.FrameMs)), Mid(samples.Select(s => s.FirstFrameMs)), (long)Mid(samples.Select(s => (double)s.PeakKb)));
+            return new Sample(
+                new FramePhases.Figures(Mid(x => x.Phases.FrameMs), Mid(x => x.Phases.WorkMs), Mid(x => x.Phases.PresentMs),
+                    Mid(x => x.Phases.WorkCpuMs), Mid(x => x.Phases.PresentCpuMs)),
+                Mid(x => x.FirstFrameMs), (long)Mid(x => x.PeakKb));
         }
     }
 }

@@ -10,13 +10,16 @@ using ConvoyRush.Engine.Scenes;
 
 namespace ConvoyRush.Bench.Window;
 
-/// <summary>The sandbox, topped up to 200 primitives and 20 texts, driving with the finger held, in the real window host.</summary>
+/// <summary>
+/// The sandbox, topped up to 200 primitives and 20 texts, driving with the finger held, in the real
+/// window host, on a fixed 1/60 s game step so that it plays the same frames as the peer.
+/// </summary>
 internal static class SandboxLoad
 {
     public const int Primitives = 200;
     public const int Texts = 20;
 
-    public static void Run(int width, int height, int warmup, int frames, Action firstFrame, Action<double> measured)
+    public static void Run(int width, int height, FramePhases phases, int frames, Action firstFrame, string? screenshot)
     {
         using var world = new World(PlatformServices.Headless(seed: 7));
         world.Render.Display.VSyncCount = 0;
@@ -27,15 +30,19 @@ internal static class SandboxLoad
             {
                 world.LoadScene(SandboxScene.Name);
                 TopUp(world);
-                FrameClock.Add(world, warmup, frames, measured);
             },
             Width = width,
             Height = height,
             TargetFrameRate = 0,
-            MaxFrames = warmup + frames + 1,
+            MaxFrames = frames,
+            FixedFrameTime = 1.0 / 60.0,
             RememberWindow = false,
+            ScreenshotPath = screenshot,
+            PresentStarting = phases.PresentStarting,
+            Presented = phases.Presented,
             Script = InputScript.Parse("2 down 540 700", "bench"),
             FirstFramePresented = firstFrame,
+            SceneAssemblies = [typeof(SandboxScene).Assembly],
         }).Run();
     }
 
@@ -74,6 +81,4 @@ internal static class SandboxLoad
         if (world.Render.Renderers.Count != Primitives || world.FindObjectsOfType<Text>().Count + world.Render.Labels.Count < Texts)
             throw new InvalidOperationException("The bench scene does not hold the intended load.");
     }
-
-    /// <summary>Times the frames between two frame numbers from inside the frame loop.</summary>
 }

@@ -7,6 +7,7 @@ using ConvoyRush.Engine.Raylib;
 using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Levels;
+using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Desktop;
@@ -45,6 +46,13 @@ internal static class Program
             }
         }
 
+        // Checked before any frame runs, so that a run never ends without the picture it was asked for.
+        if (options.ScreenshotPath is { } shot && ScreenshotTarget.ProblemWith(shot) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"--screenshot: '{shot}' cannot be written: {shotProblem}.");
+            return 2;
+        }
+
         // The data folder is checked before anything is kept in it: a chosen one that cannot be used is
         // a bad option value; the user's own one still lets the game start, only without keeping progress.
         var dataProblem = UserFolders.ProblemWith(options.DataDir ?? UserFolders.Data());
@@ -81,16 +89,8 @@ internal static class Program
     private static int Run(PlatformServices services, DesktopOptions options, InputScript? script)
     {
         using var world = new World(services);
-        // Only the game registers; the engine's sandbox runs without a backend.
-        var playsGame = (options.Scene ?? DefaultScene) == LevelScene.Name;
-        var gmSettings = options.Offline || !playsGame ? null : LoadGmSettings(services.Log);
-        using var server = gmSettings is null || options.GmUrl is not null ? null : StartServer(options.DataDir, gmSettings, services.Log);
-        var trackerUrl = options.GmUrl ?? server?.BaseUrl;
-        var backend = gmSettings is null || trackerUrl is null
-            ? new GmConnection()
-            : new GmConnection { TrackerUrl = trackerUrl, GameId = gmSettings.GameId, SecretKey = gmSettings.SecretKey };
-        if (playsGame)
-            RegistrationReport.Follow(services.Log, backend);
+        // Only the game registers; the engine's sandboxes run without a backend.
+        using var backend = (options.Scene ?? DefaultScene) == LevelScene.Name ? GameBackend.Begin(options, services.Log) : null;
         RegisterScenes(world, options);
         var scene = options.Scene ?? DefaultScene;
         if (!world.Scenes.Contains(scene))
@@ -104,7 +104,8 @@ internal static class Program
         {
             var host = new WindowHost(world, new WindowOptions
             {
-                BuildScene = () => GameBoot.Start(world, scene, playsGame ? backend : null),
+                BuildScene = () => GameBoot.Start(world, scene, backend?.Connect()),
+                SceneAssemblies = [typeof(Program).Assembly, typeof(GameBoot).Assembly, typeof(ZolRuntime).Assembly],
                 Width = options.Width,
                 Height = options.Height,
                 FullScreen = options.FullScreen ? true : null,
@@ -120,6 +121,11 @@ internal static class Program
         catch (HostStartupException exception)
         {
             Console.Error.WriteLine($"Convoy Rush could not start: {exception.Message}");
+            return 1;
+        }
+        catch (ScreenshotException exception)
+        {
+            Console.Error.WriteLine($"--screenshot: {exception.Message}");
             return 1;
         }
         catch (BuildFailedException exception) when (exception.InnerException is LevelChoiceException choice)
@@ -144,25 +150,5 @@ internal static class Program
         LevelScene.Register(world, () => new LevelSceneOptions(options.Level, options.Coins));
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(NavigationSandboxScene.Name, NavigationSandboxScene.Build);
-    }
-
-    /// <summary>The embedded GM server in the game's data folder, or null (offline) when it cannot run.</summary>
-    private static EmbeddedGmServer? StartServer(string? dataDir, GmSettingsFile settings, ILogSink log)
-    {
-        var data = UserFolders.Data(dataDir);
-        if (UserFolders.ProblemWith(data) is { } problem)
-        {
-            log.Error($"The embedded GM server needs the data folder {data}, which cannot be used ({problem}); the game runs offline.");
-            return null;
-        }
-        return EmbeddedGmServer.TryStart(data, settings, log);
-    }
-
-    private static GmSettingsFile? LoadGmSettings(ILogSink log)
-    {
-        var settings = GmSettingsFile.Load(Path.Combine(AppContext.BaseDirectory, GmSettingsFile.FileName), out var error);
-        if (settings is null)
-            log.Error("The GM settings cannot be used, so the game runs offline: " + error);
-        return settings;
     }
 }

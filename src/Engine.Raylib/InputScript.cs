@@ -91,12 +91,24 @@ public sealed class InputScript
 
     public static InputScript Load(string path)
     {
+        if (Directory.Exists(path))
+            throw new IOException($"The input script '{path}' is a folder, not a file.");
         if (!File.Exists(path))
             throw new FileNotFoundException($"The input script '{path}' does not exist.", path);
-        var length = new FileInfo(path).Length;
-        if (length > MaxFileBytes)
-            throw new FormatException($"The input script '{path}' is {length} bytes long; the limit is {MaxFileBytes}.");
-        return Parse(File.ReadAllText(path), Path.GetFileName(path));
+        // Read up to the limit rather than trusting the size: a device or a pipe reports none and may never end.
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var content = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            if (content.Length + read > MaxFileBytes)
+                throw new FormatException($"The input script '{path}' is longer than the limit of {MaxFileBytes} bytes.");
+            content.Write(chunk, 0, read);
+        }
+        content.Position = 0;
+        using var reader = new StreamReader(content);
+        return Parse(reader.ReadToEnd(), Path.GetFileName(path));
     }
 
     /// <summary>A finite coordinate from 0 to <paramref name="max"/>, or a refusal naming the line.</summary>

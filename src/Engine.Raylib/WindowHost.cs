@@ -29,6 +29,7 @@ public sealed class WindowHost
     private int _windowedWidth;
     private int _windowedHeight;
     private RenderTexture2D _target;
+    private string? _screenshotFailure;
 
     public WindowHost(World world, WindowOptions options)
     {
@@ -49,6 +50,9 @@ public sealed class WindowHost
             ["ConvoyRush.Engine.Raylib", "ConvoyRush.Engine.Scenes", "ConvoyRush.Engine.Rendering", "ConvoyRush.Engine.Interface",
              "ConvoyRush.Engine.Input", "ConvoyRush.Engine.Tweening", "ConvoyRush.Engine.Physics", "ConvoyRush.Engine.Timing",
              "ConvoyRush.Engine.Routines"]);
+        // And what builds the first scene, which runs on the main thread once the window is open.
+        if (_options.SceneAssemblies.Count > 0)
+            JitWarmUp.Start([.. _options.SceneAssemblies], [""]);
         OpenWindow();
         try
         {
@@ -70,6 +74,8 @@ public sealed class WindowHost
             }
             SaveWindowState();
             _world.NotifyQuit();
+            if (_screenshotFailure is { } failure)
+                throw new ScreenshotException(failure);
         }
         finally
         {
@@ -89,9 +95,12 @@ public sealed class WindowHost
         var height = _options.Height ?? prefs.GetInt(HeightKey, WindowOptions.DefaultHeight);
         if (width < 64 || height < 64 || width > 16384 || height > 16384)
             (width, height) = (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight);
+        // Sized to the screen before the window exists: a window larger than the screen costs its
+        // full size in memory and drawing, and nobody can see it.
+        using var x11 = X11Display.InUse ? X11Display.Connect() : null;
+        if (x11 is not null)
+            (width, height) = WindowSize.Fit(width, height, x11.UsableArea());
         var fullScreen = _options.FullScreen ?? prefs.GetInt(FullScreenKey, 0) == 1;
-        _windowedWidth = width;
-        _windowedHeight = height;
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_world.Render.Display.VSyncCount > 0)
@@ -101,6 +110,14 @@ public sealed class WindowHost
         InitWindow(width, height, _options.Title);
         if (!IsWindowReady())
             throw new HostStartupException($"The window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (no OpenGL 3.3 context).");
+        if (x11 is not null)
+            X11Display.OnConnectionLost(OnDisplayLost);
+        // The monitor the window opened on can be smaller than the whole screen.
+        var (fitWidth, fitHeight) = FitToMonitor(width, height);
+        if (fitWidth != width || fitHeight != height)
+            SetWindowSize(fitWidth, fitHeight);
+        _windowedWidth = fitWidth;
+        _windowedHeight = fitHeight;
         _appliedVSync = _world.Render.Display.VSyncCount > 0 ? 1 : 0;
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(135, 240);
@@ -134,7 +151,10 @@ public sealed class WindowHost
             var closing = lastFrame || WindowShouldClose() || _world.Services.Application.QuitRequested;
             if (closing && _options.ScreenshotPath is { } path)
                 SaveScreenshot(path);
+            Rlgl.DrawRenderBatchActive();
+            _options.PresentStarting?.Invoke();
             EndDrawing();
+            _options.Presented?.Invoke();
             FrameCount++;
             if (FrameCount == 1)
                 _options.FirstFramePresented?.Invoke();
@@ -233,26 +253,58 @@ public sealed class WindowHost
             return;
         var fullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
         var prefs = _world.Preferences;
-        prefs.SetInt(WidthKey, fullScreen ? _windowedWidth : GetScreenWidth());
-        prefs.SetInt(HeightKey, fullScreen ? _windowedHeight : GetScreenHeight());
+        var (width, height) = fullScreen ? (_windowedWidth, _windowedHeight) : FitToMonitor(GetScreenWidth(), GetScreenHeight());
+        prefs.SetInt(WidthKey, width);
+        prefs.SetInt(HeightKey, height);
         prefs.SetInt(FullScreenKey, fullScreen ? 1 : 0);
     }
 
-    private void SaveScreenshot(string path)
+    private static (int Width, int Height) FitToMonitor(int width, int height)
     {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(directory))
-            Directory.CreateDirectory(directory);
+        var monitor = GetCurrentMonitor();
+        return WindowSize.Fit(width, height, (GetMonitorWidth(monitor), GetMonitorHeight(monitor)));
+    }
+
+    /// <summary>The X server is gone: nothing can be shown or read any more, so say so, keep what the player has, and end.</summary>
+    private void OnDisplayLost()
+    {
+        const string message = "The display went away, so the game ends.";
+        Console.Error.WriteLine($"Convoy Rush stopped: {message}");
+        _world.Log.Error(message);
+        _world.NotifyQuit();
+    }
+
+    /// <summary>Writes the frame as a PNG; a failure is logged here and ends the run with an error once the game has quit.</summary>
+    private unsafe void SaveScreenshot(string path)
+    {
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
+        byte* png = null;
         try
         {
-            if (!ExportImage(image, path))
-                _world.Log.Error($"The screenshot could not be written to '{path}'.");
+            var size = 0;
+            fixed (byte* type = ".png\0"u8)
+                png = ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png is null || size <= 0)
+                throw new IOException("the frame could not be encoded as a PNG");
+            // Written here rather than by raylib, which reports some failed writes as saved.
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(directory))
+                Directory.CreateDirectory(directory);
+            using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+            file.Write(new ReadOnlySpan<byte>(png, size));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _screenshotFailure = $"The screenshot could not be written to '{path}': {exception.Message.TrimEnd('.')}.";
+            _world.Log.Error(_screenshotFailure);
         }
         finally
         {
+            if (png is not null)
+                MemFree(png);
             UnloadImage(image);
         }
     }
+
 }

@@ -43,6 +43,21 @@ public sealed class WindowOptions
     /// </summary>
     public Action? BuildScene { get; init; }
 
+    /// <summary>
+    /// The assemblies whose code <see cref="BuildScene"/> runs; they are compiled on a worker while
+    /// the window opens, so building the scene on the main thread does not wait for the compiler.
+    /// </summary>
+    public IReadOnlyList<System.Reflection.Assembly> SceneAssemblies { get; init; } = [];
+
     /// <summary>Called once, right after the first frame has been presented.</summary>
     public Action? FirstFramePresented { get; init; }
+
+    /// <summary>
+    /// Called on every frame once all its drawing has been handed to the driver, just before the
+    /// buffer swap; with <see cref="Presented"/> it tells the frame's own work from the wait at the swap.
+    /// </summary>
+    public Action? PresentStarting { get; init; }
+
+    /// <summary>Called on every frame right after the buffer swap has returned.</summary>
+    public Action? Presented { get; init; }
 }

@@ -18,6 +18,23 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public async Task A_data_folder_that_is_a_file_fails_the_start_naming_it()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var failure = await Assert.ThrowsAsync<GmServerStartException>(() =>
+                GmServerHost.StartAsync(new GmServerOptions { DataDirectory = file, Games = [TestServer.Game()] }, CancellationToken.None));
+
+            Assert.Contains($"is a file, not a folder: {file}", failure.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public async Task A_file_that_is_no_database_fails_the_start_and_stays_as_it_was()
     {
         var folder = Directory.CreateTempSubdirectory("gmserver-test-").FullName;

@@ -21,12 +21,20 @@ internal sealed class JsonOutput : IDisposable
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonWriterOptions Indented = Compact with { Indented = true, IndentSize = 4, NewLine = "\n" };
+    private const int IndentSize = 4;
+
+    private static readonly JsonWriterOptions Indented = Compact with { Indented = true, IndentSize = IndentSize, NewLine = "\n" };
 
     private readonly ArrayBufferWriter<byte> _buffer = new();
     private readonly Utf8JsonWriter _writer;
+    private readonly bool _indented;
+    private bool _afterName;
 
-    public JsonOutput(bool indented) => _writer = new Utf8JsonWriter(_buffer, indented ? Indented : Compact);
+    public JsonOutput(bool indented)
+    {
+        _indented = indented;
+        _writer = new Utf8JsonWriter(_buffer, indented ? Indented : Compact);
+    }
 
     public override string ToString()
     {
@@ -36,11 +44,19 @@ internal sealed class JsonOutput : IDisposable
 
     public void Dispose() => _writer.Dispose();
 
-    public void BeginObject() => _writer.WriteStartObject();
+    public void BeginObject()
+    {
+        _afterName = false;
+        _writer.WriteStartObject();
+    }
 
     public void EndObject() => _writer.WriteEndObject();
 
-    public void BeginArray() => _writer.WriteStartArray();
+    public void BeginArray()
+    {
+        _afterName = false;
+        _writer.WriteStartArray();
+    }
 
     public void EndArray() => _writer.WriteEndArray();
 
@@ -49,15 +65,32 @@ internal sealed class JsonOutput : IDisposable
         if (HasLoneSurrogate(name))
             throw new ArgumentException("A member name holds a lone surrogate half, which has no form in a JSON member name here.", nameof(name));
         _writer.WritePropertyName(name);
+        _afterName = true;
     }
 
-    public void Null() => _writer.WriteNullValue();
+    public void Null()
+    {
+        _afterName = false;
+        _writer.WriteNullValue();
+    }
 
-    public void Bool(bool value) => _writer.WriteBooleanValue(value);
+    public void Bool(bool value)
+    {
+        _afterName = false;
+        _writer.WriteBooleanValue(value);
+    }
 
-    public void Integer(long value) => _writer.WriteNumberValue(value);
+    public void Integer(long value)
+    {
+        _afterName = false;
+        _writer.WriteNumberValue(value);
+    }
 
-    public void Unsigned(ulong value) => _writer.WriteNumberValue(value);
+    public void Unsigned(ulong value)
+    {
+        _afterName = false;
+        _writer.WriteNumberValue(value);
+    }
 
     /// <summary>
     /// Shortest text that reads back to the same double, always with a '.' or an exponent so it reads
@@ -84,9 +117,12 @@ internal sealed class JsonOutput : IDisposable
     public void String(string value)
     {
         if (HasLoneSurrogate(value))
-            _writer.WriteRawValue(QuotedKeepingSurrogates(value), skipInputValidation: true);
-        else
-            _writer.WriteStringValue(value);
+        {
+            Raw(QuotedKeepingSurrogates(value));
+            return;
+        }
+        _afterName = false;
+        _writer.WriteStringValue(value);
     }
 
     internal static string NonFiniteText(double value) =>
@@ -94,9 +130,17 @@ internal sealed class JsonOutput : IDisposable
 
     private void Number(string text)
     {
-        if (text.AsSpan().IndexOfAny('.', 'E', 'e') < 0)
-            text += ".0";
-        _writer.WriteRawValue(text, skipInputValidation: true);
+        Raw(text.AsSpan().IndexOfAny('.', 'E', 'e') < 0 ? text + ".0" : text);
+    }
+
+    private void Raw(string json)
+    {
+        // The library puts the comma before a raw value but not the line break and indentation that
+        // an item of an indented array needs.
+        if (_indented && !_afterName && _writer.CurrentDepth > 0)
+            json = "\n" + new string(' ', IndentSize * _writer.CurrentDepth) + json;
+        _afterName = false;
+        _writer.WriteRawValue(json, skipInputValidation: true);
     }
 
     private static bool HasLoneSurrogate(string value)

@@ -93,6 +93,9 @@ public sealed class PhysicsWorld
     /// <summary>Pairs the broad phase looked at in the last step; shows that it prunes.</summary>
     internal int LastSweepComparisons { get; private set; }
 
+    /// <summary>Contacts begun since the world started; a frame that moves it had a gameplay event.</summary>
+    public long ContactsBegun { get; private set; }
+
     internal void Add(Collider collider)
     {
         collider.Registered = true;
@@ -121,6 +124,7 @@ public sealed class PhysicsWorld
                 _begins.Add(pair);
         }
         (_touching, _stillTouching) = (_stillTouching, _touching);
+        ContactsBegun += _begins.Count;
 
         foreach (var pair in _begins)
         {

@@ -17,10 +17,13 @@ namespace ConvoyRush.Engine.Tweening;
 /// measures its distance then; the last step lands exactly on the end value; a completed tween is killed.</item>
 /// <item>A tween whose target (a scene object, component or transform) is destroyed is killed without
 /// completing: OnComplete does not run, OnKill does.</item>
-/// <item>An exception thrown by a callback is logged and the tween goes on; one thrown by a getter or
-/// setter is logged and kills that tween. Neither stops the frame or the other tweens.</item>
+/// <item>An exception thrown by a callback, a getter or a setter goes to <see cref="World.HandleException"/>:
+/// rethrown headless; in the window it is logged, and the tween goes on after a callback and is killed
+/// after a getter or setter, while the frame and the other tweens go on.</item>
 /// <item>Killing, completing or creating tweens inside any callback is safe; tweens created during the
 /// pass wait for the next one.</item>
+/// <item>A recyclable tween (<see cref="TweenSettings.SetRecyclable"/>) goes back to the pool of its kind
+/// once it is dead and out of the pass; the next tween of that kind may be the same object.</item>
 /// </list>
 /// New value tweens take <see cref="DefaultEase"/>; sequences and delayed calls are linear.
 /// </summary>

@@ -38,7 +38,7 @@ internal sealed class GmRequestReader(GameCatalog catalog)
 
     private static async Task<IFormCollection> ReadFormAsync(HttpRequest request)
     {
-        if (!request.HasFormContentType || request.ContentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase) != true)
+        if (request.ContentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase) != true)
             throw GmRequestException.Malformed("The body must be a URL-encoded form (application/x-www-form-urlencoded).");
         try
         {

@@ -43,34 +43,42 @@ internal static class GmRoutes
         Map(app, reader, logger, GmEndpoints.UpdatePlayerAdvertiserId, reports.UpdatePlayerAdvertiserIdAsync);
         Map(app, reader, logger, GmEndpoints.Performance, reports.PerformanceAsync);
 
-        app.MapFallback((HttpContext context) => GmAnswers.Failure(ServerReturnCode.UnknownEndpoint, StatusCodes.Status404NotFound,
-            $"There is no endpoint {context.Request.Method} {context.Request.Path}."));
+        app.MapFallback(context => GmAnswers.Failure(ServerReturnCode.UnknownEndpoint, StatusCodes.Status404NotFound,
+            $"There is no endpoint {context.Request.Method} {context.Request.Path}.").ExecuteAsync(context));
     }
 
+    // Plain request delegates: no per-route handler code is generated at start, which keeps the
+    // embedded server's start short.
     private static void Map(IEndpointRouteBuilder routes, GmRequestReader reader, ILogger logger, GmEndpoint endpoint, Handler handler) =>
-        routes.Map(endpoint.Path, async (HttpContext context) =>
+        routes.Map(endpoint.Path, async context =>
         {
-            if (!HttpMethods.IsPost(context.Request.Method))
-            {
-                return GmAnswers.Failure(ServerReturnCode.MalformedRequest, StatusCodes.Status405MethodNotAllowed,
-                    $"{endpoint.Path} takes POST only, not {context.Request.Method}.");
-            }
-            try
-            {
-                var request = await reader.ReadAsync(context, endpoint);
-                return await handler(request, context.RequestAborted);
-            }
-            catch (GmRequestException refused)
-            {
-                // Credentials that do not match are worth an operator's look; the rest is a client's mistake.
-                var level = refused.Code is ServerReturnCode.UnknownGame or ServerReturnCode.WrongSecretKey ? LogLevel.Warning : LogLevel.Information;
-                ServerLog.Refused(logger, level, endpoint.Path, context.Connection.RemoteIpAddress, refused.Code, refused.Message);
-                return GmAnswers.Failure(refused.Code, refused.StatusCode, refused.Message);
-            }
-            catch (Exception exception) when (SqlDialect.IsTransient(exception) && !context.RequestAborted.IsCancellationRequested)
-            {
-                ServerLog.TransientFailure(logger, exception, endpoint.Path);
-                return GmAnswers.TryAgainLater();
-            }
+            var answer = await AnswerAsync(context, reader, logger, endpoint, handler);
+            await answer.ExecuteAsync(context);
         });
+
+    private static async Task<IResult> AnswerAsync(HttpContext context, GmRequestReader reader, ILogger logger, GmEndpoint endpoint, Handler handler)
+    {
+        if (!HttpMethods.IsPost(context.Request.Method))
+        {
+            return GmAnswers.Failure(ServerReturnCode.MalformedRequest, StatusCodes.Status405MethodNotAllowed,
+                $"{endpoint.Path} takes POST only, not {context.Request.Method}.");
+        }
+        try
+        {
+            var request = await reader.ReadAsync(context, endpoint);
+            return await handler(request, context.RequestAborted);
+        }
+        catch (GmRequestException refused)
+        {
+            // Credentials that do not match are worth an operator's look; the rest is a client's mistake.
+            var level = refused.Code is ServerReturnCode.UnknownGame or ServerReturnCode.WrongSecretKey ? LogLevel.Warning : LogLevel.Information;
+            ServerLog.Refused(logger, level, endpoint.Path, context.Connection.RemoteIpAddress, refused.Code, refused.Message);
+            return GmAnswers.Failure(refused.Code, refused.StatusCode, refused.Message);
+        }
+        catch (Exception exception) when (SqlDialect.IsTransient(exception) && !context.RequestAborted.IsCancellationRequested)
+        {
+            ServerLog.TransientFailure(logger, exception, endpoint.Path);
+            return GmAnswers.TryAgainLater();
+        }
+    }
 }

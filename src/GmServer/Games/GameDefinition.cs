@@ -42,7 +42,7 @@ internal sealed class GameDefinition
     {
         try
         {
-            var byModel = JsonSerializer.Deserialize<Dictionary<string, int>>(stored.QualityByDeviceModel)
+            var byModel = JsonSerializer.Deserialize(stored.QualityByDeviceModel, ServerJsonContext.Default.DictionaryStringInt32)
                 ?? throw new FormatException("the quality levels by device model are null");
             return new GameDefinition(stored, SecretKeyHash.FromStored(stored.KeySalt, stored.KeyHash), byModel);
         }

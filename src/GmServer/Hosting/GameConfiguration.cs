@@ -33,7 +33,7 @@ internal static class GameConfiguration
             JsonSerializer.Serialize(game.GameSettings, GmJsonContext.Default.GmGameSettings),
             remoteSettings,
             game.QualitySetting,
-            JsonSerializer.Serialize(game.QualitySettingsByDeviceModel),
+            JsonSerializer.Serialize(game.QualitySettingsByDeviceModel.ToDictionary(), ServerJsonContext.Default.DictionaryStringInt32),
             game.AbTest?.Id,
             game.AbTest?.GroupCount);
     }
@@ -49,7 +49,7 @@ internal static class GameConfiguration
             using var document = JsonDocument.Parse(json);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw new GmServerStartException($"{what} must be a JSON object, not {document.RootElement.ValueKind}.");
-            return JsonSerializer.Serialize(document.RootElement);
+            return JsonSerializer.Serialize(document.RootElement, ServerJsonContext.Default.JsonElement);
         }
         catch (JsonException exception)
         {

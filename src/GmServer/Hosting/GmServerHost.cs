@@ -39,16 +39,29 @@ public sealed class GmServerHost : IAsyncDisposable
     public static async Task<GmServerHost> StartAsync(GmServerOptions options, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var storedGames = options.Games.Select(GameConfiguration.ToStored).ToList();
-        var database = await OpenDatabaseAsync(options, cancellationToken);
+        var database = OpenDatabase(options);
         try
         {
             var store = new GmStore(database, options.TimeProvider);
             var catalog = new GameCatalog(store, options.TimeProvider);
-            await PrepareGamesAsync(database, store, catalog, storedGames, cancellationToken);
-
-            var app = Build(options, store, catalog);
-            await app.StartAsync(cancellationToken);
+            // The database's work and the web host's set-up do not depend on each other: side by
+            // side they take the time of the longer one, which the embedding game waits for.
+            var preparing = Task.Run(() => PrepareAsync(options, database, store, catalog, cancellationToken), cancellationToken);
+            WebApplication? app = null;
+            try
+            {
+                app = Build(options, store, catalog);
+                await preparing;
+                await app.StartAsync(cancellationToken);
+            }
+            catch
+            {
+                // The database is closed below only once nothing works on it any more.
+                await Task.WhenAny(preparing);
+                if (app is not null)
+                    await app.DisposeAsync();
+                throw;
+            }
             var baseUrl = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
                 .Addresses.First().TrimEnd('/');
             ServerLog.Listening(app.Logger, baseUrl, database.Description, database.Dialect.Name, catalog.Count);
@@ -61,60 +74,35 @@ public sealed class GmServerHost : IAsyncDisposable
         }
     }
 
-    private static async Task<GmDatabase> OpenDatabaseAsync(GmServerOptions options, CancellationToken cancellationToken)
+    private static GmDatabase OpenDatabase(GmServerOptions options)
     {
-        GmDatabase database;
-        if (options.PostgresConnectionString is { } connectionString)
+        if (options.PostgresConnectionString is not { } connectionString)
+            return GmDatabase.OpenSqlite(CheckDataDirectory(options.DataDirectory), options.DatabaseTimeout);
+        try
         {
-            try
-            {
-                database = GmDatabase.OpenPostgres(connectionString, options.DatabaseTimeout);
-            }
-            catch (ArgumentException exception)
-            {
-                // The message names the bad keyword, never the password.
-                throw new GmServerStartException($"The PostgreSQL connection string is not valid: {exception.Message}", exception);
-            }
+            return GmDatabase.OpenPostgres(connectionString, options.DatabaseTimeout);
         }
-        else
+        catch (ArgumentException exception)
         {
-            database = GmDatabase.OpenSqlite(CheckDataDirectory(options.DataDirectory), options.DatabaseTimeout);
+            // The message names the bad keyword, never the password.
+            throw new GmServerStartException($"The PostgreSQL connection string is not valid: {exception.Message}", exception);
         }
+    }
 
+    /// <summary>Checks the configured games, brings the schema up to date, saves the games and reads them all.</summary>
+    private static async Task PrepareAsync(GmServerOptions options, GmDatabase database, GmStore store, GameCatalog catalog,
+        CancellationToken cancellationToken)
+    {
+        var games = options.Games.Select(GameConfiguration.ToStored).ToList();
         try
         {
             await database.MigrateAsync(options.TimeProvider, cancellationToken);
-            return database;
         }
         catch (Exception exception) when (exception is DbException or IOException or UnauthorizedAccessException or TimeoutException)
         {
-            await database.DisposeAsync();
             throw new GmServerStartException(
                 $"The GM server's {database.Dialect.Name} database ({database.Description}) cannot be opened: {exception.Message}", exception);
         }
-    }
-
-    private static string CheckDataDirectory(string? dataDirectory)
-    {
-        if (string.IsNullOrWhiteSpace(dataDirectory))
-            throw new GmServerStartException("The GM server needs a data folder (or a PostgreSQL connection string).");
-        var full = Path.GetFullPath(dataDirectory);
-        if (!Directory.Exists(full))
-            throw new GmServerStartException($"The GM server's data folder does not exist: {full}");
-        try
-        {
-            _ = Directory.EnumerateFileSystemEntries(full).Any();
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            throw new GmServerStartException($"The GM server's data folder cannot be read: {full} ({exception.Message})", exception);
-        }
-        return full;
-    }
-
-    private static async Task PrepareGamesAsync(GmDatabase database, GmStore store, GameCatalog catalog,
-        IReadOnlyList<StoredGame> games, CancellationToken cancellationToken)
-    {
         try
         {
             foreach (var game in games)
@@ -126,6 +114,26 @@ public sealed class GmServerHost : IAsyncDisposable
             throw new GmServerStartException(
                 $"The games in the GM server's database ({database.Description}) cannot be read or saved: {exception.Message}", exception);
         }
+    }
+
+    private static string CheckDataDirectory(string? dataDirectory)
+    {
+        if (string.IsNullOrWhiteSpace(dataDirectory))
+            throw new GmServerStartException("The GM server needs a data folder (or a PostgreSQL connection string).");
+        var full = Path.GetFullPath(dataDirectory);
+        if (File.Exists(full))
+            throw new GmServerStartException($"The GM server's data folder is a file, not a folder: {full}");
+        if (!Directory.Exists(full))
+            throw new GmServerStartException($"The GM server's data folder does not exist: {full}");
+        try
+        {
+            _ = Directory.EnumerateFileSystemEntries(full).Any();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new GmServerStartException($"The GM server's data folder cannot be read: {full} ({exception.Message})", exception);
+        }
+        return full;
     }
 
     private static WebApplication Build(GmServerOptions options, GmStore store, GameCatalog catalog)

@@ -53,7 +53,7 @@ public static class ZolGmHelper
         return false;
     }
 
-    /// <summary>The text of a parsed JSON value as the remote settings and the envelope read it.</summary>
+    /// <summary>The text of a parsed JSON value as the remote settings and the envelope read it; an object or a list as its JSON.</summary>
     internal static string TextOf(object? value) => value switch
     {
         null => "",
@@ -61,7 +61,7 @@ public static class ZolGmHelper
         bool flag => flag ? "True" : "False",
         long number => number.ToString(CultureInfo.InvariantCulture),
         double number => number.ToString(CultureInfo.InvariantCulture),
-        _ => JsonOutputOf(value),
+        _ => JsonWriter.Write(value),
     };
 
     /// <summary>
@@ -89,6 +89,4 @@ public static class ZolGmHelper
     {
         public readonly ZolLog Log = new("ZolGmHelper", DebugLevels.Info);
     }
-
-    private static string JsonOutputOf(object value) => value is Dictionary<string, object?> ? "{…}" : value is List<object?> ? "[…]" : value.ToString() ?? "";
 }

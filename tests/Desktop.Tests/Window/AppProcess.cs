@@ -14,6 +14,21 @@ internal static class AppProcess
     public static Result Run(string? display, IEnumerable<string> args, TimeSpan? timeout = null, string? appPath = null,
         IReadOnlyDictionary<string, string>? environment = null)
     {
+        using var process = Start(display, args, appPath, environment);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The app did not exit in time.");
+        }
+        return new Result(process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Starts the app with its output redirected, for a test that acts while it runs.</summary>
+    public static Process Start(string? display, IEnumerable<string> args, string? appPath = null,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -31,15 +46,7 @@ internal static class AppProcess
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
             start.Environment[name] = value;
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The app did not exit in time.");
-        }
-        return new Result(process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+        return Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
     }
 
     /// <summary>Copies the app with its assets into <paramref name="folder"/>, so a test can break one of its files.</summary>

@@ -9,11 +9,13 @@ namespace ConvoyRush.Desktop.Tests.Window;
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? _xvfb;
+    private bool _disposed;
 
-    public VirtualDisplay()
+    /// <param name="own">Always start a private Xvfb (1280x1024), even when the session has a display: for tests that need its size or stop it.</param>
+    public VirtualDisplay(bool own = false)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!own && !string.IsNullOrEmpty(existing))
         {
             Display = existing;
             return;
@@ -61,10 +63,12 @@ public sealed class VirtualDisplay : IDisposable
         : !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbPath is not null ? null
         : "Xvfb is not installed and no DISPLAY is set (CI installs the xvfb package).";
 
+    /// <summary>Stops a private Xvfb; may be called again.</summary>
     public void Dispose()
     {
-        if (_xvfb is null)
+        if (_xvfb is null || _disposed)
             return;
+        _disposed = true;
         try
         {
             if (!_xvfb.HasExited)
@@ -75,6 +79,16 @@ public sealed class VirtualDisplay : IDisposable
         {
             _xvfb.Dispose();
         }
+    }
+}
+
+/// <summary>A fact that needs a private Xvfb of its own, skipped with the reason where Xvfb is missing.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || VirtualDisplay.XvfbPath is null)
+            Skip = "Xvfb is not installed (CI installs the xvfb package).";
     }
 }
 

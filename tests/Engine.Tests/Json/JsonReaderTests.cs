@@ -26,6 +26,10 @@ public class JsonReaderTests
             Assert.Equal(["zeta", "alpha", "nested"], ((Dictionary<string, object?>)back!).Keys);
         }
         Assert.Equal("{\"zeta\":1,\"alpha\":[1,-2.5,\"three\",true,false,null,[],{}],\"nested\":{\"deeper\":{\"list\":[{\"x\":0.1}]},\"empty\":\"\"}}", JsonWriter.Write(tree));
+        Assert.Equal(
+            "{\n    \"zeta\": 1,\n    \"alpha\": [\n        1,\n        -2.5,\n        \"three\",\n        true,\n        false,\n        null,\n        [],\n        {}\n    ],\n"
+            + "    \"nested\": {\n        \"deeper\": {\n            \"list\": [\n                {\n                    \"x\": 0.1\n                }\n            ]\n        },\n        \"empty\": \"\"\n    }\n}",
+            JsonWriter.Write(tree, indented: true));
     }
 
     [Theory]

@@ -90,6 +90,24 @@ public sealed class ControllerTests() : GmTest(GmServices())
         Assert.Equal(announced, changed);
     }
 
+    [Theory]
+    [InlineData("Linux", "https://apps.apple.com/app/idcom.zolvex.convoyrush")]
+    [InlineData("iOS", "https://apps.apple.com/app/id1234%26x%3D1")]
+    [InlineData("Android", "https://play.google.com/store/apps/details?id=com.zolvex.convoyrush")]
+    public void The_store_page_is_the_platforms_own_with_the_app_id_escaped(string platform, string url)
+    {
+        Application.Platform = platform;
+        Host.World.CreateObject("GmController", null, obj => obj.AddComponent<ZolGmController>(c =>
+        {
+            c.TrackerUrl = ClosedUrl();
+            c.GameSettings.AppStoreId = "1234&x=1";
+        }));
+
+        ZolGm.OpenStorePage();
+
+        Assert.Equal([url], Application.OpenedUrls);
+    }
+
     private sealed class ScaledController : ZolGmControllerBase
     {
         public void Apply(int level) => OnQualitySettingsApplied(level);

@@ -167,6 +167,26 @@ public sealed class RegistrationTests() : GmTest(GmServices())
     }
 
     [Fact]
+    public void A_known_advertising_id_is_sent_before_the_attribution_fields_and_marked_as_known_to_the_backend()
+    {
+        using var server = new LoopbackHttpServer { Respond = _ => (200, Accepted(), TimeSpan.Zero) };
+        Application.AdvertisingIdentifier = "6f1c2b9e-0d44-4c1a-9a57-3b2e8f7d1c00";
+        var received = 0;
+        ZolGmConfig.AdvertisingIdReceived += () => received++;
+        StartController($"http://127.0.0.1:{server.Port}");
+
+        AwaitAnswer();
+
+        var names = Assert.Single(server.Received).BodyText.Split('&').Select(f => f.Split('=')[0]).ToList();
+        Assert.Equal(["clientVersion", "advertiserId", "refSource"], names.Skip(names.IndexOf("clientVersion")).Take(3));
+        Assert.Equal(1, received);
+        Assert.True(ZolGm.Config!.IsAdvertisingIdUpdated);
+        // No A/B test and no server time in the answer: the group stays, the server clock is the device's.
+        Assert.Equal((0, 0), (ZolGm.Config.AbTestId, ZolGm.Config.AbTestGroup));
+        Assert.InRange((ZolGm.ServerTimeNow - DateTime.UtcNow).Duration(), TimeSpan.Zero, TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
     public void Without_a_game_id_nothing_is_sent_and_the_start_keeps_waiting()
     {
         using var server = new LoopbackHttpServer();

@@ -13,8 +13,11 @@ public sealed class HeadlessApplicationServices : IApplicationServices
     /// <summary>Addresses that <see cref="OpenUrl"/> accepted, in order.</summary>
     public List<string> OpenedUrls { get; } = [];
 
+    /// <summary>What <see cref="RequestAdvertisingIdentifier"/> answers: none (the all-zero identifier) unless set.</summary>
+    public string AdvertisingIdentifier { get; set; } = AdvertisingId.Zero;
+
     public void RequestAdvertisingIdentifier(Action<string, bool, string> callback) =>
-        callback(AdvertisingId.Zero, false, "");
+        callback(AdvertisingIdentifier, AdvertisingIdentifier != AdvertisingId.Zero, "");
 
     public bool OpenUrl(string url)
     {

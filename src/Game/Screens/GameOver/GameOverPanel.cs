@@ -20,7 +20,7 @@ namespace ConvoyRush.Game.Screens.GameOver;
 /// coin arrives, and the game is told to go on one second after the last. The panel never closes
 /// itself: the game flow closes it.
 /// </summary>
-internal sealed class GameOverPanel : PanelView
+internal sealed class GameOverPanel : GamePanel
 {
     public const float TopPanelDropTime = 0.35f;
     public const float ShrinkElementsExpansionTime = 0.2f;
@@ -87,12 +87,6 @@ internal sealed class GameOverPanel : PanelView
         }
         UpdatePanel();
         base.Open(_params);
-    }
-
-    public override void Close()
-    {
-        base.Close();
-        OnClosed();
     }
 
     public override void OnClosed()

@@ -10,7 +10,7 @@ namespace ConvoyRush.Game.Screens.Hud;
 /// The panel shown while a level is played: the level number, the coin bar, and the upgrade buttons
 /// from the moment a level is set up until the player starts running.
 /// </summary>
-internal sealed class InGamePanel : PanelView
+internal sealed class InGamePanel : GamePanel
 {
     private Action? _onLevelStarted;
     private Action? _onTutorialCompleted;
@@ -33,12 +33,6 @@ internal sealed class InGamePanel : PanelView
             LevelBehaviour.TutorialCompleted += _onTutorialCompleted;
         }
         base.Open(panelParams);
-    }
-
-    public override void Close()
-    {
-        base.Close();
-        OnClosed();
     }
 
     protected override void OnViewDestroyed()
