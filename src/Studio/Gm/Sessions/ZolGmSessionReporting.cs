@@ -202,6 +202,10 @@ public sealed class ZolGmSessionReporting
         while (true)
         {
             yield return wait;
+            // A stopped timer's seconds were reported when it stopped, and the game is inactive:
+            // reporting them again, or restarting the timer, would count time twice.
+            if (!_stopwatch.IsRunning)
+                continue;
             Log.Debug("Interval arrived. Send Session Data!");
             _stopwatch.Stop();
             var seconds = ElapsedWholeSeconds();
