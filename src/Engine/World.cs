@@ -46,7 +46,7 @@ public sealed class World : IDisposable
     public LayerRegistry Layers { get; } = new();
     public TemplateRegistry Templates { get; } = new();
     public SceneRegistry Scenes { get; } = new();
-    public MainThreadQueue MainThread { get; } = new();
+    public MainThreadQueue MainThread => Services.MainThread;
     public TweenManager Tweens { get; }
     public PhysicsWorld Physics { get; }
     public InputSystem Input { get; }

@@ -1,6 +1,7 @@
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Game.Gameplay.Looks;
+using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Coroutines;
 using ConvoyRush.Studio.Gm;
@@ -47,6 +48,8 @@ public static class GameBoot
             world.CreateObject("GmController", null, obj => obj.AddComponent<ZolGmController>(backend.ApplyTo));
             Logged(world, "backend controller");
         }
+        world.CreateObject("AnalyticsController", null, obj => obj.AddComponent<ZolAnalyticsController>());
+        Logged(world, "analytics controller");
 
         // 5. What levels are built from: the physics layers and every template a level file may name.
         GameTemplates.Register(world);

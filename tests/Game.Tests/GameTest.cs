@@ -6,6 +6,7 @@ using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Resources;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Studio.Foundation;
+using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Game.Tests;
@@ -20,11 +21,19 @@ public sealed class GameCollection
 /// <summary>A fresh headless world with the game's layers and templates, the shipped level files as resources and clean statics.</summary>
 public abstract class GameTest : IDisposable
 {
-    protected GameTest()
+    protected GameTest() : this(backend: null)
     {
-        Resources = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"), new MemoryLogSink());
-        Host = Start(PlatformServices.Headless(seed: 7, resources: Resources));
     }
+
+    /// <summary>A world whose backend controller registers with <paramref name="backend"/> (none without it), here and after a restart.</summary>
+    protected GameTest(GmConnection? backend)
+    {
+        Backend = backend;
+        Resources = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"), new MemoryLogSink());
+        Host = Start(PlatformServices.Headless(seed: 7, resources: Resources), backend);
+    }
+
+    protected GmConnection? Backend { get; }
 
     protected HeadlessHost Host { get; private set; }
 
@@ -64,14 +73,14 @@ public abstract class GameTest : IDisposable
             Device = services.Device,
             Resources = services.Resources,
             Web = services.Web,
-        });
+        }, Backend);
     }
 
-    private static HeadlessHost Start(PlatformServices services)
+    private static HeadlessHost Start(PlatformServices services, GmConnection? backend)
     {
         ZolRuntime.Reset();
         var host = new HeadlessHost(services, frameDelta: 1f / 60f);
-        GameBoot.Start(host.World, firstScene: null);
+        GameBoot.Start(host.World, firstScene: null, backend);
         // What the game flow does first when its scene loads; fixtures here build levels without it.
         PlayerStats.Initialize(PlayerData.Stats);
         return host;

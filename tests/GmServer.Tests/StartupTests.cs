@@ -81,6 +81,22 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public async Task A_port_already_taken_fails_the_start_naming_it()
+    {
+        await using var first = await TestServer.StartSqliteAsync();
+        var port = new Uri(first.BaseUrl).Port;
+
+        var failure = await Assert.ThrowsAsync<GmServerStartException>(() => TestServer.StartSqliteAsync(options => new()
+        {
+            DataDirectory = options.DataDirectory,
+            Games = options.Games,
+            Port = port,
+        }));
+
+        Assert.Contains($"127.0.0.1:{port}", failure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task An_unreachable_postgres_fails_the_start_without_its_password()
     {
         const string password = "pg-password-31f9";

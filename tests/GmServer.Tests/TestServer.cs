@@ -61,8 +61,16 @@ public sealed class TestServer : IAsyncDisposable
     private static async Task<TestServer> StartAsync(Func<GmServerOptions> options, string? folder)
     {
         var server = new TestServer(options, folder);
-        await server.StartAgainAsync();
-        return server;
+        try
+        {
+            await server.StartAgainAsync();
+            return server;
+        }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>Stops the server if it runs and starts it again on the same data.</summary>

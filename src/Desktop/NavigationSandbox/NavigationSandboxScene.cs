@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConvoyRush.Engine;
+using ConvoyRush.Game.Screens.Common;
 using ConvoyRush.Studio.Foundation.Logging;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Studio.Navigation.Overlays;
@@ -10,7 +11,8 @@ namespace ConvoyRush.Desktop.NavigationSandbox;
 /// <summary>
 /// The "navigation" scene: a main menu and a shop panel whose buttons register queued, stacked and
 /// forced popups, switch popups off, blacklist a popup on the shop, restore a closed popup, load an
-/// asynchronous popup behind the loading overlay, and show an overlay over a popup with the dimming.
+/// asynchronous popup behind the loading overlay, show an overlay over a popup with the dimming, and
+/// show the studio's common screens (update popup, consent prompt, privacy links, no internet, no ads).
 /// Escape is the back key. The studio's logger is switched on, so the managers' lines reach the log.
 /// </summary>
 internal static class NavigationSandboxScene
@@ -22,6 +24,7 @@ internal static class NavigationSandboxScene
     public const string PromoPopup = "PromoPopup";
     public const string NewsPopup = "NewsPopup";
     public const string NoticeOverlay = "NoticeOverlay";
+    public const string StudioScreensPanel = "StudioScreensPanel";
 
     public static readonly Vector2 ButtonSize = new(480f, 130f);
 
@@ -49,7 +52,8 @@ internal static class NavigationSandboxScene
         popups.AddView(PromoPopup, "Sandbox/PromoPopup");
         popups.AddView(NewsPopup, "Sandbox/NewsPopup");
         nav.OverlayManager!.AddView(NoticeOverlay, "Sandbox/NoticeOverlay");
-        nav.OverlayManager.AddView(CommonContentTypes.LoadingOverlay, "Sandbox/LoadingOverlay");
+        panels.AddView(StudioScreensPanel, "Sandbox/StudioScreensPanel");
+        CommonScreens.Add(world, nav);
 
         popups.PanelBlackLists.Add(ShopPanel, new PopupManager.ListContainer(PromoPopup));
         popups.NoDuplicateList.Add(PromoPopup);

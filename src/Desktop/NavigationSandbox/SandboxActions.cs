@@ -1,4 +1,7 @@
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Game.Screens.Common;
+using ConvoyRush.Studio.Foundation.Coroutines;
+using ConvoyRush.Studio.Foundation.Utilities;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Studio.Navigation.Popups;
 using static ConvoyRush.Desktop.NavigationSandbox.NavigationSandboxScene;
@@ -43,6 +46,27 @@ internal sealed class SandboxActions
     public void OpenNotice() => Nav.Overlay.Open(NoticeOverlay);
 
     public void GoToShop() => Nav.Panel.ChangePanel(ShopPanel);
+
+    public void GoToStudioScreens() => Nav.Panel.ChangePanel(StudioScreensPanel);
+
+    /// <summary>What an outdated client gets when the backend's minimum version is above it.</summary>
+    public void UpdateRequired() => Register(new PopupParams(CommonContentTypes.UpdateRequiredPopup, NavigationType.Stack));
+
+    public void OpenTrackingPrompt() => Nav.Overlay.Open(new IDFAAuthorizationOverlayParams(openedAtStart: false, isInitial: true,
+        CommonContentTypes.IDFAAuthorizationOverlay, ignoreCloseButton: false, showBackgroundImage: true, animationEnabled: true));
+
+    public void OpenPrivacyLinks() => Nav.Overlay.Open(CommonScreens.ConsentOverlay);
+
+    public void OpenAdsNotReady() => Nav.Overlay.Open(AdContentTypes.AdsNotReadyOverlay);
+
+    /// <summary>Drops the connection, shows the no-internet overlay, and brings the connection back two seconds later, which closes it.</summary>
+    public void LoseConnectionBriefly()
+    {
+        InternetConnectionController.HasConnection = false;
+        if (Nav.Overlay.Open(CommonContentTypes.NoInternetOverlay) is null)
+            return;
+        CoroutineController.DoAfterGivenTime(2f, () => InternetConnectionController.HasConnection = true);
+    }
 
     public void GoToMainMenu() => Nav.Panel.ChangePanel(CommonContentTypes.MainMenuPanel);
 

@@ -9,7 +9,7 @@ using ConvoyRush.Studio.Navigation.Popups;
 
 namespace ConvoyRush.Desktop.NavigationSandbox;
 
-/// <summary>The templates of the sandbox's screens: two panels, four popups and two overlays.</summary>
+/// <summary>The templates of the sandbox's screens: three panels, four popups and an overlay.</summary>
 internal static class SandboxTemplates
 {
     public static readonly Color MenuBackground = new(0.11f, 0.16f, 0.26f);
@@ -35,7 +35,7 @@ internal static class SandboxTemplates
         world.Templates.Register("Sandbox/NewsPopup", obj => Popup<NewsPopupView>(obj, "News",
             "Loaded behind the loading overlay. Too slow, and it gives up."));
         world.Templates.Register("Sandbox/NoticeOverlay", Notice);
-        world.Templates.Register("Sandbox/LoadingOverlay", Loading);
+        world.Templates.Register("Sandbox/StudioScreensPanel", obj => StudioScreens(obj, actions));
     }
 
     private static RectTransform Screen(SceneObject obj, Color background)
@@ -83,8 +83,31 @@ internal static class SandboxTemplates
         rect.Button("Register Promo", NavigationSandboxScene.MenuButtonCentre(1), NavigationSandboxScene.ButtonSize, actions.RegisterPromo);
         rect.Button("Queue Info", NavigationSandboxScene.MenuButtonCentre(2), NavigationSandboxScene.ButtonSize, actions.QueueInfo);
         rect.Button("Force Promo", NavigationSandboxScene.MenuButtonCentre(3), NavigationSandboxScene.ButtonSize, actions.ForcePromo);
+        rect.Button("Studio screens", NavigationSandboxScene.MenuButtonCentre(4), NavigationSandboxScene.ButtonSize, actions.GoToStudioScreens);
         obj.AddComponent<ShopPanelView>();
     }
+
+    private static void StudioScreens(SceneObject obj, SandboxActions actions)
+    {
+        var rect = Screen(obj, StudioBackground);
+        rect.Label("Studio screens", 80f, Color.White, new Vector2(540f, 1800f), new Vector2(1000f, 110f), bold: true);
+        rect.Label("The common popup and overlays. The consent prompt shows here only: this platform never asks.", 38f, Paler,
+            new Vector2(540f, 1640f), new Vector2(960f, 140f));
+        var buttons = new (string Label, Action Click)[]
+        {
+            ("Main menu", actions.GoToMainMenu),
+            ("Update required", actions.UpdateRequired),
+            ("Consent prompt", actions.OpenTrackingPrompt),
+            ("Privacy links", actions.OpenPrivacyLinks),
+            ("No internet (2 s)", actions.LoseConnectionBriefly),
+            ("Ads not ready", actions.OpenAdsNotReady),
+        };
+        for (var i = 0; i < buttons.Length; i++)
+            rect.Button(buttons[i].Label, NavigationSandboxScene.MenuButtonCentre(i), NavigationSandboxScene.ButtonSize, buttons[i].Click);
+        obj.AddComponent<StudioScreensPanelView>();
+    }
+
+    private static readonly Color StudioBackground = new(0.24f, 0.16f, 0.3f);
 
     private static readonly Color Paler = new(0.8f, 0.84f, 0.92f);
 
@@ -108,13 +131,6 @@ internal static class SandboxTemplates
         card.Label("An overlay, above everything. The dimming moved under it.", 42f, SandboxUi.Ink, new Vector2(size.X / 2f, 250f), new Vector2(size.X - 80f, 160f));
         var ok = card.Button("OK", new Vector2(size.X / 2f, 90f), new Vector2(300f, 110f), null);
         obj.AddComponent<NoticeOverlayView>(o => o.CloseButton = ok);
-    }
-
-    private static void Loading(SceneObject obj)
-    {
-        var card = Card(obj, new Vector2(520f, 200f));
-        card.Label("Loading...", 56f, SandboxUi.Ink, new Vector2(260f, 100f), new Vector2(480f, 120f), bold: true);
-        obj.AddComponent<LoadingOverlayView>();
     }
 
     private static RectTransform Card(SceneObject obj, Vector2 size)

@@ -21,7 +21,7 @@ internal sealed class PromoPopupView : PopupView;
 
 internal sealed class NoticeOverlayView : OverlayView;
 
-internal sealed class LoadingOverlayView : OverlayView;
+internal sealed class StudioScreensPanelView : PanelView;
 
 /// <summary>Params of the news popup: how long its content takes to load.</summary>
 internal sealed class NewsPopupParams(float loadSeconds, int waitTimeInSeconds)

@@ -16,11 +16,30 @@ public sealed class PlatformServices
     /// <summary>Where dates come from; a test sets it to a fake to move across midnight.</summary>
     public TimeProvider Dates { get; init; } = TimeProvider.System;
 
-    /// <summary>Gives the services that work once a frame (writing pending preferences) their turn.</summary>
+    /// <summary>The engine's own analytics service; headless runs record its events in memory.</summary>
+    public IEngineAnalytics EngineAnalytics { get; init; } = new RecordingEngineAnalytics();
+
+    /// <summary>The outside analytics service; headless runs record its calls in memory.</summary>
+    public IOutsideAnalytics OutsideAnalytics { get; init; } = new RecordingOutsideAnalytics();
+
+    /// <summary>The social network's SDK, or null where the platform has none (the desktop).</summary>
+    public ISocialNetworkSdk? SocialNetwork { get; init; }
+
+    /// <summary>
+    /// Work handed to the world's main thread: the world drains it every frame. It belongs to the
+    /// services, so a service working off the main thread can hand its results back from the start.
+    /// </summary>
+    public MainThreadQueue MainThread { get; init; } = new();
+
+    /// <summary>Gives the services that work once a frame (writing pending preferences, sending queued events) their turn.</summary>
     internal void Tick(double realSeconds)
     {
         if (Preferences is ITickable preferences)
             preferences.Tick(realSeconds);
+        if (EngineAnalytics is ITickable engineAnalytics)
+            engineAnalytics.Tick(realSeconds);
+        if (OutsideAnalytics is ITickable outsideAnalytics)
+            outsideAnalytics.Tick(realSeconds);
     }
 
     /// <summary>

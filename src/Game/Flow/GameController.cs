@@ -1,5 +1,6 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Utilities;
 using ConvoyRush.Studio.Gm;
@@ -125,7 +126,10 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
         InGameController.GameEnded -= _onGameEnded;
         var player = PlayerData.Instance;
         if (!player.FirstLevelCompleted)
+        {
+            ZolAnalyticsController.ReportFirstLevelCompleted();
             player.FirstLevelCompleted = true;
+        }
         ZolGm.PlayerProgress?.StopProgress(success ? 1 : 0);
         if (success)
         {

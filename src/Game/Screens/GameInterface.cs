@@ -3,6 +3,7 @@ using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Gameplay.Movement;
+using ConvoyRush.Game.Screens.Common;
 using ConvoyRush.Game.Screens.Tutorials;
 using ConvoyRush.Studio.Navigation;
 
@@ -27,6 +28,7 @@ internal static class GameInterface
         var nav = world.FindObjectOfType<Nav>()
             ?? throw new InvalidOperationException("The navigation layers are built at start-up, before the level scene.");
         GameScreens.Add(world, nav);
+        CommonScreens.Add(world, nav);
         TutorialCanvasBuilder.Create(world);
         BuildCurtain(world);
     }

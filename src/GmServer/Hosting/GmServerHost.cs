@@ -52,7 +52,7 @@ public sealed class GmServerHost : IAsyncDisposable
             {
                 app = Build(options, store, catalog);
                 await preparing;
-                await app.StartAsync(cancellationToken);
+                await ListenAsync(app, options, cancellationToken);
             }
             catch
             {
@@ -71,6 +71,20 @@ public sealed class GmServerHost : IAsyncDisposable
         {
             await database.DisposeAsync();
             throw;
+        }
+    }
+
+    private static async Task ListenAsync(WebApplication app, GmServerOptions options, CancellationToken cancellationToken)
+    {
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch (IOException exception)
+        {
+            // Typically the port is taken by another program.
+            throw new GmServerStartException(
+                $"The GM server cannot listen on {options.BindAddress}:{options.Port}: {exception.Message}", exception);
         }
     }
 

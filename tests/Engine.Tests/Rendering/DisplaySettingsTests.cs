@@ -37,4 +37,19 @@ public class DisplaySettingsTests
         display.QualityLevel = 0;
         Assert.Equal("Low", display.QualityName);
     }
+
+    [Fact]
+    public void Input_and_display_read_the_one_screen_the_host_reports()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        world.Input.SetScreen(540, 960, 120f);
+        Assert.Equal((540, 960), (world.Render.Display.ScreenWidth, world.Render.Display.ScreenHeight));
+        Assert.Equal((540, 960), (world.Render.Display.Width, world.Render.Display.Height));
+
+        var version = world.Input.ScreenVersion;
+        world.Render.Display.ReportScreenSize(1080, 2340);
+        Assert.Equal((1080, 2340, 120f), (world.Input.ScreenWidth, world.Input.ScreenHeight, world.Input.Dpi));
+        Assert.NotEqual(version, world.Input.ScreenVersion);
+    }
 }

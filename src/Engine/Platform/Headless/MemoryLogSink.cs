@@ -12,7 +12,8 @@ public enum LogChannel
 /// <summary>A log that keeps its lines in memory; what headless runs and tests read back.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<(LogChannel Channel, string Message)> _lines = [];
+    // Room for the lines of a whole headless run, so a line written mid-level does not grow the list.
+    private readonly List<(LogChannel Channel, string Message)> _lines = new(256);
 
     public IReadOnlyList<(LogChannel Channel, string Message)> Lines => _lines;
 
