@@ -70,6 +70,20 @@ public sealed class RemoteSettingsTests() : GmTest(GmServices())
     }
 
     [Fact]
+    public void A_variable_nothing_holds_is_collected_and_leaves_the_store()
+    {
+        var collected = MakeVariable();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.False(collected.TryGetTarget(out _));
+        Deliver(Settings);
+        Assert.False(Log.Contains("Key: 'gone' does not exist"));
+    }
+
+    private static WeakReference<RemoteVariable> MakeVariable() => new(new RemoteString("gone", "d"));
+
+    [Fact]
     public void Offline_the_first_launch_runs_on_defaults_and_a_later_launch_on_the_stored_copy()
     {
         var preferences = new MemoryPreferences();

@@ -27,16 +27,28 @@ public abstract class RemoteVariable
     /// <summary>Reads the typed value from the store.</summary>
     protected abstract void UpdateValue();
 
-    /// <summary>Takes the current value and follows later deliveries; a variable without a key keeps its default.</summary>
+    /// <summary>
+    /// Takes the current value and follows later deliveries; a variable without a key keeps its default.
+    /// The store holds the variable only weakly, so one that nothing else holds goes away with its subscription.
+    /// </summary>
     private protected void Follow()
     {
         if (RemoteKey.Length == 0)
             return;
-        TryUpdateValue(true);
-        ZolGm.RemoteSettings.RemoteSettingsReceived += TryUpdateValue;
+        TryUpdateValue();
+        var store = ZolGm.RemoteSettings;
+        var variable = new WeakReference<RemoteVariable>(this);
+        void OnReceived(bool isSuccess)
+        {
+            if (variable.TryGetTarget(out var alive))
+                alive.TryUpdateValue();
+            else
+                store.RemoteSettingsReceived -= OnReceived;
+        }
+        store.RemoteSettingsReceived += OnReceived;
     }
 
-    private void TryUpdateValue(bool isSuccess)
+    private void TryUpdateValue()
     {
         var store = ZolGm.RemoteSettings;
         if (!store.IsRemoteSettingsReceived)
