@@ -101,7 +101,7 @@ public sealed class ProgressRulesTests() : GmTest(GmServices())
         StartController(server.BaseUrl);
         StepUntil(() => ZolGmControllerBase.IsInitialized);
         // Long enough for two 10-second retries, short of the 30-second session report.
-        Host.StepSeconds(25);
+        StepSecondsAnswered(25);
         StepUntil(() => !Web.Sent.Exists(s => !s.Request.IsDone));
 
         Assert.Single(Log.Lines, l => l.Channel == LogChannel.Warning && l.Message.Contains("Stored reports with Key " + key, StringComparison.Ordinal));

@@ -19,7 +19,7 @@ public sealed class ProgressTests() : GmTest(GmServices())
         _server.Start();
         StartReady(_server.BaseUrl);
 
-        Host.StepSeconds(3.2);
+        StepSecondsAnswered(3.2);
         Play(seconds: 12.4, status: 1);   // L001 won
         Play(seconds: 20.0, status: 0);   // L002 lost, so it is played again
         Play(seconds: 7.6, status: 1);    // L002 won
@@ -99,7 +99,7 @@ public sealed class ProgressTests() : GmTest(GmServices())
     private void Play(double seconds, int status)
     {
         Progress.StartProgress();
-        Host.StepSeconds(seconds);
+        StepSecondsAnswered(seconds);
         Progress.StopProgress(status);
     }
 
