@@ -7,6 +7,7 @@ using ConvoyRush.Engine.Raylib;
 using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Levels;
+using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Gm;
 
@@ -67,7 +68,7 @@ internal static class Program
         PlatformServices services;
         try
         {
-            services = PlatformServices.Desktop(options.DataDir, keepData: dataProblem is null);
+            services = PlatformServices.Desktop(options.DataDir, keepData: dataProblem is null, designEventCollector: new GmDesignEventCollector());
             if (dataProblem is not null)
                 services.Log.Error($"The data folder {UserFolders.Data()} cannot be used ({dataProblem}); the game starts, but progress will NOT be kept.");
         }
@@ -82,6 +83,9 @@ internal static class Program
         }
         finally
         {
+            // The analytics services write what is still queued; they may log, so the log closes last.
+            (services.EngineAnalytics as IDisposable)?.Dispose();
+            (services.OutsideAnalytics as IDisposable)?.Dispose();
             (services.Log as IDisposable)?.Dispose();
         }
     }
@@ -147,7 +151,7 @@ internal static class Program
     /// <summary>Every scene the app can start in; the game adds its own here.</summary>
     private static void RegisterScenes(World world, DesktopOptions options)
     {
-        LevelScene.Register(world, () => new LevelSceneOptions(options.Level, options.Coins));
+        LevelScene.Register(world, () => new LevelSceneOptions(options.Level, options.Coins, options.Creative));
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(NavigationSandboxScene.Name, NavigationSandboxScene.Build);
     }

@@ -42,6 +42,13 @@ public static class GmEndpoints
     public static readonly GmEndpoint Performance = new("/performance",
         [GmFields.DeviceModel, GmFields.DeviceOs, GmFields.QualitySetting, GmFields.InitialFps, GmFields.FinalFps], []);
 
+    /// <summary>
+    /// The analytics collector beside the ten: the outside analytics service's design events of one
+    /// player, in batches.
+    /// </summary>
+    public static readonly GmEndpoint DesignEvents = new("/designEvents",
+        [GmFields.PlayerId, GmFields.DesignEvents], []);
+
     /// <summary>All ten endpoints, in the order of the protocol's table.</summary>
     public static readonly IReadOnlyList<GmEndpoint> All =
     [

@@ -46,4 +46,7 @@ public static class GmFields
     public const string QualitySetting = "qualitySetting";
     public const string InitialFps = "initialFps";
     public const string FinalFps = "finalFps";
+
+    /// <summary>"/designEvents": a JSON array of <see cref="DesignEventRecord"/>.</summary>
+    public const string DesignEvents = "events";
 }

@@ -11,6 +11,7 @@ namespace ConvoyRush.Gm.Protocol;
 [JsonSerializable(typeof(GmAnswer))]
 [JsonSerializable(typeof(GmGameSettings))]
 [JsonSerializable(typeof(List<ProgressRecord>))]
+[JsonSerializable(typeof(List<DesignEventRecord>))]
 [JsonSerializable(typeof(SessionDataContainer))]
 [JsonSerializable(typeof(ImpressionDataContainer))]
 public sealed partial class GmJsonContext : JsonSerializerContext;

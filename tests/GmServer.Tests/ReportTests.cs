@@ -95,6 +95,18 @@ public sealed class ReportTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Design_events_sent_again_are_stored_once_per_key()
+    {
+        const string batch = """[{"key":7,"id":"FirstOpen","time":1700000000000},{"key":-8,"id":"Level:stage_3","time":1700000001000}]""";
+        var first = await _server.PostAsync(GmEndpoints.DesignEvents.Path, Form((GmFields.PlayerId, Player), (GmFields.DesignEvents, batch)));
+        var again = await _server.PostAsync(GmEndpoints.DesignEvents.Path, Form((GmFields.PlayerId, Player), (GmFields.DesignEvents, batch)));
+
+        first.AssertSuccess();
+        again.AssertSuccess();
+        Assert.Equal("-8,Level:stage_3,1700000001000;7,FirstOpen,1700000000000", await QueryAsync("SELECT event_key, event_id, client_time FROM design_events ORDER BY event_key"));
+    }
+
+    [Fact]
     public async Task Session_records_sent_again_are_stored_once_and_acknowledged_by_key()
     {
         var data = """{"impressionDataList":[{"k":"1_100","d":5,"i":"{}"},{"k":"1_200","d":6,"i":"{}"}]}""";
@@ -118,6 +130,7 @@ public sealed class ReportTests : IAsyncLifetime
         { GmEndpoints.Payment.Path, [(GmFields.PlayerId, "987654"), (GmFields.IsSubscription, "0"), (GmFields.Receipt, "r"), (GmFields.UserInitiated, "1")] },
         { GmEndpoints.UpdatePlayerPushAttributes.Path, [(GmFields.PlayerId, "987654"), (GmFields.PushToken, "t")] },
         { GmEndpoints.UpdatePlayerAdvertiserId.Path, [(GmFields.PlayerId, "987654"), (GmFields.AdvertiserId, "a")] },
+        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, "987654"), (GmFields.DesignEvents, "[]")] },
     };
 
     [Theory]
@@ -146,6 +159,13 @@ public sealed class ReportTests : IAsyncLifetime
         { GmEndpoints.Payment.Path, [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "yes"), (GmFields.Receipt, "r"), (GmFields.UserInitiated, "1")] },
         { GmEndpoints.Payment.Path, [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "0"), (GmFields.Receipt, ""), (GmFields.UserInitiated, "1")] },
         { GmEndpoints.Payment.Path, [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "0"), (GmFields.Receipt, "r"), (GmFields.Price, "4,99"), (GmFields.UserInitiated, "1")] },
+        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, """{"id":"A"}""")] },
+        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, """[{"key":1,"id":"","time":1}]""")] },
+        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, """[{"key":1,"id":"A\u0000","time":1}]""")] },
+        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, """[{"key":1,"id":"A","time":-1}]""")] },
+        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, """[{"key":"one","id":"A","time":1}]""")] },
+        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, "[" + string.Join(",", Enumerable.Repeat("""{"key":1,"id":"A","time":1}""", 1001)) + "]")] },
+        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, "[{\"key\":1,\"id\":\"" + new string('x', 1025) + "\",\"time\":1}]")] },
         { GmEndpoints.Performance.Path, [(GmFields.DeviceModel, "m"), (GmFields.DeviceOs, "o"), (GmFields.QualitySetting, "11"), (GmFields.InitialFps, "30"), (GmFields.FinalFps, "60")] },
     };
 
@@ -157,7 +177,7 @@ public sealed class ReportTests : IAsyncLifetime
 
         answer.AssertRefused(HttpStatusCode.BadRequest, ServerReturnCode.MalformedRequest);
         Assert.Equal("0", await QueryAsync(
-            "SELECT (SELECT COUNT(*) FROM progress_reports) + (SELECT COUNT(*) FROM session_records) + (SELECT COUNT(*) FROM payments) + (SELECT COUNT(*) FROM performance_reports)"));
+            "SELECT (SELECT COUNT(*) FROM progress_reports) + (SELECT COUNT(*) FROM session_records) + (SELECT COUNT(*) FROM payments) + (SELECT COUNT(*) FROM performance_reports) + (SELECT COUNT(*) FROM design_events)"));
     }
 
     [Fact]

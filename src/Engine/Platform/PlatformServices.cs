@@ -50,9 +50,13 @@ public sealed class PlatformServices
     /// folder, so such a run leaves nothing in the user's folders. Without <paramref name="keepData"/>
     /// (a data folder that cannot be used) preferences and the device id live in memory for the run.
     /// Every service that reads the date reads it from <paramref name="dates"/> (the system's when null).
+    /// The engine's analytics events go to a file in the log's folder; the outside analytics service's
+    /// design events wait in a queue in the data folder and go to <paramref name="designEventCollector"/>
+    /// (none: they stay queued). The social network has no desktop SDK.
     /// </summary>
     public static PlatformServices Desktop(string? dataDirectory = null, string? stateDirectory = null,
-        string? resourceRoot = null, int? seed = null, bool echoLogToConsole = true, bool keepData = true, TimeProvider? dates = null)
+        string? resourceRoot = null, int? seed = null, bool echoLogToConsole = true, bool keepData = true, TimeProvider? dates = null,
+        IDesignEventCollector? designEventCollector = null)
     {
         dates ??= TimeProvider.System;
         var data = UserFolders.Data(dataDirectory);
@@ -60,6 +64,7 @@ public sealed class PlatformServices
             ? UserFolders.State(stateDirectory)
             : Path.Combine(data, "logs");
         var log = new FileLogSink(state, dates, echoLogToConsole);
+        var mainThread = new MainThreadQueue();
         return new PlatformServices
         {
             Preferences = keepData ? new FilePreferences(data, log, dates) : new MemoryPreferences(),
@@ -70,6 +75,9 @@ public sealed class PlatformServices
             Resources = new FileResourceStore(resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "assets"), log),
             Web = new HttpWebRequests(),
             Dates = dates,
+            MainThread = mainThread,
+            EngineAnalytics = new LocalEventStore(state, log, dates, mainThread),
+            OutsideAnalytics = new DesignEventQueue(keepData ? data : null, log, dates, mainThread, designEventCollector),
         };
     }
 

@@ -42,6 +42,7 @@ internal static class GmRoutes
         Map(app, reader, logger, GmEndpoints.UpdatePlayerAbTestAttributes, reports.UpdatePlayerAbTestAttributesAsync);
         Map(app, reader, logger, GmEndpoints.UpdatePlayerAdvertiserId, reports.UpdatePlayerAdvertiserIdAsync);
         Map(app, reader, logger, GmEndpoints.Performance, reports.PerformanceAsync);
+        Map(app, reader, logger, GmEndpoints.DesignEvents, reports.DesignEventsAsync);
 
         app.MapFallback(context => GmAnswers.Failure(ServerReturnCode.UnknownEndpoint, StatusCodes.Status404NotFound,
             $"There is no endpoint {context.Request.Method} {context.Request.Path}.").ExecuteAsync(context));

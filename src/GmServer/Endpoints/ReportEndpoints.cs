@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Http;
 namespace ConvoyRush.GmServer.Endpoints;
 
 /// <summary>
-/// The nine report endpoints: each checks its fields and stores what it received. Reports of a
+/// The nine report endpoints and the analytics collector: each checks its fields and stores what it received. Reports of a
 /// player the game does not know are refused with <see cref="ServerReturnCode.UnknownPlayer"/>.
 /// </summary>
 internal sealed class ReportEndpoints(GmStore store)
@@ -18,6 +18,8 @@ internal sealed class ReportEndpoints(GmStore store)
     private const int MaxStepNameLength = 64;
     private const int MaxRecordKeyLength = 128;
     private const int MaxSessionKeys = 1000;
+    private const int MaxDesignEvents = 1000;
+    private const int MaxDesignEventIdLength = 1024;
 
     public async Task<IResult> UpdatePlayerProgressAsync(GmRequest request, CancellationToken cancellationToken)
     {
@@ -130,6 +132,26 @@ internal sealed class ReportEndpoints(GmStore store)
             fields.Int(GmFields.InitialFps, min: -1),
             fields.Int(GmFields.FinalFps, min: 0));
         await store.AddPerformanceAsync(request.Game.GameId, report, cancellationToken);
+        return GmAnswers.Success();
+    }
+
+    /// <summary>Stores a batch of the analytics collector's design events; a key the player sent before is not stored again.</summary>
+    public async Task<IResult> DesignEventsAsync(GmRequest request, CancellationToken cancellationToken)
+    {
+        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var events = ParseJson(request.Fields.Text(GmFields.DesignEvents, int.MaxValue), GmFields.DesignEvents,
+            GmJsonContext.Default.ListDesignEventRecord, "a JSON array of design events");
+        if (events.Count > MaxDesignEvents)
+            throw GmRequestException.Malformed($"The field \"{GmFields.DesignEvents}\" holds more than {MaxDesignEvents} events.");
+        foreach (var record in events)
+        {
+            if (record is null || string.IsNullOrEmpty(record.Id) || record.Id.Length > MaxDesignEventIdLength)
+                throw GmRequestException.Malformed($"A design event's \"id\" must be 1 to {MaxDesignEventIdLength} characters.");
+            FormFields.RequireNoNul(record.Id, "A design event's \"id\"");
+            if (record.Time < 0)
+                throw GmRequestException.Malformed($"The design event \"{record.Id}\" has a negative \"time\".");
+        }
+        await store.AddDesignEventsAsync(request.Game.GameId, playerId, events, cancellationToken);
         return GmAnswers.Success();
     }
 

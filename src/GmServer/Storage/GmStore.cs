@@ -278,6 +278,48 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             await command.ExecuteNonQueryAsync(token);
         }, cancellationToken);
 
+    /// <summary>
+    /// Stores design events by the player's key for each. The client sends a batch again until it
+    /// hears it was taken, so a key already stored is taken without storing it twice.
+    /// </summary>
+    public Task AddDesignEventsAsync(int gameId, long playerId, IReadOnlyList<DesignEventRecord> events, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, token) =>
+        {
+            var now = Now;
+            foreach (var record in events)
+            {
+                await using var command = connection.CreateCommand(
+                    """
+                    INSERT INTO design_events (game_id, player_id, event_key, event_id, client_time, received_at)
+                    VALUES (@gameId, @playerId, @key, @eventId, @clientTime, @now)
+                    ON CONFLICT (game_id, player_id, event_key) DO NOTHING
+                    """);
+                command.Add("@gameId", gameId);
+                command.Add("@playerId", playerId);
+                command.Add("@key", record.Key);
+                command.Add("@eventId", record.Id);
+                command.Add("@clientTime", record.Time);
+                command.Add("@now", now);
+                await command.ExecuteNonQueryAsync(token);
+            }
+        }, cancellationToken);
+
+    /// <summary>How many design events the game's players sent, per event id, the most frequent first.</summary>
+    public async Task<IReadOnlyList<(string EventId, long Count)>> DesignEventCountsAsync(int gameId, CancellationToken cancellationToken)
+    {
+        await using var command = database.Source.CreateCommand(
+            """
+            SELECT event_id, COUNT(*) FROM design_events WHERE game_id = @gameId
+            GROUP BY event_id ORDER BY COUNT(*) DESC, event_id
+            """);
+        command.Add("@gameId", gameId);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        var counts = new List<(string, long)>();
+        while (await reader.ReadAsync(cancellationToken))
+            counts.Add((reader.GetString(0), Convert.ToInt64(reader.GetValue(1))));
+        return counts;
+    }
+
     private Task<bool> WriteAsync(Func<DbConnection, CancellationToken, Task> work, CancellationToken cancellationToken) =>
         database.WriteAsync(async (connection, token) =>
         {

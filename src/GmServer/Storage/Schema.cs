@@ -105,7 +105,22 @@ internal static class Schema
             """,
         ],
 
-        // 2: a session record is one by its key together with its content (the client can make two
+        // 2: the analytics collector's design events, stored once per player and key.
+        [
+            """
+            CREATE TABLE design_events (
+                game_id INTEGER NOT NULL,
+                player_id BIGINT NOT NULL,
+                event_key BIGINT NOT NULL,
+                event_id TEXT NOT NULL,
+                client_time BIGINT NOT NULL,
+                received_at BIGINT NOT NULL,
+                PRIMARY KEY (game_id, player_id, event_key))
+            """,
+            "CREATE INDEX design_events_by_id ON design_events (game_id, event_id)",
+        ],
+
+        // 3: a session record is one by its key together with its content (the client can make two
         // records with one key within a second), so a record sent again is stored once and a second
         // record under the same key is stored too. Earlier rows were one per key: their content
         // hash is left empty.

@@ -14,15 +14,16 @@ public sealed class ReferenceServer : IDisposable
     public string BaseUrl => _host?.BaseUrl ?? throw new InvalidOperationException("The server is not running.");
 
     /// <summary>
-    /// Starts the server with the test game and its remote settings, on the port of the previous start
-    /// when there was one (so a client keeps its tracker address across a restart).
+    /// Starts the server with the test game and its remote settings, on <paramref name="port"/>; 0 takes
+    /// the port of the previous start when there was one (so a client keeps its tracker address across
+    /// a restart), else a free one.
     /// </summary>
-    public ReferenceServer Start(string remoteSettingsJson = "{}", float minClientVersion = 0f, GmGameSettings? gameSettings = null)
+    public ReferenceServer Start(string remoteSettingsJson = "{}", float minClientVersion = 0f, int port = 0, GmGameSettings? gameSettings = null)
     {
         _host = GmServerHost.StartAsync(new GmServerOptions
         {
             DataDirectory = _folder,
-            Port = _port,
+            Port = port != 0 ? port : _port,
             Games =
             [
                 new GmGameOptions

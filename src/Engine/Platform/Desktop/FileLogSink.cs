@@ -43,8 +43,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public int KeptFiles { get; }
 
     /// <summary>The path of the <paramref name="age"/>-th older file (1 is the newest of the old ones).</summary>
-    public string RotatedPath(int age) =>
-        Path.Combine(Directory, $"{Path.GetFileNameWithoutExtension(FileName)}.{age.ToString(CultureInfo.InvariantCulture)}{Path.GetExtension(FileName)}");
+    public string RotatedPath(int age) => RotatedFiles.PathOf(Directory, FileName, age);
 
     public void Info(string message) => Write(LogChannel.Info, message);
     public void Warning(string message) => Write(LogChannel.Warning, message);
@@ -130,20 +129,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         _file?.Dispose();
         _file = null;
-        if (KeptFiles == 0)
-        {
-            File.Delete(FilePath);
-        }
-        else
-        {
-            File.Delete(RotatedPath(KeptFiles));
-            for (var age = KeptFiles - 1; age >= 1; age--)
-            {
-                if (File.Exists(RotatedPath(age)))
-                    File.Move(RotatedPath(age), RotatedPath(age + 1));
-            }
-            File.Move(FilePath, RotatedPath(1));
-        }
+        RotatedFiles.Rotate(Directory, FileName, KeptFiles);
         var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         _fileBytes = stream.Length;
         _file = new StreamWriter(stream, new UTF8Encoding(false));

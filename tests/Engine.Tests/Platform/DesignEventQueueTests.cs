@@ -1,0 +1,142 @@
+using ConvoyRush.Engine.Hosting;
+using ConvoyRush.Engine.Platform;
+
+namespace ConvoyRush.Engine.Tests.Services;
+
+[Collection(ProcessStateCollection.Name)]
+public sealed class DesignEventQueueTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly MainThreadQueue _mainThread = new();
+    private readonly MemoryLogSink _log = new();
+    private readonly Collector _collector = new();
+    private DesignEventQueue _queue = null!;
+    private HeadlessHost _host = null!;
+
+    /// <summary>A world whose frames tick the queue and run what its file hands back to the main thread.</summary>
+    private void Start(bool onDisk = true, int capacity = 1000, int batchSize = 3)
+    {
+        _host?.Dispose();
+        _queue?.Dispose();
+        _queue = new DesignEventQueue(onDisk ? _folder.Path : null, _log, TimeProvider.System, _mainThread, _collector, capacity, batchSize);
+        var headless = PlatformServices.Headless();
+        _host = new HeadlessHost(new PlatformServices
+        {
+            Preferences = headless.Preferences, Log = _log, Random = headless.Random, Application = headless.Application,
+            Device = headless.Device, Resources = headless.Resources, Web = headless.Web, MainThread = _mainThread,
+            OutsideAnalytics = _queue,
+        });
+        Assert.True(SpinWait.SpinUntil(() => { _host.Step(); return _queue.IsLoaded; }, TimeSpan.FromSeconds(10)), "the queue's file is read");
+    }
+
+    private List<string> Warnings() => _log.Lines.Where(l => l.Channel == LogChannel.Warning).Select(l => l.Message).ToList();
+
+    [Fact]
+    public void Events_wait_for_the_start_go_in_batches_and_are_sent_again_ten_seconds_after_a_failure()
+    {
+        Start(onDisk: false);
+        foreach (var id in new[] { "A", "B", "C", "D" })
+            _queue.SendDesignEvent(id);
+        _host.Step();
+        Assert.Empty(_collector.Batches);
+
+        _queue.SetCustomUserId("42");
+        _queue.Initialize();
+        _host.Step();
+        Assert.Equal("42", _collector.Batches[0].UserId);
+        Assert.Equal(["A", "B", "C"], _collector.Batches[0].Ids);
+        _collector.Answer(CollectorAnswer.Unavailable);
+        _host.StepSeconds(9.9);
+        Assert.Single(_collector.Batches);
+        _host.StepSeconds(0.2);
+        Assert.Equal(["A", "B", "C"], _collector.Batches[1].Ids);
+        _collector.Answer(CollectorAnswer.Accepted);
+        _host.Step();
+        Assert.Equal(["D"], _collector.Batches[2].Ids);
+        _collector.Answer(CollectorAnswer.Refused);
+        _host.StepSeconds(1);
+        Assert.Equal(3, _collector.Batches.Count);
+        Assert.Equal(0, _queue.PendingCount);
+        Assert.Single(Warnings(), w => w.Contains("refused a batch of 1 design events", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_full_queue_drops_its_oldest_events_with_one_warning_and_never_holds_more()
+    {
+        Start(onDisk: false, capacity: 5);
+        for (var i = 0; i < 12; i++)
+            _queue.SendDesignEvent("E" + i);
+        _queue.SendDesignEvent("with\0nul");
+        _queue.SetCustomUserId("1");
+        _queue.Initialize();
+        _host.Step();
+
+        Assert.Equal(5, _queue.PendingCount);
+        Assert.Equal(["E7", "E8", "E9"], _collector.Batches[0].Ids);
+        Assert.Single(Warnings(), w => w.Contains("queue is full (5 events", StringComparison.Ordinal));
+        Assert.Single(Warnings(), w => w.Contains("NUL", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Undelivered_events_outlive_the_run_and_delivered_ones_leave_the_file()
+    {
+        Start();
+        foreach (var id in new[] { "A", "B", "C", "D" })
+            _queue.SendDesignEvent(id);
+        _queue.SetCustomUserId("1");
+        _queue.Initialize();
+        _host.Step();
+        _collector.Answer(CollectorAnswer.Accepted);
+        _host.Step();
+        // The game closes with "D" in flight, unanswered.
+        Start();
+
+        Assert.Equal(1, _queue.PendingCount);
+        _queue.SendDesignEvent("E");
+        _queue.SetCustomUserId("1");
+        _queue.Initialize();
+        _host.Step();
+        Assert.Equal(["D", "E"], _collector.Batches[^1].Ids);
+    }
+
+    [Fact]
+    public void A_torn_last_line_is_skipped_with_a_warning_and_a_damaged_queue_is_moved_aside()
+    {
+        var path = _folder.File("analytics-queue.jsonl");
+        File.WriteAllText(path, "{\"key\":1,\"id\":\"A\",\"time\":5}\n{\"key\":2,\"id\":\"B\",\"ti");
+        Start();
+        Assert.Equal(1, _queue.PendingCount);
+        Assert.Single(Warnings(), w => w.Contains("torn line", StringComparison.Ordinal));
+        _queue.Dispose();
+        Assert.Equal("{\"key\":1,\"id\":\"A\",\"time\":5}\n", File.ReadAllText(path));
+
+        File.WriteAllText(path, "{\"key\":1,\"id\":\"A\",\"time\":5}\n{\"id\":\"no key\"}\n{\"key\":3,\"id\":\"C\",\"time\":5}\n");
+        Start();
+        Assert.Equal(0, _queue.PendingCount);
+        Assert.Single(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+        Assert.Contains(Warnings(), w => w.Contains("is damaged", StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        _queue?.Dispose();
+        _folder.Dispose();
+    }
+
+    /// <summary>Keeps each batch; the test answers the last one when it chooses.</summary>
+    private sealed class Collector : IDesignEventCollector
+    {
+        private Action<CollectorAnswer>? _done;
+
+        public List<(string UserId, string[] Ids)> Batches { get; } = [];
+
+        public void Send(string userId, IReadOnlyList<QueuedDesignEvent> batch, Action<CollectorAnswer> done)
+        {
+            Batches.Add((userId, batch.Select(e => e.EventId).ToArray()));
+            _done = done;
+        }
+
+        public void Answer(CollectorAnswer answer) => _done!(answer);
+    }
+}
