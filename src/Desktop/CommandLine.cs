@@ -25,6 +25,12 @@ internal sealed record DesktopOptions
 
     /// <summary>Start no GM server and register with none.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>Dress the level scene for recording footage.</summary>
+    public bool Creative { get; init; }
+
+    /// <summary>F1 opens the debug options panel.</summary>
+    public bool Debug { get; init; }
 }
 
 /// <summary>Parses the desktop app's arguments; a bad one is reported by name with what was wrong.</summary>
@@ -49,9 +55,13 @@ internal static class CommandLine
           --gm-url URL        register with the GM server at URL (https, or http to 127.0.0.1 or ::1)
                               instead of starting the embedded one
           --offline           start no GM server: the game plays on its stored settings
+          --creative          in the level scene, dress the scenery for recording footage (a look per
+                              player level) and draw the pointer on screen: K and L switch its picture,
+                              Space swaps it for the system pointer
+          --debug             F1 opens and closes the debug options panel
           --help              show this text
 
-        Keys: left mouse = finger, Escape = back, F11 or Alt+Enter = fullscreen.
+        Keys: left mouse = finger, Escape = back, F11 or Alt+Enter = fullscreen, F1 = debug panel (--debug).
         """;
 
     /// <summary>Parsed options, or null with <paramref name="error"/> naming the argument that was wrong.</summary>
@@ -76,6 +86,12 @@ internal static class CommandLine
                     break;
                 case "--offline":
                     options = options with { Offline = true };
+                    break;
+                case "--creative":
+                    options = options with { Creative = true };
+                    break;
+                case "--debug":
+                    options = options with { Debug = true };
                     break;
                 case "--gm-url":
                     var url = Value();

@@ -141,6 +141,7 @@ public sealed class WindowHost
             input.Collect(box, FrameCount + 1);
 
             _world.Update(delta);
+            input.ApplyCursorVisibility();
 
             BeginDrawing();
             ClearBackground(RayColor.Black);

@@ -18,6 +18,7 @@ internal sealed class WindowInput
     private readonly InputScript? _script;
     private Vector2 _lastPosition = new(float.NaN, float.NaN);
     private bool _held;
+    private bool _cursorShown = true;
 
     public WindowInput(World world, InputScript? script)
     {
@@ -35,6 +36,19 @@ internal sealed class WindowInput
         else
             ReadMouse(box);
         ReadKeys();
+    }
+
+    /// <summary>Shows or hides the system pointer as the game last asked, telling the window only on a change.</summary>
+    public void ApplyCursorVisibility()
+    {
+        var wanted = _world.Input.CursorVisible;
+        if (wanted == _cursorShown)
+            return;
+        if (wanted)
+            ShowCursor();
+        else
+            HideCursor();
+        _cursorShown = wanted;
     }
 
     private void ReadMouse(Letterbox box)

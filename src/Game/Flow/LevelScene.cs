@@ -3,13 +3,18 @@ using ConvoyRush.Engine;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Game.Flow.Levels;
+using ConvoyRush.Game.Gameplay.Creative;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Game.Flow;
 
-/// <summary>What the level scene starts with: the player level (from 1) and, for trying things, a coin balance; both are stored.</summary>
-public sealed record LevelSceneOptions(int? Level = null, int? Coins = null);
+/// <summary>
+/// What the level scene starts with: the player level (from 1) and, for trying things, a coin balance;
+/// both are stored. <paramref name="Creative"/> dresses the scene for recording footage: the scenery
+/// looks and the on-screen pointer.
+/// </summary>
+public sealed record LevelSceneOptions(int? Level = null, int? Coins = null, bool Creative = false);
 
 /// <summary>
 /// The "level" scene: the camera rig with its confetti, the navigation layers with the game's
@@ -37,6 +42,7 @@ public static class LevelScene
         if (!PlayerStats.IsInitialized)
             PlayerStats.Initialize(PlayerData.Stats);
         var levels = LevelList.Load(world.Services.Resources, world.Templates.Contains);
+        var looks = options.Creative ? CreativeLooks.Load(world.Services.Resources) : null;
         if (options.Level is < 1)
             throw new LevelChoiceException($"There is no level {options.Level}: levels count from 1 (the list has {levels.Levels.Count} levels and repeats after its last).");
         if (options.Level is { } level)
@@ -46,6 +52,8 @@ public static class LevelScene
 
         BuildCamera(world);
         GameInterface.Build(world);
+        if (looks is not null)
+            CreativeScenery.Build(world, looks);
         InGameController controller = null!;
         world.CreateObject("GameController", null, obj =>
         {
