@@ -44,6 +44,9 @@ internal sealed class GmDatabase : IAsyncDisposable
     public static GmDatabase OpenPostgres(string connectionString, TimeSpan timeout)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString) { CommandTimeout = TimeoutSeconds(timeout) };
+        // Each connection compiles the few statements the server runs once and reuses them.
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 32;
         var description = $"{builder.Database} on {builder.Host}:{builder.Port}";
         return new GmDatabase(NpgsqlDataSource.Create(builder), SqlDialect.Postgres, description);
     }
