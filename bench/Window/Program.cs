@@ -97,7 +97,7 @@ internal static class Program
         Line($"  {"sandbox:",-24} {s.Describe()}");
         Line($"  {"empty loop:",-24} {e.Describe()}");
         Line($"  sandbox / peer frame time          {s.Phases.FrameMs / p.Phases.FrameMs:F2}  (target <= 0.5)");
-        Line($"  sandbox main thread before present {s.Phases.WorkMs:F3} ms/frame  (target <= 1.5)");
+        Line($"  sandbox main thread per frame: work before present {s.Phases.WorkCpuMs:F3} ms CPU ({s.Phases.WorkMs:F3} ms wall)  (target <= 1.5), waiting at present {s.Phases.PresentMs:F3} ms wall ({s.Phases.PresentCpuMs:F3} ms CPU)");
         Line($"  sandbox / peer start to first frame {s.FirstFrameMs / p.FirstFrameMs:F2}, peak memory {(double)s.PeakKb / p.PeakKb:F2}");
         Line($"  for information, against the empty loop: frame {s.Phases.FrameMs / e.Phases.FrameMs:F2}, start to first frame {s.FirstFrameMs / e.FirstFrameMs:F2}, peak memory {(double)s.PeakKb / e.PeakKb:F2}");
         Line($"  level {LevelLoad.Level} scripted run ({LevelFrames} frames): {l.Describe()}; frame / empty loop {l.Phases.FrameMs / e.Phases.FrameMs:F2}");

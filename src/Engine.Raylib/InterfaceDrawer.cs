@@ -28,7 +28,9 @@ internal sealed class InterfaceDrawer : IDisposable
         Span<Vector2> corners = stackalloc Vector2[4];
         foreach (ref readonly var item in items)
         {
-            if (!item.Visible)
+            // Hidden, or wholly outside its mask (a scrolled list's far rows): the driver would set up
+            // every triangle on this thread only to clip it away.
+            if (!item.Visible || (item.IsClipped && !Meets(Bounds(item), item.ClipRect)))
                 continue;
             SetClip(item, box);
             item.GetScreenCorners(corners);
@@ -132,6 +134,35 @@ internal sealed class InterfaceDrawer : IDisposable
                 pen.X += FontSet.DrawGlyph(font, c, pen, fontPixels, color);
         }
     }
+
+    /// <summary>Where the item can draw, in screen pixels: an image's rectangle with its outline, a text's lines with room for glyphs that reach out of them.</summary>
+    private static Rect Bounds(in InterfaceDrawItem item)
+    {
+        switch (item.Graphic)
+        {
+            case Text text:
+                var segments = text.GetLayout().Segments;
+                if (segments.Count == 0)
+                    return default;
+                var min = new Vector2(float.MaxValue);
+                var max = new Vector2(float.MinValue);
+                for (var i = 0; i < segments.Count; i++)
+                {
+                    var s = segments[i];
+                    min = Vector2.Min(min, new Vector2(s.X - s.Height, s.Y - s.Height));
+                    max = Vector2.Max(max, new Vector2(s.X + s.Width + s.Height, s.Y + 2f * s.Height));
+                }
+                return Rect.FromMinMax(min, max).Transformed(item.LocalToScreen);
+            case Image image:
+                var r = item.LocalRect;
+                var edge = image.OutlineWidth;
+                return new Rect(r.X - edge, r.Y - edge, r.Width + 2f * edge, r.Height + 2f * edge).Transformed(item.LocalToScreen);
+            default:
+                return item.LocalRect.Transformed(item.LocalToScreen);
+        }
+    }
+
+    private static bool Meets(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     private static Vector2 ToWindow(Vector2 game, Letterbox box) => new(box.X + game.X, box.Y + box.Height - game.Y);
 

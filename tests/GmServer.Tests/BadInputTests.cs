@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using ConvoyRush.Gm.Protocol;
+using Microsoft.Extensions.Logging;
 
 namespace ConvoyRush.GmServer.Tests;
 
@@ -136,5 +137,36 @@ public sealed class BadInputTests : IAsyncLifetime
         var answer = await _server.PostAsync("/updatePlayerScore", TestServer.Form());
 
         answer.AssertRefused(HttpStatusCode.NotFound, ServerReturnCode.UnknownEndpoint);
+    }
+}
+
+/// <summary>A client that hangs up halfway through its body is no fault of the server's.</summary>
+public sealed class HangUpTests
+{
+    [Fact]
+    public async Task A_client_hanging_up_mid_body_leaves_no_error_and_the_server_serving()
+    {
+        var log = new CollectingLoggerProvider();
+        await using var server = await TestServer.StartSqliteAsync(options => new()
+        {
+            DataDirectory = options.DataDirectory,
+            Games = options.Games,
+            ConfigureLogging = logging => logging.AddProvider(log),
+        });
+        var uri = new Uri(server.BaseUrl);
+
+        using (var client = new System.Net.Sockets.TcpClient())
+        {
+            await client.ConnectAsync(uri.Host, uri.Port);
+            var stream = client.GetStream();
+            var head = "POST /initialize HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 5000\r\n\r\nclientApiVersion=1.2&secretKey=";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+            await stream.FlushAsync();
+        }
+
+        // The next installation registers as usual, and by then the broken request has ended.
+        await server.RegisterAsync("device-after");
+        await server.StopAsync();
+        Assert.DoesNotContain(log.Lines, line => line.StartsWith("Error", StringComparison.Ordinal) || line.StartsWith("Critical", StringComparison.Ordinal));
     }
 }

@@ -110,15 +110,17 @@ public sealed class ReportTests : IAsyncLifetime
     public async Task Session_records_sent_again_are_stored_once_and_acknowledged_by_key()
     {
         var data = """{"impressionDataList":[{"k":"1_100","d":5,"i":"{}"},{"k":"1_200","d":6,"i":"{}"}]}""";
+        // The same two again, and a record made within the same second as the first: same key, other content.
+        var dataAgain = """{"impressionDataList":[{"k":"1_100","d":5,"i":"{}"},{"k":"1_200","d":6,"i":"{}"},{"k":"1_100","d":9,"i":"{}"}]}""";
         var first = await _server.PostAsync(GmEndpoints.UpdateSessionData.Path, Form((GmFields.PlayerId, Player), (GmFields.SessionData, data)));
-        var again = await _server.PostAsync(GmEndpoints.UpdateSessionData.Path, Form((GmFields.PlayerId, Player), (GmFields.SessionData, data)));
+        var again = await _server.PostAsync(GmEndpoints.UpdateSessionData.Path, Form((GmFields.PlayerId, Player), (GmFields.SessionData, dataAgain)));
         var acknowledged = await _server.PostAsync(GmEndpoints.UpdateSessionDataSuccess.Path, Form((GmFields.Keys, "1_100,unknown-key")));
 
         first.AssertSuccess();
         again.AssertSuccess();
         Assert.Equal(["1_100", "1_200"], again.Json.GetProperty(Gm.Protocol.GmAnswer.SessionDataKeysMember).EnumerateArray().Select(key => key.GetString()));
         acknowledged.AssertSuccess();
-        Assert.Equal("1_100,0;1_200,1", await QueryAsync("SELECT record_key, acknowledged_at IS NULL FROM session_records ORDER BY record_key"));
+        Assert.Equal("1_100,5,0;1_100,9,0;1_200,6,1", await QueryAsync("SELECT record_key, duration, acknowledged_at IS NULL FROM session_records ORDER BY record_key, duration"));
     }
 
     public static TheoryData<string, (string, string)[]> UnknownPlayerCases => new()

@@ -23,7 +23,7 @@ internal sealed class GmSettingsFile
             using var document = JsonDocument.Parse(File.ReadAllText(path));
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("gameId", out var id) || !id.TryGetInt32(out var gameId) || gameId == 0
+                || !root.TryGetProperty("gameId", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out var gameId) || gameId == 0
                 || !root.TryGetProperty("secretKey", out var key) || key.ValueKind != JsonValueKind.String || key.GetString() is not { Length: > 0 } secret)
             {
                 error = $"{path} must be a JSON object with a \"gameId\" (a whole number other than 0) and a \"secretKey\" (a text).";

@@ -118,6 +118,7 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
     private void OnGameStarted()
     {
         InGameController.GameStarted -= _onGameStarted;
+        ZolGm.PlayerProgress?.StartProgress();
     }
 
     private void OnGameEnded(bool success)
@@ -129,6 +130,7 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
             ZolAnalyticsController.ReportFirstLevelCompleted();
             player.FirstLevelCompleted = true;
         }
+        ZolGm.PlayerProgress?.StopProgress(success ? 1 : 0);
         if (success)
         {
             player.PlayerLevel += 1;

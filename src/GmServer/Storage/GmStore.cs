@@ -1,4 +1,7 @@
 using System.Data.Common;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using ConvoyRush.Gm.Protocol;
 
 namespace ConvoyRush.GmServer.Storage;
@@ -161,8 +164,9 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         }, cancellationToken);
 
     /// <summary>
-    /// Stores session records by their key. The client sends a record again until it hears an
-    /// HTTP 200, so a key already stored is taken without storing it twice.
+    /// Stores session records by their key and content. The client sends a record again until it
+    /// hears an HTTP 200, so a record already stored is taken without storing it twice; two records
+    /// that share a key (made within one second) but differ are both kept.
     /// </summary>
     public Task AddSessionRecordsAsync(int gameId, long playerId, IReadOnlyList<SessionDataRecord> records,
         CancellationToken cancellationToken) => WriteAsync(async (connection, token) =>
@@ -172,12 +176,13 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         {
             await using var command = connection.CreateCommand(
                 """
-                INSERT INTO session_records (game_id, record_key, player_id, duration, impression_data, received_at)
-                VALUES (@gameId, @key, @playerId, @duration, @impressions, @now)
-                ON CONFLICT (game_id, record_key) DO NOTHING
+                INSERT INTO session_records (game_id, record_key, content_hash, player_id, duration, impression_data, received_at)
+                VALUES (@gameId, @key, @contentHash, @playerId, @duration, @impressions, @now)
+                ON CONFLICT (game_id, record_key, content_hash) DO NOTHING
                 """);
             command.Add("@gameId", gameId);
             command.Add("@key", record.Key);
+            command.Add("@contentHash", ContentHash(record));
             command.Add("@playerId", playerId);
             command.Add("@duration", record.Duration);
             command.Add("@impressions", record.ImpressionData);
@@ -185,6 +190,11 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             await command.ExecuteNonQueryAsync(token);
         }
     }, cancellationToken);
+
+    /// <summary>What tells two records of one key apart: a hash of their seconds and impressions.</summary>
+    private static string ContentHash(SessionDataRecord record) =>
+        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(
+            record.Duration.ToString(CultureInfo.InvariantCulture) + "\n" + record.ImpressionData)));
 
     /// <summary>Marks the records the client has heard confirmed; keys the server never took are ignored.</summary>
     public Task AcknowledgeSessionRecordsAsync(int gameId, IReadOnlyList<string> keys, CancellationToken cancellationToken) =>

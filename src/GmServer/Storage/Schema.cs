@@ -119,6 +119,34 @@ internal static class Schema
             """,
             "CREATE INDEX design_events_by_id ON design_events (game_id, event_id)",
         ],
+
+        // 3: a session record is one by its key together with its content (the client can make two
+        // records with one key within a second), so a record sent again is stored once and a second
+        // record under the same key is stored too. Earlier rows were one per key: their content
+        // hash is left empty.
+        [
+            """
+            CREATE TABLE session_records_by_content (
+                game_id INTEGER NOT NULL,
+                record_key TEXT NOT NULL,
+                content_hash TEXT NOT NULL,
+                player_id BIGINT NOT NULL,
+                duration INTEGER NOT NULL,
+                impression_data TEXT NOT NULL,
+                received_at BIGINT NOT NULL,
+                acknowledged_at BIGINT NULL,
+                PRIMARY KEY (game_id, record_key, content_hash))
+            """,
+            """
+            INSERT INTO session_records_by_content
+                (game_id, record_key, content_hash, player_id, duration, impression_data, received_at, acknowledged_at)
+            SELECT game_id, record_key, '', player_id, duration, impression_data, received_at, acknowledged_at FROM session_records
+            """,
+            "DROP TABLE session_records",
+            "ALTER TABLE session_records_by_content RENAME TO session_records",
+            "CREATE INDEX session_records_player ON session_records (game_id, player_id)",
+            "CREATE INDEX progress_reports_game_step ON progress_reports (game_id, step_name)",
+        ],
     ];
 
     /// <summary>A migration statement in the given dialect.</summary>

@@ -2,6 +2,8 @@ using System.Globalization;
 using ConvoyRush.Gm.Protocol;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Logging;
+using ConvoyRush.Studio.Gm.Progress;
+using ConvoyRush.Studio.Gm.Quality;
 using ConvoyRush.Studio.Gm.RemoteSettings;
 
 namespace ConvoyRush.Studio.Gm;
@@ -68,6 +70,12 @@ public static partial class ZolGm
     /// <summary>The graphics quality tuner; made with the client.</summary>
     public static ZolGmLiveTune? LiveTune => S.LiveTune;
 
+    /// <summary>Payment, push, A/B-test, advertising-id, session and ad-impression reporting; made with the client.</summary>
+    public static ZolGmReporting? Reporting => S.Reporting;
+
+    /// <summary>Level progress reporting; made with the client.</summary>
+    public static ZolGmPlayerProgress? PlayerProgress => S.PlayerProgress;
+
     /// <summary>The platform id sent from a platform that is neither of the two phone platforms.</summary>
     public static int SimulatePlatform
     {
@@ -119,7 +127,9 @@ public static partial class ZolGm
         if (state.GameSettings is not null)
             throw new InvalidOperationException("The backend client is already made for this run.");
         state.GameSettings = gameSettings;
+        state.Reporting = new ZolGmReporting();
         state.LiveTune = new ZolGmLiveTune();
+        state.PlayerProgress = new ZolGmPlayerProgress(gameSettings.PersistentProgressEnabled);
     }
 
     /// <summary>Runs <paramref name="action"/> with the answer and the settings now if initialized, else once when the answer is accepted.</summary>
@@ -178,6 +188,8 @@ public static partial class ZolGm
         public ZolGmConfig? Config;
         public ZolRemoteSettingsProvider? RemoteSettings;
         public ZolGmLiveTune? LiveTune;
+        public ZolGmReporting? Reporting;
+        public ZolGmPlayerProgress? PlayerProgress;
         public TimeSpan ServerClientTimeDiff;
         public DateTime ServerTime;
         public string TrackerUrl = "";

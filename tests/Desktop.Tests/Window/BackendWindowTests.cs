@@ -65,6 +65,24 @@ public sealed partial class BackendWindowTests(LevelWindowTests.DisplayFixture d
         Assert.True(orange > 400, $"the level did not start ({orange} orange pixels)");
     }
 
+    [WindowTheory]
+    [InlineData("{\"gameId\": 1, \"secretKey\": \"half-a-secret")]
+    [InlineData("{\"gameId\": 0, \"secretKey\": \"half-a-secret\"}")]
+    [InlineData("{\"gameId\": \"one\", \"secretKey\": \"half-a-secret\"}")]
+    public void Unusable_backend_settings_are_named_and_the_game_runs_offline(string settings)
+    {
+        var app = AppProcess.CopyTo(Path.Combine(_folder, "app"));
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(app)!, "gm.json"), settings);
+
+        var result = AppProcess.Run(display.Display, ["--data-dir", Data, "--frames", "30"], appPath: app);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.Contains("The GM settings cannot be used, so the game runs offline", LogText, StringComparison.Ordinal);
+        Assert.Contains("gm.json", LogText, StringComparison.Ordinal);
+        Assert.DoesNotContain("half-a-secret", LogText + result.Output + result.Error, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(Data, "gmserver.db")));
+    }
+
     [Fact]
     public void A_plain_http_server_that_is_not_on_loopback_is_refused_with_the_reason()
     {

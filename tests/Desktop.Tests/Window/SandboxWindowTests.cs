@@ -118,6 +118,29 @@ public sealed class SandboxWindowTests : IClassFixture<SandboxWindowTests.Displa
         Assert.NotEqual(Bright(baseline), Bright(image));
     }
 
+    [WindowFact]
+    public void A_scrolled_list_shows_the_rows_cut_at_both_edges_of_its_mask_and_nothing_outside()
+    {
+        var script = Path.Combine(_folder, "scroll.txt");
+        // Drag the list (reference centre 830, 1560; 360×300) up by 90 units, so rows are cut at both edges.
+        File.WriteAllText(script, "10 down 830 1500\n12 move 830 1530\n14 move 830 1560\n16 move 830 1590\n18 up 830 1590\n");
+        var shot = Path.Combine(_folder, "scroll.png");
+        var result = Run("--frames", "30", "--script", script, "--screenshot", shot);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var image = PngImage.Load(shot);
+
+        // The mask in window pixels: x 325 to 505, y 105 to 255; the rows alternate blue and green.
+        var blue = Rgb(0.25f, 0.45f, 0.85f);
+        var green = Rgb(0.2f, 0.65f, 0.55f);
+        // Rows are drawn in their exact colours; the sky above comes close to the blue one.
+        int Rows(int y0, int y1) => CountNear(image, blue, 2, 330, y0, 500, y1) + CountNear(image, green, 2, 330, y0, 500, y1);
+        Assert.True(Rows(105, 109) > 50, "no row reaches the top edge of the mask");
+        Assert.True(Rows(251, 255) > 50, "no row reaches the bottom edge of the mask");
+        Assert.True(Rows(150, 210) > 2000, "the rows inside the mask are missing");
+        Assert.Equal(0, Rows(258, 330));
+        Assert.Equal(0, Rows(62, 102));
+    }
+
     private static int CountBright(PngImage image, int x0, int y0, int x1, int y1)
     {
         var count = 0;

@@ -79,6 +79,37 @@ public abstract class GmTest : StudioTest
         return request;
     }
 
+    /// <summary>
+    /// Steps frame by frame until <paramref name="condition"/> holds, waiting in real time for each
+    /// answer in flight before the next frame, so the manual clock never outruns the network.
+    /// </summary>
+    protected void StepUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return;
+            if (Web.Sent.Exists(s => !s.Request.IsDone))
+                AwaitAnswer();
+            else
+                Host.Step();
+        }
+        Assert.True(condition(), "The condition did not come true.");
+    }
+
+    /// <summary>Steps <paramref name="seconds"/> of the manual clock, waiting in real time for each answer in flight before the next frame.</summary>
+    protected void StepSecondsAnswered(double seconds)
+    {
+        var end = Host.Clock.Seconds + seconds - 1e-9;
+        while (Host.Clock.Seconds < end)
+        {
+            if (Web.Sent.Exists(s => !s.Request.IsDone))
+                AwaitAnswer();
+            else
+                Host.Step(Math.Min(Host.FrameDelta, end + 1e-9 - Host.Clock.Seconds));
+        }
+    }
+
     /// <summary>A port on 127.0.0.1 that nothing listens on.</summary>
     protected static string ClosedUrl()
     {

@@ -1,4 +1,6 @@
+using ConvoyRush.Gm.Protocol;
 using ConvoyRush.GmServer.Hosting;
+using Microsoft.Data.Sqlite;
 
 namespace ConvoyRush.Studio.Tests.Gm;
 
@@ -7,16 +9,21 @@ public sealed class ReferenceServer : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("convoy-gm-").FullName;
     private GmServerHost? _host;
+    private int _port;
 
     public string BaseUrl => _host?.BaseUrl ?? throw new InvalidOperationException("The server is not running.");
 
-    /// <summary>Starts the server with the test game and its remote settings, on <paramref name="port"/> (0: a free one).</summary>
-    public ReferenceServer Start(string remoteSettingsJson = "{}", float minClientVersion = 0f, int port = 0)
+    /// <summary>
+    /// Starts the server with the test game and its remote settings, on <paramref name="port"/>; 0 takes
+    /// the port of the previous start when there was one (so a client keeps its tracker address across
+    /// a restart), else a free one.
+    /// </summary>
+    public ReferenceServer Start(string remoteSettingsJson = "{}", float minClientVersion = 0f, int port = 0, GmGameSettings? gameSettings = null)
     {
         _host = GmServerHost.StartAsync(new GmServerOptions
         {
             DataDirectory = _folder,
-            Port = port,
+            Port = port != 0 ? port : _port,
             Games =
             [
                 new GmGameOptions
@@ -24,10 +31,11 @@ public sealed class ReferenceServer : IDisposable
                     GameId = GmTest.GameId,
                     SecretKey = GmTest.SecretKey,
                     RemoteSettingsJson = remoteSettingsJson,
-                    GameSettings = new() { MinClientVersion = minClientVersion },
+                    GameSettings = (gameSettings ?? GmGameOptions.DefaultGameSettings) with { MinClientVersion = minClientVersion },
                 },
             ],
         }, CancellationToken.None).GetAwaiter().GetResult();
+        _port = new Uri(_host.BaseUrl).Port;
         return this;
     }
 
@@ -39,6 +47,25 @@ public sealed class ReferenceServer : IDisposable
 
     /// <summary>Every file the server wrote, for the secret-key scan.</summary>
     public IEnumerable<string> Files => Directory.EnumerateFiles(_folder, "*", SearchOption.AllDirectories);
+
+    /// <summary>The rows of a query on the server's database, each as its columns' text.</summary>
+    public List<string[]> Rows(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(_folder, "gmserver.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<string[]>();
+        while (reader.Read())
+        {
+            var row = new string[reader.FieldCount];
+            for (var i = 0; i < row.Length; i++)
+                row[i] = Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+            rows.Add(row);
+        }
+        return rows;
+    }
 
     public void Dispose()
     {
