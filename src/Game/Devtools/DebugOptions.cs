@@ -61,6 +61,14 @@ public sealed class DebugOptions : INotifyPropertyChanged
         set => ZolGm.Config?.AbTestGroup = value;
     }
 
+    /// <summary>Sends the assignment above to the backend; once it is taken, every preference is wiped and the game quits.</summary>
+    [Category("AbTest"), DisplayName("Update AbTest"), Sort(6)]
+    public void UpdateAbTest() => ZolGm.Reporting?.UpdateAbTestAttributes(AbTestId, AbTestGroup, OnAbTestUpdated);
+
+    /// <summary>Takes the player out of any A/B test at the backend; once it is taken, every preference is wiped and the game quits.</summary>
+    [Category("AbTest"), DisplayName("Clear AbTest"), Sort(7)]
+    public void ClearAbTest() => ZolGm.Reporting?.UpdateAbTestAttributes(0, 0, OnAbTestUpdated);
+
     [Category("Device Options"), Confirm("Wipe every stored preference and quit?")]
     public void ClearPreferences() => WipeAndQuit();
 
@@ -82,6 +90,13 @@ public sealed class DebugOptions : INotifyPropertyChanged
     /// <summary>Registers the options with the debug panel as the application loads.</summary>
     [RunOnStartup]
     private static void OnStartup() => DebugPanel.AddOptions(Current);
+
+    /// <summary>A refused update leaves everything as it was.</summary>
+    private static void OnAbTestUpdated(bool isSuccess)
+    {
+        if (isSuccess)
+            WipeAndQuit();
+    }
 
     /// <summary>
     /// Deletes every stored preference and quits. What the run still writes as it quits (the player's

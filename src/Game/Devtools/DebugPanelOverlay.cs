@@ -84,7 +84,8 @@ public sealed class DebugPanelOverlay : OverlayView
         _asking = null;
         row.SetLabel(row.Entry.Name);
         row.Entry.Invoke();
-        Say("Done: " + row.Entry.Name + ".", MessageColor);
+        // Some buttons only start something (a request to the backend), so the line says what was pressed, not that it worked.
+        Say("Pressed: " + row.Entry.Name + ".", MessageColor);
         Refresh();
     }
 
