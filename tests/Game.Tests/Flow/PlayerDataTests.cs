@@ -20,7 +20,7 @@ public abstract class FlowTest : IDisposable
     {
         ZolRuntime.Reset();
         Host = new HeadlessHost();
-        ZolRuntime.Initialize(Host.World);
+        GameBoot.Start(Host.World, firstScene: null);
     }
 
     protected HeadlessHost Host { get; }
