@@ -6,63 +6,88 @@ using ConvoyRush.GmServer.Hosting;
 using Npgsql;
 
 // Load test of the GM server: 10,000 registrations of new installations from 50 concurrent clients,
-// then the same 10,000 again as returning players, on SQLite and on PostgreSQL, against a bare
-// loopback endpoint measured in the same run. Checks that every device got one id of its own and
-// kept it.
+// then the same 10,000 again as returning players, on SQLite and on PostgreSQL, beside a bare
+// loopback endpoint doing the same HTTP work. Rounds are interleaved and each figure is the median
+// of the rounds, since other work on the machine moves single runs a lot. Every round checks that
+// each device got one id of its own and kept it.
 const int Registrations = 10_000;
 const int Clients = 50;
+const int Rounds = 3;
 const int GameId = 1;
 const string SecretKey = "load-test-key";
 const string PostgresVariable = "GMSERVER_TEST_POSTGRES";
 
-var ok = true;
-Console.WriteLine($"GM server load: {Registrations} registrations from {Clients} concurrent clients on 127.0.0.1");
-
+Console.WriteLine($"GM server load: {Registrations} registrations from {Clients} concurrent clients on 127.0.0.1, median of {Rounds} interleaved rounds");
 await PrintStartUpAsync();
 
-await using (var peer = await PeerEndpoint.StartAsync(GmEndpoints.Initialize.Path))
+var folder = Directory.CreateTempSubdirectory("gmload-").FullName;
+string? postgresDatabase = null;
+var admin = Environment.GetEnvironmentVariable(PostgresVariable);
+var servers = new List<(string Name, GmServerHost Host)>();
+var ok = true;
+try
 {
-    await LoadRun.RunAsync(peer.Url, 2_000, Clients, Form("warmup-peer"));
-    var figures = await LoadRun.RunAsync(peer.Url, Registrations, Clients, Form("peer"));
-    Print("bare endpoint (peer)", figures, null);
-    var peerRate = figures.RequestsPerSecond;
-
-    var folder = Directory.CreateTempSubdirectory("gmload-").FullName;
-    try
-    {
-        ok &= await MeasureAsync("SQLite", new GmServerOptions { DataDirectory = folder, Games = [Game()] }, peerRate);
-    }
-    finally
-    {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
-    }
-
-    var admin = Environment.GetEnvironmentVariable(PostgresVariable);
+    await using var peer = await PeerEndpoint.StartAsync(GmEndpoints.Initialize.Path);
+    servers.Add(("SQLite", await GmServerHost.StartAsync(new GmServerOptions { DataDirectory = folder, Games = [Game()] }, CancellationToken.None)));
     if (string.IsNullOrEmpty(admin))
     {
-        Console.WriteLine($"  PostgreSQL: skipped, {PostgresVariable} is not set (bench/run starts a temporary cluster when PostgreSQL is installed)");
+        Console.WriteLine($"  PostgreSQL: skipped, {PostgresVariable} is not set (bench/run starts a throwaway cluster when PostgreSQL is installed)");
     }
     else
     {
-        var database = "gmload_" + Guid.NewGuid().ToString("N");
-        await ExecuteAsync(admin, $"CREATE DATABASE {database}");
-        try
+        postgresDatabase = "gmload_" + Guid.NewGuid().ToString("N");
+        await ExecuteAsync(admin, $"CREATE DATABASE {postgresDatabase}");
+        var connectionString = new NpgsqlConnectionStringBuilder(admin) { Database = postgresDatabase, MaxPoolSize = 100 }.ToString();
+        servers.Add(("PostgreSQL", await GmServerHost.StartAsync(new GmServerOptions { PostgresConnectionString = connectionString, Games = [Game()] }, CancellationToken.None)));
+    }
+
+    await LoadRun.RunAsync(peer.Url, 2_000, Clients, Form("warmup"));
+    foreach (var (_, host) in servers)
+        await LoadRun.RunAsync(GmEndpoints.Initialize.UrlUnder(host.BaseUrl), 2_000, Clients, Form("warmup"));
+
+    var figures = new Dictionary<string, List<(LoadFigures Run, double PeerRate)>>();
+    void Record(string what, LoadFigures run, double peerRate)
+    {
+        if (!figures.TryGetValue(what, out var runs))
+            figures[what] = runs = [];
+        runs.Add((run, peerRate));
+    }
+
+    for (var round = 1; round <= Rounds; round++)
+    {
+        var peerRun = await LoadRun.RunAsync(peer.Url, Registrations, Clients, Form($"peer-{round}"));
+        Record("bare endpoint (peer)", peerRun, peerRun.RequestsPerSecond);
+        foreach (var (name, host) in servers)
         {
-            var connectionString = new NpgsqlConnectionStringBuilder(admin) { Database = database, MaxPoolSize = 100 }.ToString();
-            ok &= await MeasureAsync("PostgreSQL", new GmServerOptions { PostgresConnectionString = connectionString, Games = [Game()] }, peerRate);
-        }
-        finally
-        {
-            NpgsqlConnection.ClearAllPools();
-            await ExecuteAsync(admin, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
+            var url = GmEndpoints.Initialize.UrlUnder(host.BaseUrl);
+            var fresh = await LoadRun.RunAsync(url, Registrations, Clients, Form($"device-{round}"));
+            var returning = await LoadRun.RunAsync(url, Registrations, Clients, Form($"device-{round}"));
+            Record($"{name}, new players", fresh, peerRun.RequestsPerSecond);
+            Record($"{name}, returning players", returning, peerRun.RequestsPerSecond);
+            ok &= Check($"{name}, round {round}", fresh, returning);
         }
     }
+
+    foreach (var (what, runs) in figures)
+        Print(what, runs);
 }
+finally
+{
+    foreach (var (_, host) in servers)
+        await host.DisposeAsync();
+    Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    Directory.Delete(folder, recursive: true);
+    if (postgresDatabase is not null)
+    {
+        NpgsqlConnection.ClearAllPools();
+        await ExecuteAsync(admin!, $"DROP DATABASE IF EXISTS {postgresDatabase} WITH (FORCE)");
+    }
+}
+Console.WriteLine(ok ? "  every round: no failed answer, no lost or duplicated player id" : "  FAILED: see the rounds above");
 return ok ? 0 : 1;
 
-// What the desktop game waits for before its window opens: the first server start in a process,
-// on a new SQLite file, until it listens.
+// What the desktop game waits for beside its window's opening: the first server start in a
+// process, on a new SQLite file, until it listens.
 static async Task PrintStartUpAsync()
 {
     var folder = Directory.CreateTempSubdirectory("gmload-start-").FullName;
@@ -93,25 +118,19 @@ static Func<int, FormUrlEncodedContent> Form(string devicePrefix) => index => ne
     new(GmFields.ClientVersion, "1.0"), new(GmFields.RefSource, GmValues.NotIntegrated), new(GmFields.AdjustId, GmValues.NotIntegrated),
 ]);
 
-static async Task<bool> MeasureAsync(string name, GmServerOptions options, double peerRate)
+// Every answer a success, every new device its own non-zero id, every returning device the same one.
+static bool Check(string what, LoadFigures fresh, LoadFigures returning)
 {
-    await using var server = await GmServerHost.StartAsync(options, CancellationToken.None);
-    var url = GmEndpoints.Initialize.UrlUnder(server.BaseUrl);
-    await LoadRun.RunAsync(url, 2_000, Clients, Form("warmup"));
-
-    var fresh = await LoadRun.RunAsync(url, Registrations, Clients, Form("device"));
-    Print($"{name}, new players", fresh, peerRate);
-    var returning = await LoadRun.RunAsync(url, Registrations, Clients, Form("device"));
-    Print($"{name}, returning players", returning, peerRate);
-
     var freshIds = PlayerIds(fresh);
     var returningIds = PlayerIds(returning);
     var failures = fresh.Failures + returning.Failures;
-    var duplicated = Registrations - freshIds.Distinct().Count();
+    var duplicated = freshIds.Length - freshIds.Distinct().Count();
     var changed = freshIds.Zip(returningIds).Count(pair => pair.First != pair.Second);
-    var good = failures == 0 && duplicated == 0 && changed == 0 && freshIds.All(id => id != 0);
-    Console.WriteLine($"  {name}: {failures} failed answers, {duplicated} duplicated player ids, {changed} devices whose id changed: {(good ? "ok" : "FAILED")}");
-    return good;
+    var lost = freshIds.Count(id => id == 0);
+    if (failures == 0 && duplicated == 0 && changed == 0 && lost == 0)
+        return true;
+    Console.WriteLine($"  {what}: {failures} failed answers, {lost} without an id, {duplicated} duplicated ids, {changed} devices whose id changed");
+    return false;
 }
 
 static long[] PlayerIds(LoadFigures figures) => figures.Bodies.Select(body =>
@@ -120,11 +139,20 @@ static long[] PlayerIds(LoadFigures figures) => figures.Bodies.Select(body =>
     return document.RootElement.TryGetProperty(GmAnswerMembers.PlayerId, out var id) ? id.GetInt64() : 0;
 }).ToArray();
 
-static void Print(string what, LoadFigures figures, double? peerRate)
+static void Print(string what, List<(LoadFigures Run, double PeerRate)> runs)
 {
-    var ratio = peerRate is { } rate ? $"  {figures.RequestsPerSecond / rate:0.00} of the peer's rate" : "";
+    static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+    var rate = Median(runs.Select(run => run.Run.RequestsPerSecond));
+    var p50 = Median(runs.Select(run => run.Run.Percentile(0.50)));
+    var p99 = Median(runs.Select(run => run.Run.Percentile(0.99)));
+    var ratio = Median(runs.Select(run => run.Run.RequestsPerSecond / run.PeerRate));
+    var ofPeer = what.Contains("peer", StringComparison.Ordinal) ? "" : string.Create(CultureInfo.InvariantCulture, $"  {ratio:0.00} of the peer's rate");
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"  {what,-30} {figures.RequestsPerSecond,8:0} requests/s   p50 {figures.Percentile(0.50),6:0.0} ms   p99 {figures.Percentile(0.99),6:0.0} ms{ratio}"));
+        $"  {what,-30} {rate,8:0} requests/s   p50 {p50,6:0.0} ms   p99 {p99,6:0.0} ms{ofPeer}"));
 }
 
 static async Task ExecuteAsync(string connectionString, string sql)
