@@ -12,6 +12,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
 {
     // Made on the first request: building the HTTP stack costs start-up time a game may never need.
     private HttpClient? _client;
+    private HttpClient? _clientWithoutRedirects;
 
     public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, WebRequestOptions options, MainThreadQueue completions)
     {
@@ -34,7 +35,9 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded") { CharSet = "utf-8" };
             message.Headers.ExpectContinue = options.ExpectContinue;
             message.Headers.TransferEncodingChunked = options.ChunkedTransfer;
-            var client = LazyInitializer.EnsureInitialized(ref _client, CreateClient);
+            var client = options.FollowRedirects
+                ? LazyInitializer.EnsureInitialized(ref _client, () => CreateClient(followRedirects: true))
+                : LazyInitializer.EnsureInitialized(ref _clientWithoutRedirects, () => CreateClient(followRedirects: false));
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, request.Aborted).ConfigureAwait(false);
             status = (int)response.StatusCode;
             (body, error) = await ReadBodyAsync(response.Content, options.MaxResponseBytes, request.Aborted).ConfigureAwait(false);
@@ -80,9 +83,13 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         }
     }
 
-    public void Dispose() => _client?.Dispose();
+    public void Dispose()
+    {
+        _client?.Dispose();
+        _clientWithoutRedirects?.Dispose();
+    }
 
-    private static HttpClient CreateClient() => new(new SocketsHttpHandler { AllowAutoRedirect = true, UseCookies = false })
+    private static HttpClient CreateClient(bool followRedirects) => new(new SocketsHttpHandler { AllowAutoRedirect = followRedirects, UseCookies = false })
     {
         // Each request carries its own time-out.
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,

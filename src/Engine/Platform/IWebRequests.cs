@@ -22,6 +22,12 @@ public sealed record WebRequestOptions
     public bool ExpectContinue { get; init; }
     public bool ChunkedTransfer { get; init; }
 
+    /// <summary>
+    /// Whether a redirect is followed (never from https to http). Off, the redirect is the answer: a
+    /// request that carries a secret goes nowhere but to the address it was given.
+    /// </summary>
+    public bool FollowRedirects { get; init; } = true;
+
     /// <summary>A longer answer body is not read: the request fails with an error that says so.</summary>
     public int MaxResponseBytes { get; init; } = DefaultMaxResponseBytes;
 }

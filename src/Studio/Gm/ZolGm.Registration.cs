@@ -99,6 +99,8 @@ public static partial class ZolGm
             Timeout = TimeSpan.FromSeconds(timeout),
             ExpectContinue = false,
             ChunkedTransfer = false,
+            // The envelope holds the secret key: it goes to the tracker endpoint and nowhere else.
+            FollowRedirects = false,
             MaxResponseBytes = MaxAnswerBytes,
         });
         yield return request;

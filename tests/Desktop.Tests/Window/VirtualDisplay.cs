@@ -11,8 +11,9 @@ public sealed class VirtualDisplay : IDisposable
     private readonly Process? _xvfb;
     private bool _disposed;
 
-    /// <param name="own">Always start a private Xvfb (1280x1024), even when the session has a display: for tests that need its size or stop it.</param>
-    public VirtualDisplay(bool own = false)
+    /// <param name="own">Always start a private Xvfb, even when the session has a display: for tests that need its size or stop it.</param>
+    /// <param name="screen">The private Xvfb's screen size.</param>
+    public VirtualDisplay(bool own = false, string screen = "1280x1024")
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!own && !string.IsNullOrEmpty(existing))
@@ -28,7 +29,7 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", screen + "x24", "-nolisten", "tcp" })
             start.ArgumentList.Add(arg);
         _xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
         _xvfb.ErrorDataReceived += (_, _) => { };

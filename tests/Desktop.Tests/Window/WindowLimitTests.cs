@@ -74,6 +74,23 @@ public sealed class WindowLimitTests : IDisposable
     }
 
     [XvfbFact]
+    public void A_size_remembered_from_a_larger_screen_is_limited_on_a_smaller_one()
+    {
+        using (var large = new VirtualDisplay(own: true, screen: "2560x2048"))
+        {
+            var first = AppProcess.Run(large.Display, ["--size", "2000x1800", "--frames", "2", "--data-dir", Data]);
+            Assert.True(first.ExitCode == 0, first.Error);
+        }
+        using var small = new VirtualDisplay(own: true);
+        var shot = Path.Combine(_folder, "small.png");
+        var result = AppProcess.Run(small.Display, ["--frames", "2", "--screenshot", shot, "--data-dir", Data]);
+        Assert.True(result.ExitCode == 0, result.Error);
+        var image = PngImage.Load(shot);
+        // Scaled to the screen's height with its shape kept.
+        Assert.Equal((1137, 1024), (image.Width, image.Height));
+    }
+
+    [XvfbFact]
     public void When_the_display_goes_away_the_game_ends_with_a_message_and_a_non_zero_exit()
     {
         var display = new VirtualDisplay(own: true);

@@ -29,6 +29,9 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public ConcurrentQueue<ReceivedRequest> Received { get; } = new();
 
+    /// <summary>A "Location" header sent with every answer, for redirects.</summary>
+    public string? Location { get; set; }
+
     /// <summary>Answers without a length, in chunks, so a reader cannot tell the size up front.</summary>
     public bool ChunkedAnswers { get; set; }
 
@@ -79,7 +82,8 @@ public sealed class LoopbackHttpServer : IDisposable
                 await Task.Delay(delay, _stop.Token);
             var bytes = Encoding.UTF8.GetBytes(text);
             var framing = ChunkedAnswers ? "Transfer-Encoding: chunked" : $"Content-Length: {bytes.Length}";
-            var answer = $"HTTP/1.1 {status} Status\r\nContent-Type: text/plain; charset=utf-8\r\n{framing}\r\nConnection: close\r\n\r\n";
+            var location = Location is null ? "" : $"Location: {Location}\r\n";
+            var answer = $"HTTP/1.1 {status} Status\r\nContent-Type: text/plain; charset=utf-8\r\n{framing}\r\n{location}Connection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(answer));
             if (ChunkedAnswers)
             {

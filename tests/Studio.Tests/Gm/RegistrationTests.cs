@@ -135,6 +135,19 @@ public sealed class RegistrationTests() : GmTest(GmServices())
     }
 
     [Fact]
+    public void A_redirect_is_not_followed_so_the_key_goes_to_the_tracker_endpoint_only()
+    {
+        using var elsewhere = new LoopbackHttpServer { Respond = _ => (200, Accepted(), TimeSpan.Zero) };
+        using var tracker = new LoopbackHttpServer { Respond = _ => (307, "", TimeSpan.Zero), Location = elsewhere.Url("/initialize") };
+        StartController($"http://127.0.0.1:{tracker.Port}");
+
+        var answer = AwaitAnswer();
+
+        Assert.Equal((307, InitializationStatus.Failed), (answer.StatusCode, ZolGm.Status));
+        Assert.Empty(elsewhere.Received);
+    }
+
+    [Fact]
     public void An_accepted_answer_sets_the_player_the_test_group_the_settings_and_the_server_clock()
     {
         var serverTime = DateTimeOffset.UtcNow.AddHours(-2).ToUnixTimeMilliseconds();
