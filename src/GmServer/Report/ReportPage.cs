@@ -86,7 +86,7 @@ internal static class ReportPage
             var y = i * RowHeight;
             var finished = Math.Max(1, row.RunsFinished * scale);
             var won = row.RunsWon * scale;
-            html.Append(CultureInfo.InvariantCulture, $"<text x=\"0\" y=\"{y + 16}\" font-size=\"13\">{Text(row.StepName)}</text>")
+            html.Append(CultureInfo.InvariantCulture, $"<text x=\"0\" y=\"{y + 16}\" font-size=\"13\">{Text(Label(row.StepName))}</text>")
                 .Append(CultureInfo.InvariantCulture, $"<rect x=\"{LabelWidth}\" y=\"{y + 3}\" width=\"{finished:0.#}\" height=\"18\" fill=\"{FinishedColor}\"><title>{Number(row.RunsFinished)} finished</title></rect>");
             if (won > 0)
                 html.Append(CultureInfo.InvariantCulture, $"<rect x=\"{LabelWidth}\" y=\"{y + 7}\" width=\"{won:0.#}\" height=\"10\" fill=\"{WonColor}\"><title>{Number(row.RunsWon)} won</title></rect>");
@@ -97,6 +97,9 @@ internal static class ReportPage
             .Append(CultureInfo.InvariantCulture, $"<rect x=\"{LabelWidth + 120}\" y=\"{legendY}\" width=\"12\" height=\"12\" fill=\"{WonColor}\"/><text x=\"{LabelWidth + 136}\" y=\"{legendY + 11}\" font-size=\"12\">runs won</text>")
             .Append("</svg>");
     }
+
+    /// <summary>A step name short enough for the chart's label column; the table below shows it whole.</summary>
+    private static string Label(string stepName) => stepName.Length <= 14 ? stepName : string.Concat(stepName.AsSpan(0, 13), "…");
 
     /// <summary>A table whose cells are escaped here; an empty one says so instead.</summary>
     private static void Table(StringBuilder html, string[] headings, IEnumerable<string[]> rows)
