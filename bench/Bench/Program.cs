@@ -14,6 +14,8 @@ internal static class Program
             ok &= CycleBenchmark.Run();
         if (which is "all" or "navigation")
             ok &= NavigationBenchmark.Run();
+        if (which is "all" or "analytics")
+            ok &= AnalyticsBenchmark.Run();
         return ok ? 0 : 1;
     }
 }

@@ -151,7 +151,7 @@ internal static class Program
     /// <summary>Every scene the app can start in; the game adds its own here.</summary>
     private static void RegisterScenes(World world, DesktopOptions options)
     {
-        LevelScene.Register(world, () => new LevelSceneOptions(options.Level, options.Coins, options.Creative));
+        LevelScene.Register(world, () => new LevelSceneOptions(options.Level, options.Coins, options.Creative, options.Debug));
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(NavigationSandboxScene.Name, NavigationSandboxScene.Build);
     }

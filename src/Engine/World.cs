@@ -258,8 +258,15 @@ public sealed class World : IDisposable
     public void NotifyQuit()
     {
         ForEachListener(true, static (l, _) => l.OnApplicationQuit());
+        QuitNotified?.Invoke();
         Preferences.Save();
     }
+
+    /// <summary>
+    /// Raised at quit once every application listener has written what it keeps, just before the
+    /// preferences go to disk: the last word on what is stored (a wipe asked for during the run).
+    /// </summary>
+    public event Action? QuitNotified;
 
     private void ForEachListener(bool value, Action<IApplicationListener, bool> notify)
     {

@@ -32,6 +32,20 @@ using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, contex
     stop.Cancel();
 });
 
+if (parsed.PrintReport)
+{
+    try
+    {
+        Console.Write(await GmServerHost.ReportTextAsync(parsed.ToServerOptions(_ => { }), stop.Token));
+        return 0;
+    }
+    catch (GmServerStartException exception)
+    {
+        await Console.Error.WriteLineAsync(exception.Message);
+        return 1;
+    }
+}
+
 var options = parsed.ToServerOptions(logging => logging
     .AddSimpleConsole(console => console.SingleLine = true)
     .SetMinimumLevel(LogLevel.Information)

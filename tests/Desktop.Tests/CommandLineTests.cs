@@ -7,12 +7,12 @@ public class CommandLineTests
     {
         var options = CommandLine.Parse(
             ["--scene", "sandbox", "--frames", "30", "--screenshot", "out/shot.png", "--size", "720X1280", "--fullscreen",
-             "--fps", "0", "--data-dir", "/tmp/d", "--script", "s.txt", "--frame-time", "0.02"], out var error);
+             "--fps", "0", "--data-dir", "/tmp/d", "--script", "s.txt", "--frame-time", "0.02", "--creative", "--debug"], out var error);
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
             Scene = "sandbox", Frames = 30, ScreenshotPath = "out/shot.png", Width = 720, Height = 1280, FullScreen = true,
-            Fps = 0, DataDir = "/tmp/d", ScriptPath = "s.txt", FrameTime = 0.02,
+            Fps = 0, DataDir = "/tmp/d", ScriptPath = "s.txt", FrameTime = 0.02, Creative = true, Debug = true,
         }, options);
     }
 

@@ -19,9 +19,9 @@ public sealed class SqliteWriteQueueTests
             await using (var queue = new SqliteWriteQueue(source))
             {
                 // Value 13 is written twice: the second breaks the primary key, inside the same batches as the others.
-                var writes = Enumerable.Range(0, 200).Select(i => i == 150 ? 13 : i).Select(value => queue.WriteAsync(async connection =>
+                var writes = Enumerable.Range(0, 200).Select(i => i == 150 ? 13 : i).Select(value => queue.WriteAsync(async session =>
                 {
-                    await using var insert = connection.CreateCommand("INSERT INTO t (v) VALUES (@v)");
+                    var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
                     insert.Add("@v", value);
                     return await insert.ExecuteNonQueryAsync();
                 })).ToList();

@@ -50,6 +50,7 @@ internal sealed class GameBackend : IDisposable
             DataDirectory = data,
             Port = 0,
             Games = [new GmGameOptions { GameId = settings.GameId, SecretKey = settings.SecretKey }],
+            AdminToken = settings.AdminToken,
             ConfigureLogging = logging => logging
                 .AddProvider(new ServerLogProvider(log))
                 .SetMinimumLevel(LogLevel.Information)
@@ -67,7 +68,10 @@ internal sealed class GameBackend : IDisposable
     {
         if (_connection is not null)
             return _connection;
-        var url = _trackerUrl ?? StartedServer()?.BaseUrl;
+        var server = StartedServer();
+        var url = _trackerUrl ?? server?.BaseUrl;
+        if (server is not null && _settings?.AdminToken is not null)
+            _log.Info($"The studio's report page: {server.BaseUrl}/report (its password is the \"adminToken\" of {GmSettingsFile.FileName}).");
         _connection = _settings is null || url is null
             ? new GmConnection()
             : new GmConnection { TrackerUrl = url, GameId = _settings.GameId, SecretKey = _settings.SecretKey };

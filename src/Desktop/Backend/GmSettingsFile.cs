@@ -14,6 +14,9 @@ internal sealed class GmSettingsFile
 
     public string SecretKey { get; private init; } = "";
 
+    /// <summary>The optional "adminToken" that opens the embedded server's report page; null when the file has none.</summary>
+    public string? AdminToken { get; private init; }
+
     /// <summary>The settings, or null with <paramref name="error"/> saying what is wrong with the file (never its key).</summary>
     public static GmSettingsFile? Load(string path, out string error)
     {
@@ -29,7 +32,17 @@ internal sealed class GmSettingsFile
                 error = $"{path} must be a JSON object with a \"gameId\" (a whole number other than 0) and a \"secretKey\" (a text).";
                 return null;
             }
-            return new GmSettingsFile { GameId = gameId, SecretKey = secret };
+            string? adminToken = null;
+            if (root.TryGetProperty("adminToken", out var token))
+            {
+                if (token.ValueKind != JsonValueKind.String || token.GetString() is not { Length: > 0 } text)
+                {
+                    error = $"{path}: \"adminToken\", when given, must be a text that is not empty.";
+                    return null;
+                }
+                adminToken = text;
+            }
+            return new GmSettingsFile { GameId = gameId, SecretKey = secret, AdminToken = adminToken };
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

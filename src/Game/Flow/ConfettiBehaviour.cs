@@ -29,7 +29,7 @@ internal sealed class ConfettiBehaviour : Component
         remove => ZolRuntime.State<Listeners>().LaunchEnd -= value;
     }
 
-    public static bool SceneHasConfetti => ZolRuntime.State<Listeners>().LaunchBegin is not null;
+    public static bool SceneHasConfetti => ZolRuntime.State<Listeners>().HasLaunchListeners;
 
     /// <summary>The sequence, in order.</summary>
     public List<ConfettiBatch> Batches { get; } = [];
@@ -37,7 +37,7 @@ internal sealed class ConfettiBehaviour : Component
     /// <summary>Pause between the last batch and <see cref="LaunchEnd"/>.</summary>
     public float DelayAfterSequence { get; set; }
 
-    public static void Launch() => ZolRuntime.State<Listeners>().LaunchBegin?.Invoke();
+    public static void Launch() => ZolRuntime.State<Listeners>().RaiseLaunchBegin();
 
     protected override void Start()
     {
@@ -81,11 +81,16 @@ internal sealed class ConfettiBehaviour : Component
         _spare ??= sequence;
     }
 
-    internal static void RaiseLaunchEnd() => ZolRuntime.State<Listeners>().LaunchEnd?.Invoke();
+    internal static void RaiseLaunchEnd() => ZolRuntime.State<Listeners>().RaiseLaunchEnd();
 
     private sealed class Listeners
     {
-        public Action? LaunchBegin;
-        public Action? LaunchEnd;
+        public event Action? LaunchBegin;
+        public event Action? LaunchEnd;
+
+        public bool HasLaunchListeners => LaunchBegin is not null;
+
+        public void RaiseLaunchBegin() => LaunchBegin?.Invoke();
+        public void RaiseLaunchEnd() => LaunchEnd?.Invoke();
     }
 }

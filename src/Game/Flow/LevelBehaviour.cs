@@ -67,7 +67,7 @@ internal sealed class LevelBehaviour : Component
 
     public void Initialize(Action? onInitialized)
     {
-        ZolRuntime.State<Listeners>().Started?.Invoke();
+        ZolRuntime.State<Listeners>().RaiseStarted();
         if (Skybox is not null)
             World.Render.SkyMaterial = Skybox;
         TutorialController.Instance?.Play(TutorialType.Swipe, RaiseTutorialCompleted, StartHintText, 1.0f);
@@ -87,10 +87,10 @@ internal sealed class LevelBehaviour : Component
         _listeningForFinish = false;
     }
 
-    private static readonly Action RaiseWon = () => ZolRuntime.State<Listeners>().Completed?.Invoke(true);
-    private static readonly Action RaiseLost = () => ZolRuntime.State<Listeners>().Completed?.Invoke(false);
+    private static readonly Action RaiseWon = () => ZolRuntime.State<Listeners>().RaiseCompleted(true);
+    private static readonly Action RaiseLost = () => ZolRuntime.State<Listeners>().RaiseCompleted(false);
 
-    private static void RaiseTutorialCompleted() => ZolRuntime.State<Listeners>().TutorialCompleted?.Invoke();
+    private static void RaiseTutorialCompleted() => ZolRuntime.State<Listeners>().RaiseTutorialCompleted();
 
     private void LevelComplete() => Complete(true, 0f);
 
@@ -102,7 +102,7 @@ internal sealed class LevelBehaviour : Component
         CoroutineController.DoAfterGivenTime(delayTime, isSuccess ? RaiseWon : RaiseLost, null, false, true);
     }
 
-    protected override void OnDisable() => ZolRuntime.State<Listeners>().LevelDisabled?.Invoke();
+    protected override void OnDisable() => ZolRuntime.State<Listeners>().RaiseLevelDisabled();
 
     protected override void OnDestroy()
     {
@@ -113,10 +113,15 @@ internal sealed class LevelBehaviour : Component
 
     private sealed class Listeners
     {
-        public Action? Started;
-        public Action? TutorialCompleted;
-        public Action<bool>? Completed;
-        public Action? LevelDisabled;
+        public event Action? Started;
+        public event Action? TutorialCompleted;
+        public event Action<bool>? Completed;
+        public event Action? LevelDisabled;
         public PlayerFormationController? Player;
+
+        public void RaiseStarted() => Started?.Invoke();
+        public void RaiseTutorialCompleted() => TutorialCompleted?.Invoke();
+        public void RaiseCompleted(bool value) => Completed?.Invoke(value);
+        public void RaiseLevelDisabled() => LevelDisabled?.Invoke();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Rendering;
+using ConvoyRush.Game.Devtools;
 using ConvoyRush.Game.Flow.Levels;
 using ConvoyRush.Game.Gameplay.Creative;
 using ConvoyRush.Game.Screens;
@@ -12,9 +13,9 @@ namespace ConvoyRush.Game.Flow;
 /// <summary>
 /// What the level scene starts with: the player level (from 1) and, for trying things, a coin balance;
 /// both are stored. <paramref name="Creative"/> dresses the scene for recording footage: the scenery
-/// looks and the on-screen pointer.
+/// looks and the on-screen pointer. <paramref name="Debug"/> adds the debug panel, opened with F1.
 /// </summary>
-public sealed record LevelSceneOptions(int? Level = null, int? Coins = null, bool Creative = false);
+public sealed record LevelSceneOptions(int? Level = null, int? Coins = null, bool Creative = false, bool Debug = false);
 
 /// <summary>
 /// The "level" scene: the camera rig with its confetti, the navigation layers with the game's
@@ -54,6 +55,8 @@ public static class LevelScene
         GameInterface.Build(world);
         if (looks is not null)
             CreativeScenery.Build(world, looks);
+        if (options.Debug)
+            DebugPanelBuilder.Add(world, world.FindObjectOfType<Studio.Navigation.Nav>()!);
         InGameController controller = null!;
         world.CreateObject("GameController", null, obj =>
         {

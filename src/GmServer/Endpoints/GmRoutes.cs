@@ -1,4 +1,5 @@
 using ConvoyRush.Gm.Protocol;
+using ConvoyRush.GmServer.Report;
 using ConvoyRush.GmServer.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
@@ -43,6 +44,9 @@ internal static class GmRoutes
         Map(app, reader, logger, GmEndpoints.UpdatePlayerAdvertiserId, reports.UpdatePlayerAdvertiserIdAsync);
         Map(app, reader, logger, GmEndpoints.Performance, reports.PerformanceAsync);
         Map(app, reader, logger, GmEndpoints.DesignEvents, reports.DesignEventsAsync);
+
+        var report = ActivatorUtilities.CreateInstance<ReportEndpoint>(services);
+        app.Map(ReportEndpoint.Path, report.HandleAsync);
 
         app.MapFallback(context => GmAnswers.Failure(ServerReturnCode.UnknownEndpoint, StatusCodes.Status404NotFound,
             $"There is no endpoint {context.Request.Method} {context.Request.Path}.").ExecuteAsync(context));

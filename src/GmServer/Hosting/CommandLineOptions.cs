@@ -18,6 +18,9 @@ public sealed class CommandLineOptions
     /// <summary>Environment variable read for the PostgreSQL connection string when --postgres is not given.</summary>
     public const string PostgresVariable = "GMSERVER_POSTGRES";
 
+    /// <summary>Environment variable read for the report page's admin token when --admin-token is not given.</summary>
+    public const string AdminTokenVariable = "GMSERVER_ADMIN_TOKEN";
+
     public const int DefaultPort = 5080;
 
     public const string Usage = """
@@ -35,6 +38,8 @@ public sealed class CommandLineOptions
           --quality-setting N       quality level 1-10 answered to every device
           --ab-test ID:GROUPS       split players into GROUPS groups of A/B test ID
           --max-body-bytes N        largest request body taken (default 1048576)
+          --admin-token TOKEN       opens the report page GET /report (better: set GMSERVER_ADMIN_TOKEN)
+          --report                  print the report's figures as tables and exit, without serving
           --help                    this text
         """;
 
@@ -43,6 +48,12 @@ public sealed class CommandLineOptions
     }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Print the report's figures and exit (--report).</summary>
+    public bool PrintReport { get; private set; }
+
+    /// <summary>The report page's token; never printed.</summary>
+    public string? AdminToken { get; private set; }
 
     public string? DataDirectory { get; private set; }
 
@@ -73,6 +84,8 @@ public sealed class CommandLineOptions
             {
                 case "--help" or "-h": options.ShowHelp = true; break;
                 case "--data-dir": options.DataDirectory = Value(); break;
+                case "--report": options.PrintReport = true; break;
+                case "--admin-token": options.AdminToken = Value(); break;
                 case "--postgres": options.PostgresConnectionString = Value(); break;
                 case "--bind":
                     var address = Value();
@@ -91,6 +104,7 @@ public sealed class CommandLineOptions
         }
 
         options.PostgresConnectionString ??= environment(PostgresVariable);
+        options.AdminToken ??= environment(AdminTokenVariable);
         if (options.DataDirectory is null && options.PostgresConnectionString is null && !options.ShowHelp)
             throw new CommandLineException("Give --data-dir PATH or --postgres CONNSTRING.");
 
@@ -123,6 +137,7 @@ public sealed class CommandLineOptions
         BindAddress = BindAddress,
         Port = Port,
         MaxRequestBodyBytes = MaxRequestBodyBytes,
+        AdminToken = string.IsNullOrEmpty(AdminToken) ? null : AdminToken,
         Games = Game is null ? [] : [Game],
         ConfigureLogging = configureLogging,
     };

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using ConvoyRush.GmServer.Endpoints;
 using ConvoyRush.GmServer.Games;
+using ConvoyRush.GmServer.Report;
 using ConvoyRush.GmServer.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -50,7 +51,7 @@ public sealed class GmServerHost : IAsyncDisposable
             WebApplication? app = null;
             try
             {
-                app = Build(options, store, catalog);
+                app = Build(options, database, store, catalog);
                 await preparing;
                 await ListenAsync(app, options, cancellationToken);
             }
@@ -71,6 +72,26 @@ public sealed class GmServerHost : IAsyncDisposable
         {
             await database.DisposeAsync();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// The report page's figures as console tables, read from the database of <paramref name="options"/>
+    /// (brought up to date first, so a new one reads as "no data yet"); nothing is listened on.
+    /// </summary>
+    public static async Task<string> ReportTextAsync(GmServerOptions options, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        await using var database = OpenDatabase(options);
+        try
+        {
+            await database.MigrateAsync(options.TimeProvider, cancellationToken);
+            return ReportTable.Render(await new ReportQueries(database).AllGamesAsync(cancellationToken));
+        }
+        catch (Exception exception) when (exception is DbException or IOException or UnauthorizedAccessException or TimeoutException)
+        {
+            throw new GmServerStartException(
+                $"The GM server's {database.Dialect.Name} database ({database.Description}) cannot be read: {exception.Message}", exception);
         }
     }
 
@@ -150,7 +171,7 @@ public sealed class GmServerHost : IAsyncDisposable
         return full;
     }
 
-    private static WebApplication Build(GmServerOptions options, GmStore store, GameCatalog catalog)
+    private static WebApplication Build(GmServerOptions options, GmDatabase database, GmStore store, GameCatalog catalog)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -175,6 +196,8 @@ public sealed class GmServerHost : IAsyncDisposable
         });
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(catalog);
+        builder.Services.AddSingleton(new ReportQueries(database));
+        builder.Services.AddSingleton(new ReportAccess(string.IsNullOrEmpty(options.AdminToken) ? null : options.AdminToken));
         builder.Services.AddSingleton(options.TimeProvider);
 
         var app = builder.Build();

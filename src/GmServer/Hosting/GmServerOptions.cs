@@ -36,6 +36,12 @@ public sealed class GmServerOptions
     /// <summary>The server's clock: stored times and the answer's "serverTime".</summary>
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
 
+    /// <summary>
+    /// The token that opens the report page (GET /report); without one the page answers 401. A secret:
+    /// it is never logged or stored.
+    /// </summary>
+    public string? AdminToken { get; init; }
+
     /// <summary>Where the server's log goes; nothing is logged when absent.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }

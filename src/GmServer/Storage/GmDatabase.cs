@@ -44,6 +44,9 @@ internal sealed class GmDatabase : IAsyncDisposable
     public static GmDatabase OpenPostgres(string connectionString, TimeSpan timeout)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString) { CommandTimeout = TimeoutSeconds(timeout) };
+        // Each connection compiles the few statements the server runs once and reuses them.
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 32;
         var description = $"{builder.Database} on {builder.Host}:{builder.Port}";
         return new GmDatabase(NpgsqlDataSource.Create(builder), SqlDialect.Postgres, description);
     }
@@ -53,22 +56,23 @@ internal sealed class GmDatabase : IAsyncDisposable
     /// writer's next batch; the task ends once the write is committed. On SQLite the work gets no
     /// cancellation: a caller that gives up must not cut short the batch it shares with others.
     /// </summary>
-    public async Task<T> WriteAsync<T>(Func<DbConnection, CancellationToken, Task<T>> work, CancellationToken cancellationToken)
+    public async Task<T> WriteAsync<T>(Func<SqlSession, CancellationToken, Task<T>> work, CancellationToken cancellationToken)
     {
         if (_writeQueue is not null)
-            return await _writeQueue.WriteAsync(connection => work(connection, CancellationToken.None));
+            return await _writeQueue.WriteAsync(session => work(session, CancellationToken.None));
 
         await using var connection = await Source.OpenConnectionAsync(cancellationToken);
-        await ExecuteAsync(connection, "BEGIN", cancellationToken);
+        await using var session = new SqlSession(connection, keepCommands: false);
+        await session.ExecuteAsync("BEGIN", cancellationToken);
         try
         {
-            var result = await work(connection, cancellationToken);
-            await ExecuteAsync(connection, "COMMIT", cancellationToken);
+            var result = await work(session, cancellationToken);
+            await session.ExecuteAsync("COMMIT", cancellationToken);
             return result;
         }
         catch
         {
-            await ExecuteAsync(connection, "ROLLBACK", CancellationToken.None);
+            await session.ExecuteAsync("ROLLBACK", CancellationToken.None);
             throw;
         }
     }

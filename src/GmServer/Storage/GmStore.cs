@@ -17,9 +17,9 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
 
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public Task SaveGameAsync(StoredGame game, CancellationToken cancellationToken) => WriteAsync(async (connection, token) =>
+    public Task SaveGameAsync(StoredGame game, CancellationToken cancellationToken) => WriteAsync(async (session, token) =>
     {
-        await using var command = connection.CreateCommand(
+        var command = session.Command(
             $"""
             INSERT INTO games ({GameColumns}, updated_at)
             VALUES (@gameId, @keySalt, @keyHash, @gameSettings, @remoteSettings, @qualitySetting, @qualityByModel, @abTestId, @abTestGroups, @now)
@@ -72,10 +72,10 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// assignment is taken when the player has none for the game's current test, and kept otherwise.
     /// </summary>
     public Task<RegisteredPlayer> RegisterAsync(PlayerRegistration registration, int? abTestId, int? abTestGroup,
-        CancellationToken cancellationToken) => database.WriteAsync(async (connection, token) =>
+        CancellationToken cancellationToken) => database.WriteAsync(async (session, token) =>
     {
         const string newTest = "(excluded.ab_test_id IS NOT NULL AND (players.ab_test_id IS NULL OR players.ab_test_id <> excluded.ab_test_id))";
-        await using var command = connection.CreateCommand(
+        var command = session.Command(
             $"""
             INSERT INTO players (game_id, device_id, platform, environment, user_age, lang, device_model, device_os,
                 client_version, advertiser_id, ref_source, adjust_id, ab_test_id, ab_test_group, created_at, last_seen_at)
@@ -124,12 +124,12 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
 
     /// <summary>Stores a batch of progress records all together or not at all.</summary>
     public Task AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken) =>
-        WriteAsync(async (connection, token) =>
+        WriteAsync(async (session, token) =>
         {
             var now = Now;
             foreach (var record in records)
             {
-                await using var command = connection.CreateCommand(
+                var command = session.Command(
                     """
                     INSERT INTO progress_reports (game_id, player_id, step_name, step_count, step_duration, status, received_at)
                     VALUES (@gameId, @playerId, @stepName, @stepCount, @stepDuration, @status, @now)
@@ -145,20 +145,20 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             }
         }, cancellationToken);
 
-    public Task AddSessionAsync(int gameId, long playerId, SessionReport session, CancellationToken cancellationToken) =>
-        WriteAsync(async (connection, token) =>
+    public Task AddSessionAsync(int gameId, long playerId, SessionReport report, CancellationToken cancellationToken) =>
+        WriteAsync(async (session, token) =>
         {
-            await using var command = connection.CreateCommand(
+            var command = session.Command(
                 """
                 INSERT INTO sessions (game_id, player_id, duration, rewarded_watched, interstitial_watched, banner_watched, received_at)
                 VALUES (@gameId, @playerId, @duration, @rewarded, @interstitial, @banner, @now)
                 """);
             command.Add("@gameId", gameId);
             command.Add("@playerId", playerId);
-            command.Add("@duration", session.Duration);
-            command.Add("@rewarded", session.RewardedWatched);
-            command.Add("@interstitial", session.InterstitialWatched);
-            command.Add("@banner", session.BannerWatched);
+            command.Add("@duration", report.Duration);
+            command.Add("@rewarded", report.RewardedWatched);
+            command.Add("@interstitial", report.InterstitialWatched);
+            command.Add("@banner", report.BannerWatched);
             command.Add("@now", Now);
             await command.ExecuteNonQueryAsync(token);
         }, cancellationToken);
@@ -169,12 +169,12 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// that share a key (made within one second) but differ are both kept.
     /// </summary>
     public Task AddSessionRecordsAsync(int gameId, long playerId, IReadOnlyList<SessionDataRecord> records,
-        CancellationToken cancellationToken) => WriteAsync(async (connection, token) =>
+        CancellationToken cancellationToken) => WriteAsync(async (session, token) =>
     {
         var now = Now;
         foreach (var record in records)
         {
-            await using var command = connection.CreateCommand(
+            var command = session.Command(
                 """
                 INSERT INTO session_records (game_id, record_key, content_hash, player_id, duration, impression_data, received_at)
                 VALUES (@gameId, @key, @contentHash, @playerId, @duration, @impressions, @now)
@@ -198,12 +198,12 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
 
     /// <summary>Marks the records the client has heard confirmed; keys the server never took are ignored.</summary>
     public Task AcknowledgeSessionRecordsAsync(int gameId, IReadOnlyList<string> keys, CancellationToken cancellationToken) =>
-        WriteAsync(async (connection, token) =>
+        WriteAsync(async (session, token) =>
         {
             var now = Now;
             foreach (var key in keys)
             {
-                await using var command = connection.CreateCommand(
+                var command = session.Command(
                     """
                     UPDATE session_records SET acknowledged_at = @now
                     WHERE game_id = @gameId AND record_key = @key AND acknowledged_at IS NULL
@@ -216,9 +216,9 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         }, cancellationToken);
 
     public Task AddPaymentAsync(int gameId, long playerId, PaymentReport payment, CancellationToken cancellationToken) =>
-        WriteAsync(async (connection, token) =>
+        WriteAsync(async (session, token) =>
         {
-            await using var command = connection.CreateCommand(
+            var command = session.Command(
                 """
                 INSERT INTO payments (game_id, player_id, is_subscription, receipt, price, currency, user_initiated, received_at)
                 VALUES (@gameId, @playerId, @isSubscription, @receipt, @price, @currency, @userInitiated, @now)
@@ -249,9 +249,9 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         }, cancellationToken);
 
     private Task<bool> UpdatePlayerAsync(int gameId, long playerId, string assignments, Action<DbCommand> addValues,
-        CancellationToken cancellationToken) => database.WriteAsync(async (connection, token) =>
+        CancellationToken cancellationToken) => database.WriteAsync(async (session, token) =>
     {
-        await using var command = connection.CreateCommand(
+        var command = session.Command(
             $"UPDATE players SET {assignments}, last_seen_at = @now WHERE game_id = @gameId AND player_id = @playerId");
         addValues(command);
         command.Add("@now", Now);
@@ -261,9 +261,9 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     }, cancellationToken);
 
     public Task AddPerformanceAsync(int gameId, PerformanceReport report, CancellationToken cancellationToken) =>
-        WriteAsync(async (connection, token) =>
+        WriteAsync(async (session, token) =>
         {
-            await using var command = connection.CreateCommand(
+            var command = session.Command(
                 """
                 INSERT INTO performance_reports (game_id, device_model, device_os, quality_setting, initial_fps, final_fps, received_at)
                 VALUES (@gameId, @deviceModel, @deviceOs, @qualitySetting, @initialFps, @finalFps, @now)
@@ -283,12 +283,12 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// hears it was taken, so a key already stored is taken without storing it twice.
     /// </summary>
     public Task AddDesignEventsAsync(int gameId, long playerId, IReadOnlyList<DesignEventRecord> events, CancellationToken cancellationToken) =>
-        WriteAsync(async (connection, token) =>
+        WriteAsync(async (session, token) =>
         {
             var now = Now;
             foreach (var record in events)
             {
-                await using var command = connection.CreateCommand(
+                var command = session.Command(
                     """
                     INSERT INTO design_events (game_id, player_id, event_key, event_id, client_time, received_at)
                     VALUES (@gameId, @playerId, @key, @eventId, @clientTime, @now)
@@ -320,10 +320,10 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         return counts;
     }
 
-    private Task<bool> WriteAsync(Func<DbConnection, CancellationToken, Task> work, CancellationToken cancellationToken) =>
-        database.WriteAsync(async (connection, token) =>
+    private Task<bool> WriteAsync(Func<SqlSession, CancellationToken, Task> work, CancellationToken cancellationToken) =>
+        database.WriteAsync(async (session, token) =>
         {
-            await work(connection, token);
+            await work(session, token);
             return true;
         }, cancellationToken);
 }

@@ -33,7 +33,7 @@ public sealed class ZolGameAnalyticsConnector(IOutsideAnalytics service) : ZolAn
         if (ZolGm.IsInitialized)
             Send(eventId);
         else
-            ZolGm.DoAfterInitialized(() => Send(eventId));
+            SendOnceInitialized(eventId);
     }
 
     /// <summary>
@@ -74,6 +74,9 @@ public sealed class ZolGameAnalyticsConnector(IOutsideAnalytics service) : ZolAn
         ConnectorLog.Debug("Initializing " + ConnectorName + ".");
         service.Initialize();
     }
+
+    // A method of its own, so a report sent when the client is ready does not pay for this closure.
+    private void SendOnceInitialized(string eventId) => ZolGm.DoAfterInitialized(() => Send(eventId));
 
     private void Send(string eventId)
     {

@@ -18,7 +18,7 @@ public sealed class ReferenceServer : IDisposable
     /// the port of the previous start when there was one (so a client keeps its tracker address across
     /// a restart), else a free one.
     /// </summary>
-    public ReferenceServer Start(string remoteSettingsJson = "{}", float minClientVersion = 0f, int port = 0, GmGameSettings? gameSettings = null)
+    public ReferenceServer Start(string remoteSettingsJson = "{}", float minClientVersion = 0f, int port = 0, GmGameSettings? gameSettings = null, int? qualitySetting = null)
     {
         _host = GmServerHost.StartAsync(new GmServerOptions
         {
@@ -32,6 +32,7 @@ public sealed class ReferenceServer : IDisposable
                     SecretKey = GmTest.SecretKey,
                     RemoteSettingsJson = remoteSettingsJson,
                     GameSettings = (gameSettings ?? GmGameOptions.DefaultGameSettings) with { MinClientVersion = minClientVersion },
+                    QualitySetting = qualitySetting,
                 },
             ],
         }, CancellationToken.None).GetAwaiter().GetResult();

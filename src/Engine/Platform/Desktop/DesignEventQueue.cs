@@ -88,6 +88,7 @@ public sealed class DesignEventQueue : IOutsideAnalytics, ITickable, IDisposable
 
     public void Tick(double realSeconds)
     {
+        _file?.RunPending();
         if (_retryIn > 0)
             _retryIn -= realSeconds;
         if (!_loaded || !_started || _userId is null || _collector is null || _inFlight is not null || _pending.Count == 0 || _retryIn > 0)

@@ -7,8 +7,8 @@ namespace ConvoyRush.Engine.Platform;
 /// <summary>
 /// The design events not yet delivered, kept on disk as one JSON object per line,
 /// {"key":…,"id":…,"time":…}, so that they outlive the run. Everything here runs in order on a pool
-/// thread: loading once at the start, appending each event as it comes (flushed), and replacing the
-/// whole file when delivered events leave it. A torn last line (a crash while it was written) is
+/// thread: loading once at the start, appending each event (flushed) in the frame after it came, and
+/// replacing the whole file when delivered events leave it. A torn last line (a crash while it was written) is
 /// skipped with one warning; a file damaged otherwise is moved aside as ".corrupt-&lt;time&gt;".
 /// What was loaded and any warning reach the main thread through its queue.
 /// </summary>
@@ -39,6 +39,7 @@ internal sealed class DesignEventQueueFile : IDisposable
         _writer = new Utf8JsonWriter(_line, LineOptions);
         _worker = new SerialWorker<Work>(Process);
         _worker.Post(new Work(WorkKind.Load, default, null));
+        _worker.RunPending();
     }
 
     public string Path { get; }
@@ -47,6 +48,9 @@ internal sealed class DesignEventQueueFile : IDisposable
 
     /// <summary>Makes the file hold exactly <paramref name="all"/> (a copy the caller no longer changes).</summary>
     public void Replace(QueuedDesignEvent[] all) => _worker.Post(new Work(WorkKind.Replace, default, all));
+
+    /// <summary>Has what was queued since the last frame written; called once a frame.</summary>
+    public void RunPending() => _worker.RunPending();
 
     public void Dispose()
     {

@@ -8,14 +8,14 @@ namespace ConvoyRush.Engine.Platform;
 /// <summary>
 /// The engine's analytics service on the desktop: every event becomes one line of JSON,
 /// {"time":…,"event":…,"parameters":{…}}, in "analytics-events.jsonl" in the given folder (the log's
-/// folder). The line is made on the main thread; appending and flushing it happens on a pool thread, so
-/// sending never waits on the disk. When the file would pass <see cref="MaxFileBytes"/> it moves to
+/// folder). The line is made on the main thread; appending and flushing it happens on a pool thread,
+/// started once a frame for the lines sent since, so sending never waits on the disk. When the file would pass <see cref="MaxFileBytes"/> it moves to
 /// "analytics-events.1.jsonl" (older ones shift up to <see cref="KeptFiles"/>). A file whose last line
 /// was torn by a crash is kept as it is under the next older name and a new one is started; a file
 /// damaged in any other way is moved aside as ".corrupt-&lt;time&gt;". Problems are logged on the main
 /// thread, once. <see cref="Dispose"/> writes what is still queued.
 /// </summary>
-public sealed class LocalEventStore : IEngineAnalytics, IDisposable
+public sealed class LocalEventStore : IEngineAnalytics, ITickable, IDisposable
 {
     public const string FileName = "analytics-events.jsonl";
     public const long DefaultMaxFileBytes = 1 << 20;
@@ -100,6 +100,9 @@ public sealed class LocalEventStore : IEngineAnalytics, IDisposable
             log.Warning($"The analytics event file {path} ends in a torn line (the game stopped while writing it); that line is skipped.");
         return contents.Objects;
     }
+
+    /// <summary>Has the lines sent since the last frame written.</summary>
+    public void Tick(double realSeconds) => _worker.RunPending();
 
     public void Dispose()
     {

@@ -143,10 +143,12 @@ internal sealed class FinishController : Component
     private void ScheduleReport() =>
         World.Tweens.DelayedCall(ReportDelay, RaiseLevelFinishReached, ignoreTimeScale: true).SetTarget(this).SetRecyclable();
 
-    private static void RaiseLevelFinishReached() => ZolRuntime.State<Listeners>().LevelFinishReached?.Invoke();
+    private static void RaiseLevelFinishReached() => ZolRuntime.State<Listeners>().RaiseLevelFinishReached();
 
     private sealed class Listeners
     {
-        public Action? LevelFinishReached;
+        public event Action? LevelFinishReached;
+
+        public void RaiseLevelFinishReached() => LevelFinishReached?.Invoke();
     }
 }

@@ -124,19 +124,19 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
     public void OnPointerDown(PointerEventData eventData)
     {
         if (_active)
-            ZolRuntime.State<Signals>().PointerDown?.Invoke(eventData.PressPosition);
+            ZolRuntime.State<Signals>().RaisePointerDown(eventData.PressPosition);
         IsPressed = true;
-        ZolRuntime.State<Signals>().Pressed?.Invoke(true);
+        ZolRuntime.State<Signals>().RaisePressed(true);
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         if (_active)
-            ZolRuntime.State<Signals>().PointerUp?.Invoke();
+            ZolRuntime.State<Signals>().RaisePointerUp();
         if (CoroutineController.IsCoroutineRunning(WaitJoystickCoroutineKey))
             CoroutineController.StopCoroutine(WaitJoystickCoroutineKey);
         IsPressed = false;
-        ZolRuntime.State<Signals>().Pressed?.Invoke(false);
+        ZolRuntime.State<Signals>().RaisePressed(false);
         _cachedEvent = null;
     }
 
@@ -156,7 +156,7 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
         _idle = false;
         if (_active)
         {
-            ZolRuntime.State<Signals>().DragBegin?.Invoke(new Vector3(begin.PressPosition.X, begin.PressPosition.Y, 0f));
+            ZolRuntime.State<Signals>().RaiseDragBegin(new Vector3(begin.PressPosition.X, begin.PressPosition.Y, 0f));
             _lastBeginEvent = begin;
         }
         else
@@ -171,7 +171,7 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
         if (InputType == InputType.ScaledScreenSpace)
         {
             var p = new Vector2(eventData.Position.X / World.Input.ScreenWidth, eventData.Position.Y / World.Input.ScreenHeight);
-            ZolRuntime.State<Signals>().ScaledDragging?.Invoke(new Vector3(p.X, p.Y, 0f), new Vector3(p.X - _scaledDragStart.X, p.Y - _scaledDragStart.Y, 0f - _scaledDragStart.Z));
+            ZolRuntime.State<Signals>().RaiseScaledDragging(new Vector3(p.X, p.Y, 0f), new Vector3(p.X - _scaledDragStart.X, p.Y - _scaledDragStart.Y, 0f - _scaledDragStart.Z));
             _scaledDragStart = new Vector3(p.X, p.Y, 0f);
         }
         else if (InputType == InputType.ScreenSpace || (InputType == InputType.LocalJoystick && _joystickEnabled))
@@ -184,11 +184,11 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
             {
                 if (_cachedEvent is { } cached)
                 {
-                    ZolRuntime.State<Signals>().DragBegin?.Invoke(new Vector3(cached.PressPosition.X, cached.PressPosition.Y, 0f));
+                    ZolRuntime.State<Signals>().RaiseDragBegin(new Vector3(cached.PressPosition.X, cached.PressPosition.Y, 0f));
                     _cachedEvent = null;
                 }
-                ZolRuntime.State<Signals>().Dragging?.Invoke(eventData.Position, eventData.Delta);
-                ZolRuntime.State<Signals>().DragInProgress?.Invoke(world, new Vector3(d.X, d.Y, 0f));
+                ZolRuntime.State<Signals>().RaiseDragging(eventData.Position, eventData.Delta);
+                ZolRuntime.State<Signals>().RaiseDragInProgress(world, new Vector3(d.X, d.Y, 0f));
             }
         }
     }
@@ -198,7 +198,7 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
         _joystickEnabled = false;
         _idle = true;
         if (_active)
-            ZolRuntime.State<Signals>().DragEnd?.Invoke(eventData);
+            ZolRuntime.State<Signals>().RaiseDragEnd(eventData);
         else
             _cachedEvent = null;
     }
@@ -226,13 +226,13 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
         if (!IsPressed)
             return;
         IsPressed = false;
-        ZolRuntime.State<Signals>().Pressed?.Invoke(false);
+        ZolRuntime.State<Signals>().RaisePressed(false);
     }
 
     public void Reset()
     {
         IsPressed = false;
-        ZolRuntime.State<Signals>().Pressed?.Invoke(false);
+        ZolRuntime.State<Signals>().RaisePressed(false);
         Toggle(false);
     }
 
@@ -248,13 +248,22 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
     private sealed class Signals
     {
         public bool IsPressed;
-        public Action<bool>? Pressed;
-        public Action<Vector2>? PointerDown;
-        public Action? PointerUp;
-        public Action<Vector3>? DragBegin;
-        public Action<Vector2, Vector2>? Dragging;
-        public Action<Vector3, Vector3>? ScaledDragging;
-        public Action<Vector3, Vector3>? DragInProgress;
-        public Action<PointerEventData>? DragEnd;
+        public event Action<bool>? Pressed;
+        public event Action<Vector2>? PointerDown;
+        public event Action? PointerUp;
+        public event Action<Vector3>? DragBegin;
+        public event Action<Vector2, Vector2>? Dragging;
+        public event Action<Vector3, Vector3>? ScaledDragging;
+        public event Action<Vector3, Vector3>? DragInProgress;
+        public event Action<PointerEventData>? DragEnd;
+
+        public void RaisePressed(bool value) => Pressed?.Invoke(value);
+        public void RaisePointerDown(Vector2 value) => PointerDown?.Invoke(value);
+        public void RaisePointerUp() => PointerUp?.Invoke();
+        public void RaiseDragBegin(Vector3 value) => DragBegin?.Invoke(value);
+        public void RaiseDragging(Vector2 first, Vector2 second) => Dragging?.Invoke(first, second);
+        public void RaiseScaledDragging(Vector3 first, Vector3 second) => ScaledDragging?.Invoke(first, second);
+        public void RaiseDragInProgress(Vector3 first, Vector3 second) => DragInProgress?.Invoke(first, second);
+        public void RaiseDragEnd(PointerEventData value) => DragEnd?.Invoke(value);
     }
 }

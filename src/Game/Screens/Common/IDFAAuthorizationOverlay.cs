@@ -1,7 +1,7 @@
 using System.Globalization;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Tweening;
-using ConvoyRush.Game.Analytics;
+using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Foundation.Logging;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Gm.RemoteSettings;
@@ -111,15 +111,15 @@ public sealed class IDFAAuthorizationOverlay : OverlayView
             var count = TotalShowCount;
             Log.Debug(string.Create(CultureInfo.InvariantCulture,
                 $"ATTCustomOverlay event Reported!\nAbTestId: {abTestId}\nAbTestGroup: {abTestGroup}\nResult: {decision}\nAtStart: {atStart}\nIsInitial: {isInitial}\nShowCount: {count}"));
-            GameAnalytics.Report(ReportEventName, null,
-            [
-                new("AbTestId", abTestId),
-                new("AbTestGroup", abTestGroup),
-                new("Result", decision),
-                new("AtStart", atStart),
-                new("IsInitial", isInitial),
-                new("Count", count),
-            ]);
+            ZolAnalyticsController.Report(ReportEventName, null, new Dictionary<string, object?>
+            {
+                ["AbTestId"] = abTestId,
+                ["AbTestGroup"] = abTestGroup,
+                ["Result"] = decision,
+                ["AtStart"] = atStart,
+                ["IsInitial"] = isInitial,
+                ["Count"] = count,
+            });
         });
     }
 

@@ -15,8 +15,8 @@ namespace ConvoyRush.Game.Screens.Tutorials;
 /// </summary>
 internal static class TutorialCanvasBuilder
 {
-    /// <summary>Above the game's own panels.</summary>
-    public const int DefaultSortingOrder = 50;
+    /// <summary>Above the game's panels and popups, below the overlays (the navigation layers sit at 10, 20 and 30).</summary>
+    public const int DefaultSortingOrder = 25;
 
     /// <summary>Where the hint's text sits, in reference units from the canvas centre.</summary>
     public static readonly Vector2 TextPosition = new(0f, 260f);

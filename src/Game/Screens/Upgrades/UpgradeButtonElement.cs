@@ -176,7 +176,7 @@ public sealed class UpgradeButtonElement : Component
             return;
         data.CurrencyAmount -= Cost;
         UpgradeLevel += 1;
-        ZolRuntime.State<Listeners>().Upgraded?.Invoke(_type);
+        ZolRuntime.State<Listeners>().RaiseUpgraded(_type);
         UpdateUI();
         // A purchase during the spin starts it over, so the glow stays for a full second after the last one.
         StopRoutine(_glowRoutine);
@@ -200,6 +200,8 @@ public sealed class UpgradeButtonElement : Component
 
     private sealed class Listeners
     {
-        public Action<UpgradeTypes>? Upgraded;
+        public event Action<UpgradeTypes>? Upgraded;
+
+        public void RaiseUpgraded(UpgradeTypes value) => Upgraded?.Invoke(value);
     }
 }

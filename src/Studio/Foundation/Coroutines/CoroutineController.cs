@@ -115,7 +115,7 @@ public static class CoroutineController
         if (!Coroutines.TryGetValue(coroutine.Key, out var registered) || registered != coroutine)
             return;
         Coroutines.Remove(coroutine.Key);
-        ZolRuntime.State<Registry>().CoroutineFinished?.Invoke(coroutine, true);
+        ZolRuntime.State<Registry>().RaiseCoroutineFinished(coroutine, true);
     }
 
     private static void StartCoroutine(string key, IEnumerator routine, Action<bool>? onFinished)
@@ -130,7 +130,7 @@ public static class CoroutineController
         coroutine.Finished += OnCoroutineFinished;
         Coroutines.Add(key, coroutine);
         coroutine.Start();
-        ZolRuntime.State<Registry>().CoroutineStarted?.Invoke(coroutine);
+        ZolRuntime.State<Registry>().RaiseCoroutineStarted(coroutine);
     }
 
     private static void OnCoroutineFinished(ZolCoroutine coroutine, bool isStopped)
@@ -141,7 +141,7 @@ public static class CoroutineController
         if (Coroutines.TryGetValue(coroutine.Key, out var registered) && registered == coroutine)
         {
             Coroutines.Remove(coroutine.Key);
-            ZolRuntime.State<Registry>().CoroutineFinished?.Invoke(coroutine, false);
+            ZolRuntime.State<Registry>().RaiseCoroutineFinished(coroutine, false);
         }
         else
         {
@@ -184,7 +184,10 @@ public static class CoroutineController
     {
         public readonly ZolLog Log = new("CoroutineController", DebugLevels.Warning);
         public readonly Dictionary<string, ZolCoroutine> Coroutines = new(StringComparer.Ordinal);
-        public Action<ZolCoroutine>? CoroutineStarted;
-        public Action<ZolCoroutine, bool>? CoroutineFinished;
+        public event Action<ZolCoroutine>? CoroutineStarted;
+        public event Action<ZolCoroutine, bool>? CoroutineFinished;
+
+        public void RaiseCoroutineStarted(ZolCoroutine value) => CoroutineStarted?.Invoke(value);
+        public void RaiseCoroutineFinished(ZolCoroutine first, bool second) => CoroutineFinished?.Invoke(first, second);
     }
 }

@@ -29,7 +29,7 @@ public static class InternetConnectionController
             if (state.HasConnection == value)
                 return;
             state.HasConnection = value;
-            state.StatusChanged?.Invoke(value);
+            state.RaiseStatusChanged(value);
         }
     }
 
@@ -88,6 +88,8 @@ public static class InternetConnectionController
         public bool HasConnection;
         public NetworkReachability Reachability = NetworkReachability.NotReachable;
         public bool IsInitialized;
-        public Action<bool>? StatusChanged;
+        public event Action<bool>? StatusChanged;
+
+        public void RaiseStatusChanged(bool value) => StatusChanged?.Invoke(value);
     }
 }

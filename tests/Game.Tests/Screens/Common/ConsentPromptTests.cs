@@ -1,6 +1,6 @@
-using ConvoyRush.Game.Analytics;
 using ConvoyRush.Game.Screens.Common;
 using ConvoyRush.Game.Tests.Backend;
+using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Foundation.Logging;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Navigation;
@@ -14,7 +14,7 @@ public sealed class ConsentPromptTests : CommonScreensTest
     private const string RemoteHeader = "Header from GM";
 
     private readonly LoopbackGm _gm;
-    private readonly List<(string Name, float? Value, KeyValuePair<string, object>[] Parameters)> _reports = [];
+    private readonly List<(string Name, float? Value, KeyValuePair<string, object?>[] Parameters)> _reports = [];
 
     public ConsentPromptTests() : this(new LoopbackGm(LoopbackGm.Game(remoteSettingsJson: $$"""{"idfaAuthorizationHeader": "{{RemoteHeader}}"}""")))
     {
@@ -24,7 +24,11 @@ public sealed class ConsentPromptTests : CommonScreensTest
     {
         _gm = gm;
         ZolLog.IsDebugModeOn = true;
-        GameAnalytics.ReportSent += (name, value, parameters) => _reports.Add((name, value, [.. parameters]));
+        ZolAnalyticsController.ReportSent += (name, value, parameters) =>
+        {
+            if (name == IDFAAuthorizationOverlay.ReportEventName)
+                _reports.Add((name, value, [.. parameters!]));
+        };
     }
 
     private IDFAAuthorizationOverlay Prompt => Overlay<IDFAAuthorizationOverlay>(CommonContentTypes.IDFAAuthorizationOverlay);
@@ -76,7 +80,7 @@ public sealed class ConsentPromptTests : CommonScreensTest
         Settle();
 
         var report = Assert.Single(_reports);
-        Assert.Contains(new KeyValuePair<string, object>("Result", "Allow"), report.Parameters);
+        Assert.Contains(new KeyValuePair<string, object?>("Result", "Allow"), report.Parameters);
         Assert.False(Prompt.AllowButton!.Interactable);
         Assert.False(Prompt.LaterButton!.Interactable);
         Assert.Same(Prompt, Nav.Overlay.ActiveOverlayView);

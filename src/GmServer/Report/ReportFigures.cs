@@ -1,0 +1,39 @@
+namespace ConvoyRush.GmServer.Report;
+
+/// <summary>What the report shows of one game, from its stored installations and reports.</summary>
+internal sealed record GameFigures(
+    int GameId,
+    IReadOnlyList<DayCount> Installations,
+    IReadOnlyList<LevelFunnelRow> Funnel,
+    IReadOnlyList<SessionDay> SessionDays,
+    IReadOnlyList<ImpressionRow> Impressions,
+    IReadOnlyList<AbGroupRow> AbGroups,
+    IReadOnlyList<QualityRow> QualityLevels)
+{
+    public int InstallationCount => Installations.Sum(day => day.Count);
+
+    public bool IsEmpty => Installations.Count == 0 && Funnel.Count == 0 && SessionDays.Count == 0
+        && Impressions.Count == 0 && QualityLevels.Count == 0;
+}
+
+/// <summary>Installations first seen on one UTC day.</summary>
+internal sealed record DayCount(DateOnly Day, int Count);
+
+/// <summary>
+/// One step of the level funnel. Progress records are merged per step and outcome before they are
+/// sent, so runs and seconds are known per step and outcome, and the mean is over all runs.
+/// </summary>
+internal sealed record LevelFunnelRow(string StepName, long RunsFinished, long RunsWon, long TotalSeconds)
+{
+    public double MeanSeconds => RunsFinished == 0 ? 0 : (double)TotalSeconds / RunsFinished;
+}
+
+/// <summary>Active seconds received on one UTC day, from session records and legacy session reports.</summary>
+internal sealed record SessionDay(DateOnly Day, long Seconds, long Reports);
+
+/// <summary>Ad impressions of one network and format (legacy reports count by kind, with network "legacy").</summary>
+internal sealed record ImpressionRow(string Network, string Format, long Count, double Revenue);
+
+internal sealed record AbGroupRow(int? TestId, int? Group, long Players);
+
+internal sealed record QualityRow(int QualitySetting, long Reports, double MeanInitialFps, double MeanFinalFps);

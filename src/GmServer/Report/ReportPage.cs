@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace ConvoyRush.GmServer.Report;
+
+/// <summary>
+/// The studio's report as one HTML page, drawn on the server: tables and an inline SVG bar chart, no
+/// script. Every stored text is HTML-escaped where it is written.
+/// </summary>
+internal static class ReportPage
+{
+    public const string NoData = "no data yet";
+    public const string FinishedColor = "#4a78c2";
+    public const string WonColor = "#2ea44f";
+
+    private const int ChartWidth = 640;
+    private const int LabelWidth = 110;
+    private const int RowHeight = 24;
+
+    private const string Style = """
+        body{font-family:sans-serif;margin:2em;color:#1d232a;background:#fff}
+        table{border-collapse:collapse;margin:.5em 0 1.5em}
+        th,td{border:1px solid #c9d1d9;padding:.25em .6em;text-align:right}
+        th:first-child,td:first-child{text-align:left}
+        th{background:#f0f3f6}
+        .empty{color:#6a737d;font-style:italic}
+        """;
+
+    public static string Render(IReadOnlyList<GameFigures> games, DateTimeOffset now)
+    {
+        var html = new StringBuilder();
+        html.Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><title>GM report</title><style>")
+            .Append(Style).Append("</style></head><body><h1>GM report</h1><p>As of ")
+            .Append(Text(now.UtcDateTime.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture))).Append("</p>");
+        if (games.All(game => game.IsEmpty))
+            html.Append("<p class=\"empty\">").Append(NoData).Append("</p>");
+        foreach (var game in games.Where(game => !game.IsEmpty))
+            Game(html, game);
+        return html.Append("</body></html>").ToString();
+    }
+
+    private static void Game(StringBuilder html, GameFigures game)
+    {
+        html.Append("<section><h2>Game ").Append(game.GameId).Append("</h2>");
+
+        html.Append("<h3>Installations</h3><p>").Append(game.InstallationCount).Append(" installations</p>");
+        Table(html, ["First seen", "Installations"], game.Installations.Select(day => new[] { Date(day.Day), Number(day.Count) }));
+
+        html.Append("<h3>Level funnel</h3>");
+        if (game.Funnel.Count == 0)
+            html.Append("<p class=\"empty\">").Append(NoData).Append("</p>");
+        else
+            Chart(html, game.Funnel);
+        Table(html, ["Step", "Runs finished", "Runs won", "Mean seconds per run"],
+            game.Funnel.Select(row => new[] { row.StepName, Number(row.RunsFinished), Number(row.RunsWon), Decimal(row.MeanSeconds) }));
+
+        html.Append("<h3>Session time per day</h3>");
+        Table(html, ["Day", "Active seconds", "Reports"],
+            game.SessionDays.Select(day => new[] { Date(day.Day), Number(day.Seconds), Number(day.Reports) }));
+
+        html.Append("<h3>Ad impressions</h3>");
+        Table(html, ["Network", "Format", "Impressions", "Revenue"],
+            game.Impressions.Select(row => new[] { row.Network, row.Format, Number(row.Count), Decimal(row.Revenue) }));
+
+        html.Append("<h3>A/B groups</h3>");
+        Table(html, ["Test", "Group", "Players"],
+            game.AbGroups.Select(row => new[] { row.TestId is { } id ? Number(id) : "none", row.Group is { } group ? Number(group) : "none", Number(row.Players) }));
+
+        html.Append("<h3>Quality levels</h3>");
+        Table(html, ["Quality level", "Reports", "Mean initial fps", "Mean final fps"],
+            game.QualityLevels.Select(row => new[] { Number(row.QualitySetting), Number(row.Reports), Fps(row.MeanInitialFps), Fps(row.MeanFinalFps) }));
+        html.Append("</section>");
+    }
+
+    /// <summary>One row per step: the runs finished as a bar, the runs won as a bar over it, to one scale.</summary>
+    private static void Chart(StringBuilder html, IReadOnlyList<LevelFunnelRow> funnel)
+    {
+        var most = Math.Max(1, funnel.Max(row => row.RunsFinished));
+        var height = funnel.Count * RowHeight + 30;
+        var scale = (ChartWidth - LabelWidth - 50) / (double)most;
+        html.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{ChartWidth}\" height=\"{height}\" role=\"img\" aria-label=\"Level funnel\">");
+        for (var i = 0; i < funnel.Count; i++)
+        {
+            var row = funnel[i];
+            var y = i * RowHeight;
+            var finished = Math.Max(1, row.RunsFinished * scale);
+            var won = row.RunsWon * scale;
+            html.Append(CultureInfo.InvariantCulture, $"<text x=\"0\" y=\"{y + 16}\" font-size=\"13\">{Text(Label(row.StepName))}</text>")
+                .Append(CultureInfo.InvariantCulture, $"<rect x=\"{LabelWidth}\" y=\"{y + 3}\" width=\"{finished:0.#}\" height=\"18\" fill=\"{FinishedColor}\"><title>{Number(row.RunsFinished)} finished</title></rect>");
+            if (won > 0)
+                html.Append(CultureInfo.InvariantCulture, $"<rect x=\"{LabelWidth}\" y=\"{y + 7}\" width=\"{won:0.#}\" height=\"10\" fill=\"{WonColor}\"><title>{Number(row.RunsWon)} won</title></rect>");
+            html.Append(CultureInfo.InvariantCulture, $"<text x=\"{LabelWidth + finished + 6:0.#}\" y=\"{y + 16}\" font-size=\"12\">{Number(row.RunsWon)} / {Number(row.RunsFinished)}</text>");
+        }
+        var legendY = funnel.Count * RowHeight + 14;
+        html.Append(CultureInfo.InvariantCulture, $"<rect x=\"{LabelWidth}\" y=\"{legendY}\" width=\"12\" height=\"12\" fill=\"{FinishedColor}\"/><text x=\"{LabelWidth + 16}\" y=\"{legendY + 11}\" font-size=\"12\">runs finished</text>")
+            .Append(CultureInfo.InvariantCulture, $"<rect x=\"{LabelWidth + 120}\" y=\"{legendY}\" width=\"12\" height=\"12\" fill=\"{WonColor}\"/><text x=\"{LabelWidth + 136}\" y=\"{legendY + 11}\" font-size=\"12\">runs won</text>")
+            .Append("</svg>");
+    }
+
+    /// <summary>A step name short enough for the chart's label column; the table below shows it whole.</summary>
+    private static string Label(string stepName) => stepName.Length <= 14 ? stepName : string.Concat(stepName.AsSpan(0, 13), "…");
+
+    /// <summary>A table whose cells are escaped here; an empty one says so instead.</summary>
+    private static void Table(StringBuilder html, string[] headings, IEnumerable<string[]> rows)
+    {
+        var list = rows.ToList();
+        if (list.Count == 0)
+        {
+            html.Append("<p class=\"empty\">").Append(NoData).Append("</p>");
+            return;
+        }
+        html.Append("<table><tr>");
+        foreach (var heading in headings)
+            html.Append("<th>").Append(Text(heading)).Append("</th>");
+        html.Append("</tr>");
+        foreach (var row in list)
+        {
+            html.Append("<tr>");
+            foreach (var cell in row)
+                html.Append("<td>").Append(Text(cell)).Append("</td>");
+            html.Append("</tr>");
+        }
+        html.Append("</table>");
+    }
+
+    private static string Text(string text) => WebUtility.HtmlEncode(text);
+
+    internal static string Number(long value) => value.ToString("N0", CultureInfo.InvariantCulture);
+
+    internal static string Decimal(double value) => value.ToString("0.0#", CultureInfo.InvariantCulture);
+
+    internal static string Fps(double value) => value < 0 ? "not measured" : value.ToString("0.0", CultureInfo.InvariantCulture);
+
+    internal static string Date(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+}

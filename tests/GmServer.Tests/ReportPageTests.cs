@@ -1,0 +1,130 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using ConvoyRush.Gm.Protocol;
+using ConvoyRush.GmServer.Hosting;
+
+namespace ConvoyRush.GmServer.Tests;
+
+/// <summary>The studio's report page and its console twin, on the figures of stored reports.</summary>
+public sealed class ReportPageTests : IAsyncLifetime
+{
+    public const string Token = "report-token-7d21";
+    public const string HostileStep = "<script>alert(1)</script>";
+
+    private static readonly HttpClient Http = new();
+    private TestServer _server = null!;
+
+    public async Task InitializeAsync() =>
+        _server = await TestServer.StartSqliteAsync(options => new()
+        {
+            DataDirectory = options.DataDirectory,
+            Games = options.Games,
+            AdminToken = Token,
+        });
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    public static TheoryData<string?> RefusedAuthorizations => new()
+    {
+        null,
+        "Bearer wrong-token",
+        "Bearer " + Token + "x",
+        "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes("admin:nope")),
+        "Basic not-base64!",
+        Token,
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedAuthorizations))]
+    public async Task Without_the_token_the_page_answers_401_and_asks_for_it(string? authorization)
+    {
+        using var response = await GetAsync(authorization);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+        Assert.Contains("Basic", response.Headers.WwwAuthenticate.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain(Token, await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_server_without_a_token_keeps_the_page_shut()
+    {
+        await using var server = await TestServer.StartSqliteAsync();
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "/report");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Token);
+        using var response = await Http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task An_empty_database_shows_no_data_yet_on_the_page_and_the_console()
+    {
+        var page = await PageAsync("Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes("studio:" + Token)));
+
+        Assert.Contains("no data yet", page, StringComparison.Ordinal);
+        Assert.Equal("no data yet", (await ConsoleReportAsync()).Trim());
+    }
+
+    [Fact]
+    public async Task The_page_shows_each_figure_and_every_stored_text_as_text()
+    {
+        await StoreFiguresAsync(_server);
+
+        var page = await PageAsync("Bearer " + Token);
+
+        Assert.DoesNotContain("<script", page, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(WebUtility.HtmlEncode(HostileStep), page, StringComparison.Ordinal);
+        Assert.Contains("<svg", page, StringComparison.Ordinal);
+        Assert.Contains("<td>L001</td><td>3</td><td>2</td><td>20.0</td>", page, StringComparison.Ordinal);
+        Assert.Contains("<td>L002</td><td>1</td><td>0</td><td>45.0</td>", page, StringComparison.Ordinal);
+        Assert.Contains("<td>NetA</td><td>Rewarded</td><td>3</td><td>0.75</td>", page, StringComparison.Ordinal);
+        Assert.Contains("<td>legacy</td><td>Banner</td><td>4</td>", page, StringComparison.Ordinal);
+        Assert.Contains("<td>7</td><td>1</td><td>40.0</td><td>58.0</td>", page, StringComparison.Ordinal);
+        Assert.Contains("2 installations", page, StringComparison.Ordinal);
+        Assert.Contains("<td>40</td><td>2</td></tr>", page, StringComparison.Ordinal); // 30 + 10 seconds in two reports
+
+        var console = await ConsoleReportAsync();
+        Assert.Contains("Game 42: 2 installations", console, StringComparison.Ordinal);
+        Assert.Matches(@"L001\s+3\s+2\s+20\.0", console);
+        Assert.Contains(HostileStep, console, StringComparison.Ordinal);
+    }
+
+    /// <summary>Two players, progress on two levels and a hostile step name, sessions of both kinds, ads and a performance report.</summary>
+    internal static async Task StoreFiguresAsync(TestServer server)
+    {
+        var first = await server.RegisterAsync("device-a");
+        var second = await server.RegisterAsync("device-b");
+        (await server.PostAsync(GmEndpoints.UpdatePlayerProgress.Path, TestServer.Form((GmFields.PlayerId, Id(first)), (GmFields.Progress,
+            """[{"stepName":"L001","stepCount":2,"stepDuration":50,"status":1},{"stepName":"L001","stepCount":1,"stepDuration":10,"status":0},{"stepName":"L002","stepCount":1,"stepDuration":45,"status":0}]""")))).AssertSuccess();
+        (await server.PostAsync(GmEndpoints.UpdatePlayerProgress.Path, TestServer.Form((GmFields.PlayerId, Id(second)), (GmFields.Progress,
+            "[{\"stepName\":\"" + HostileStep.Replace("\"", "\\\"", StringComparison.Ordinal) + "\",\"stepCount\":1,\"stepDuration\":5,\"status\":1}]")))).AssertSuccess();
+        (await server.PostAsync(GmEndpoints.UpdateSessionData.Path, TestServer.Form((GmFields.PlayerId, Id(first)), (GmFields.SessionData,
+            """{"impressionDataList":[{"k":"1_1","d":30,"i":"{\"impressionDataList\":[{\"n\":\"NetA\",\"f\":\"Rewarded\",\"c\":3,\"r\":0.75}]}"}]}""")))).AssertSuccess();
+        (await server.PostAsync(GmEndpoints.UpdateSession.Path, TestServer.Form((GmFields.PlayerId, Id(second)), (GmFields.Duration, "10"),
+            (GmFields.RewardedWatched, "0"), (GmFields.InterstitialWatched, "0"), (GmFields.BannerWatched, "4")))).AssertSuccess();
+        (await server.PostAsync(GmEndpoints.Performance.Path, TestServer.Form((GmFields.DeviceModel, "Desktop PC"), (GmFields.DeviceOs, "Linux"),
+            (GmFields.QualitySetting, "7"), (GmFields.InitialFps, "40"), (GmFields.FinalFps, "58")))).AssertSuccess();
+    }
+
+    private static string Id(long playerId) => playerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private async Task<string> ConsoleReportAsync() =>
+        await GmServerHost.ReportTextAsync(new GmServerOptions { DataDirectory = _server.DataFolder }, CancellationToken.None);
+
+    private async Task<string> PageAsync(string authorization)
+    {
+        using var response = await GetAsync(authorization);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    private async Task<HttpResponseMessage> GetAsync(string? authorization)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, _server.BaseUrl + "/report");
+        if (authorization is not null)
+            request.Headers.TryAddWithoutValidation("Authorization", authorization);
+        return await Http.SendAsync(request);
+    }
+}

@@ -1,0 +1,64 @@
+using ConvoyRush.Engine.Platform;
+using ConvoyRush.Studio.Gm;
+
+namespace ConvoyRush.Studio.Tests.Gm;
+
+/// <summary>Payment, push token and A/B-test reports against the reference server.</summary>
+[Collection(StudioCollection.Name)]
+public sealed class ReportingTests() : GmTest(GmServices())
+{
+    private readonly ReferenceServer _server = new();
+
+    private static ZolGmReporting Reporting => ZolGm.Reporting!;
+
+    [Fact]
+    public void Payments_tell_the_caller_and_an_empty_receipt_waits_for_initialization_then_fails()
+    {
+        _server.Start();
+        StartController(_server.BaseUrl);
+        var results = new List<(bool, bool)>();
+        Reporting.Payment(true, "", true, callback: (ok, answer) => results.Add((ok, answer is not null)));
+        Assert.Empty(results);
+
+        StepUntil(() => ZolGm.IsInitialized);
+        Assert.Equal([(false, false)], results);
+        Assert.True(Log.Contains("Receipt is EMPTY!", LogChannel.Error));
+
+        Reporting.Payment(false, "receipt-1", true, 4.99m, "EUR", (ok, answer) => results.Add((ok, answer is not null)));
+        Assert.True(Reporting.IsPaymentInProgress);
+        StepUntil(() => results.Count == 2);
+        Reporting.Payment(true, "receipt-2", false, callback: (ok, answer) => results.Add((ok, answer is not null)));
+        StepUntil(() => results.Count == 3);
+
+        Assert.Equal([(false, false), (true, true), (true, true)], results);
+        Assert.Equal([["0", "receipt-1", "4.99", "EUR", "1"], ["1", "receipt-2", "", "", "0"]],
+            _server.Rows("SELECT is_subscription, receipt, price, currency, user_initiated FROM payments ORDER BY id"));
+    }
+
+    [Fact]
+    public void The_push_token_is_sent_once_per_installation_and_the_ab_test_answer_reaches_the_caller()
+    {
+        _server.Start();
+        StartController(_server.BaseUrl);
+        StepUntil(() => ZolGm.IsInitialized);
+
+        Reporting.UpdatePushToken("push-1", "one-signal-id");
+        StepUntil(() => ZolGm.Config!.IsPushTokenSent);
+        Reporting.UpdatePushToken("push-2", null);
+        Host.StepFrames(2);
+        Assert.True(Log.Contains("PushToken is ALREADY updated!", LogChannel.Error));
+
+        bool? abTestResult = null;
+        Reporting.UpdateAbTestAttributes(3, 2, ok => abTestResult = ok);
+        StepUntil(() => abTestResult is not null);
+
+        Assert.True(abTestResult);
+        Assert.Equal([["push-1", "3", "2"]], _server.Rows("SELECT push_token, ab_test_id, ab_test_group FROM players"));
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _server.Dispose();
+    }
+}
