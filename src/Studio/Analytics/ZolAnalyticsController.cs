@@ -38,9 +38,6 @@ public sealed class ZolAnalyticsController : Component
         remove => S.AnalyticsControllerInitialized -= value;
     }
 
-    /// <summary>The connectors by tool, in the order they were added.</summary>
-    public IReadOnlyDictionary<SupportedAnalyticsTools, ZolAnalyticsConnectorBase> Connectors => _zolvexAnalyticsConnectors;
-
     private static State S => ZolRuntime.State<State>();
 
     /// <summary>
