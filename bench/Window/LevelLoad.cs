@@ -6,6 +6,7 @@ using ConvoyRush.Engine.Raylib;
 using ConvoyRush.Engine.Resources;
 using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Levels;
 using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Bench.Window;
@@ -26,9 +27,12 @@ internal static class LevelLoad
         var resources = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"), log);
         using var world = new World(PlatformServices.Headless(seed: 7, resources: resources));
         world.Render.Display.VSyncCount = 0;
-        LevelScene.Register(world, () => new LevelSceneOptions(Level));
+        // As the game starts: the level files are read while the window opens.
+        var levels = new LevelFiles(resources);
+        LevelScene.Register(world, () => new LevelSceneOptions(Level, Levels: levels));
         new WindowHost(world, new WindowOptions
         {
+            PrepareScene = levels.Read,
             BuildScene = () => GameBoot.Start(world, LevelScene.Name),
             Width = width,
             Height = height,

@@ -94,9 +94,11 @@ internal static class Program
     {
         using var world = new World(services);
         // Only the game registers; the engine's sandboxes run without a backend.
-        using var backend = (options.Scene ?? DefaultScene) == LevelScene.Name ? GameBackend.Begin(options, services.Log) : null;
-        RegisterScenes(world, options);
         var scene = options.Scene ?? DefaultScene;
+        using var backend = scene == LevelScene.Name ? GameBackend.Begin(options, services.Log) : null;
+        // Read on a worker while the window opens; the level scene checks them against the world's templates.
+        var levelFiles = new LevelFiles(services.Resources);
+        RegisterScenes(world, options, levelFiles);
         if (!world.Scenes.Contains(scene))
         {
             Console.Error.WriteLine($"--scene: no scene named '{scene}'. Known scenes: {string.Join(", ", world.Scenes.Names)}.");
@@ -108,6 +110,7 @@ internal static class Program
         {
             var host = new WindowHost(world, new WindowOptions
             {
+                PrepareScene = scene == LevelScene.Name ? levelFiles.Read : null,
                 BuildScene = () => GameBoot.Start(world, scene, backend?.Connect()),
                 SceneAssemblies = [typeof(Program).Assembly, typeof(GameBoot).Assembly, typeof(ZolRuntime).Assembly],
                 Width = options.Width,
@@ -149,9 +152,9 @@ internal static class Program
     }
 
     /// <summary>Every scene the app can start in; the game adds its own here.</summary>
-    private static void RegisterScenes(World world, DesktopOptions options)
+    private static void RegisterScenes(World world, DesktopOptions options, LevelFiles levels)
     {
-        LevelScene.Register(world, () => new LevelSceneOptions(options.Level, options.Coins, options.Creative, options.Debug));
+        LevelScene.Register(world, () => new LevelSceneOptions(options.Level, options.Coins, options.Creative, options.Debug, levels));
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(NavigationSandboxScene.Name, NavigationSandboxScene.Build);
     }

@@ -43,8 +43,9 @@ public sealed class WindowHost
     /// <summary>Opens the window and runs until it is closed, the game quits or the frame limit is reached.</summary>
     public void Run()
     {
-        // Glyphs are rasterised while the window and its graphics context come up.
+        // Glyphs are rasterised, and the first scene's files read, while the window and its graphics context come up.
         var glyphs = FontSet.Prepare(_options.FontDirectory);
+        var prepared = _options.PrepareScene is { } prepare ? Task.Run(prepare) : Task.CompletedTask;
         // What every frame runs: the host, and the engine's frame loop, scene, drawing model and input.
         JitWarmUp.Start([typeof(WindowHost).Assembly, typeof(World).Assembly],
             ["ConvoyRush.Engine.Raylib", "ConvoyRush.Engine.Scenes", "ConvoyRush.Engine.Rendering", "ConvoyRush.Engine.Interface",
@@ -56,6 +57,7 @@ public sealed class WindowHost
         OpenWindow();
         try
         {
+            prepared.GetAwaiter().GetResult();
             _options.BuildScene?.Invoke();
             using var fonts = FontSet.Upload(glyphs.GetAwaiter().GetResult());
             using var scene = new SceneDrawer(fonts);

@@ -37,11 +37,18 @@ public sealed class WindowOptions
     public string FontDirectory { get; init; } = FontSet.DefaultDirectory;
 
     /// <summary>
-    /// Builds the first scene, on the main thread once the window is open and before the first frame.
-    /// Only the glyphs and the warming up of the frame code run beside the window's opening: they
-    /// touch no world.
+    /// Builds the first scene, on the main thread once the window is open and <see cref="PrepareScene"/>
+    /// has finished, before the first frame.
     /// </summary>
     public Action? BuildScene { get; init; }
+
+    /// <summary>
+    /// Work for the first scene that touches no world (reading and parsing its files), run on a worker
+    /// while the window opens, beside the glyphs and the warming up of the frame code. It may read
+    /// resources, whose store logs what it cannot find, so the world's log must take lines from any
+    /// thread (the desktop's file log does); anything that needs the world waits for <see cref="BuildScene"/>.
+    /// </summary>
+    public Action? PrepareScene { get; init; }
 
     /// <summary>
     /// The assemblies whose code <see cref="BuildScene"/> runs; they are compiled on a worker while

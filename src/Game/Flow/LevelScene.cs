@@ -14,8 +14,10 @@ namespace ConvoyRush.Game.Flow;
 /// What the level scene starts with: the player level (from 1) and, for trying things, a coin balance;
 /// both are stored. <paramref name="Creative"/> dresses the scene for recording footage: the scenery
 /// looks and the on-screen pointer. <paramref name="Debug"/> adds the debug panel, opened with F1.
+/// <paramref name="Levels"/> are the level files when they were read ahead (the desktop app reads them
+/// while the window opens); without them the scene reads them as it loads.
 /// </summary>
-public sealed record LevelSceneOptions(int? Level = null, int? Coins = null, bool Creative = false, bool Debug = false);
+public sealed record LevelSceneOptions(int? Level = null, int? Coins = null, bool Creative = false, bool Debug = false, LevelFiles? Levels = null);
 
 /// <summary>
 /// The "level" scene: the camera rig with its confetti, the navigation layers with the game's
@@ -42,7 +44,7 @@ public static class LevelScene
         ArgumentNullException.ThrowIfNull(options);
         if (!PlayerStats.IsInitialized)
             PlayerStats.Initialize(PlayerData.Stats);
-        var levels = LevelList.Load(world.Services.Resources, world.Templates.Contains);
+        var levels = (options.Levels ?? new LevelFiles(world.Services.Resources)).Check(world.Templates.Contains);
         var looks = options.Creative ? CreativeLooks.Load(world.Services.Resources) : null;
         if (options.Level is < 1)
             throw new LevelChoiceException($"There is no level {options.Level}: levels count from 1 (the list has {levels.Levels.Count} levels and repeats after its last).");

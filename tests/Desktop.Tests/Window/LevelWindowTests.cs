@@ -97,13 +97,14 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         Assert.DoesNotContain("level", result.Error, StringComparison.OrdinalIgnoreCase);
     }
 
-    /// <summary>Level 1 with one edit: broken JSON, or a value past the format's limits; each names where it is.</summary>
+    /// <summary>Level 1 with one edit: broken JSON, a value past the format's limits, or a template the game lacks; each names where it is.</summary>
     public static TheoryData<string, string, string> BrokenLevels => new()
     {
         { "\"sky\": {", "\"sky\": { \"top\": \"#4EA8DE\", ", "Levels/Level_1" },
         { "\"bankLimit\": 3", "\"bankLimit\": 2147483647", "field 'deposits[0].bankLimit'" },
         { "\"destroys\": false }", "\"destroys\": false, \"type\": \"Dynamic\", \"secondPosition\": [4, 0, 210], \"duration\": 1e-30 }", "field 'obstacles[0].duration'" },
         { "\"position\": [0, 0, 600]", "\"position\": [0, 0, -100]", "field 'finish.position'" },
+        { "\"template\": \"Barrier\"", "\"template\": \"Anvil\"", "field 'obstacles[0].template': unknown template 'Anvil'" },
     };
 
     [WindowTheory]

@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Resources;
+using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Levels;
 using ConvoyRush.Game.Gameplay.Collisions;
 using ConvoyRush.Game.Gameplay.Formation;
@@ -162,6 +163,45 @@ public sealed class LevelLoaderTests : GameTest
             Assert.NotNull(list[name].Finish);
         Assert.Equal(list.Levels.Distinct().Count() + 1, store.Reads.Count);
         Assert.All(store.Reads, read => Assert.Equal(1, read.Value));
+    }
+
+    /// <summary>
+    /// Two listed levels and the problem that must be reported: template names are checked after the
+    /// files were read, yet the first problem in reading order still wins, whichever step found it.
+    /// </summary>
+    public static TheoryData<string, string?, string, string> FirstProblems => new()
+    {
+        // An unknown template before a value past its limit, and after one.
+        { LevelJson.With(obstacles: """[{ "template": "Anvil", "position": [0, 0, 10] }]""", deposits: """[{ "position": [5, 0, 100], "bankLimit": 5000 }]"""), LevelJson.With(), "Levels/Level_a", "obstacles[0].template" },
+        { Formation("\"speed\": 1e30").Replace("\"Bike_Front\"", "\"Anvil\"", StringComparison.Ordinal), LevelJson.With(), "Levels/Level_a", "formation.vehicles[1].front" },
+        { Formation("\"speed\": 1e30").Replace("\"gates\": []", "\"gates\": [{ \"template\": \"Anvil\", \"position\": [0, 0, 10] }]", StringComparison.Ordinal), LevelJson.With(), "Levels/Level_a", "formation.speed" },
+        // An unknown template in the first level before a broken second level, and a broken first level before one in the second.
+        { LevelJson.With(gates: """[{ "template": "Anvil", "position": [0, 0, 10] }]"""), "{ \"sky\": ", "Levels/Level_a", "gates[0].template" },
+        { "{ \"sky\": ", LevelJson.With(gates: """[{ "template": "Anvil", "position": [0, 0, 10] }]"""), "Levels/Level_a", "sky" },
+        { LevelJson.With(), LevelJson.With(gates: """[{ "template": "Anvil", "position": [0, 0, 10] }]"""), "Levels/Level_b", "gates[0].template" },
+        // The second level has no file, and the first one an unknown template.
+        { LevelJson.With(gates: """[{ "template": "Anvil", "position": [0, 0, 10] }]"""), null, "Levels/Level_a", "gates[0].template" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstProblems))]
+    public void Level_files_read_without_a_world_report_their_first_problem_when_checked_against_its_templates(string first, string? second, string file, string field)
+    {
+        var store = new MemoryResourceStore();
+        store.Add(LevelList.ResourcePath, """{ "levels": ["a", "b"] }""");
+        store.Add("Levels/Level_a", first);
+        if (second is not null)
+            store.Add("Levels/Level_b", second);
+        var files = new LevelFiles(store);
+
+        files.Read();
+        var error = Assert.Throws<LevelFileException>(() => LevelScene.Build(World, new LevelSceneOptions(Levels: files)));
+
+        Assert.Equal(file, error.File);
+        Assert.Equal(field, error.Field);
+        // The same problem as when the files are read and checked in one go.
+        Assert.Equal(error.Message, Assert.Throws<LevelFileException>(() => LevelList.Load(store, World.Templates.Contains)).Message);
+        Assert.DoesNotContain(World.Scene.Roots, root => root.Name == "GameController");
     }
 
     private sealed class CountingStore(IResourceStore inner) : IResourceStore

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using ConvoyRush.Engine.Resources;
 using ConvoyRush.Engine.Tweening;
 using ConvoyRush.Game.Gameplay.Collisions;
 using ConvoyRush.Game.Gameplay.Formation;
@@ -8,9 +7,9 @@ using ConvoyRush.Game.Gameplay.Formation;
 namespace ConvoyRush.Game.Flow.Levels;
 
 /// <summary>
-/// Reads level files from the resources and checks them, so that a level that loads can be built
-/// without surprises. Every problem is reported as one <see cref="LevelFileException"/> naming the
-/// file, the field and what is wrong.
+/// Parses level files and checks them, so that a level that loads can be built without surprises.
+/// Every problem is reported as one <see cref="LevelFileException"/> naming the file, the field and
+/// what is wrong.
 /// </summary>
 internal static class LevelLoader
 {
@@ -20,16 +19,30 @@ internal static class LevelLoader
 
     public static string PathOf(string levelName) => LevelPathPrefix + levelName;
 
-    /// <summary>Loads and checks the level called <paramref name="levelName"/> from "Levels/Level_" + name.</summary>
-    public static LevelFile Load(IResourceStore resources, string levelName, Func<string, bool> templateExists)
-    {
-        var path = PathOf(levelName);
-        var text = resources.TryLoadText(path) ?? throw new LevelFileException(path, "", "there is no such level file");
-        return Parse(path, text, templateExists);
-    }
-
     /// <summary>Parses and checks level text; <paramref name="file"/> names it in error messages.</summary>
     public static LevelFile Parse(string file, string json, Func<string, bool> templateExists)
+    {
+        var templates = new TemplateNames();
+        LevelFile level;
+        try
+        {
+            level = Parse(file, json, templates);
+        }
+        catch (LevelFileException)
+        {
+            // A template met before the failing field is the first problem of the file.
+            templates.Check(templateExists);
+            throw;
+        }
+        templates.Check(templateExists);
+        return level;
+    }
+
+    /// <summary>
+    /// Parses and checks level text except for its template names, which are added to
+    /// <paramref name="templates"/> for checking against a world later; touches no world.
+    /// </summary>
+    public static LevelFile Parse(string file, string json, TemplateNames templates)
     {
         if (json.Length > LevelLimits.MaxFileCharacters)
             throw TooLong(file, json.Length);
@@ -44,7 +57,7 @@ internal static class LevelLoader
         }
         if (level is null)
             throw new LevelFileException(file, "", "the file holds null instead of a level");
-        new LevelValidator(file, templateExists).Check(level);
+        new LevelValidator(file, templates).Check(level);
         return level;
     }
 

@@ -7,11 +7,12 @@ using static ConvoyRush.Game.Flow.Levels.LevelLimits;
 namespace ConvoyRush.Game.Flow.Levels;
 
 /// <summary>
-/// Checks a parsed level: required fields, known templates and vehicle types, and every count,
-/// distance, size, speed and duration within <see cref="LevelLimits"/>, so that building it cannot
-/// run away. A problem names the field, the value and the limit it broke.
+/// Checks a parsed level: required fields, vehicle types, and every count, distance, size, speed and
+/// duration within <see cref="LevelLimits"/>, so that building it cannot run away. A problem names the
+/// field, the value and the limit it broke. Template names go to <paramref name="templates"/>, to be
+/// checked against the world's templates once there is a world to ask.
 /// </summary>
-internal sealed class LevelValidator(string file, Func<string, bool> templateExists)
+internal sealed class LevelValidator(string file, TemplateNames templates)
 {
     public void Check(LevelFile level)
     {
@@ -156,11 +157,7 @@ internal sealed class LevelValidator(string file, Func<string, bool> templateExi
         }
     }
 
-    private void Template(string name, string field)
-    {
-        if (!templateExists(name))
-            Fail(field, $"unknown template '{name}'");
-    }
+    private void Template(string name, string field) => templates.Add(file, field, name);
 
     private void Count(int value, int min, int max, string field)
     {
