@@ -44,7 +44,7 @@ public static class LevelScene
         ArgumentNullException.ThrowIfNull(options);
         if (!PlayerStats.IsInitialized)
             PlayerStats.Initialize(PlayerData.Stats);
-        var levels = (options.Levels ?? new LevelFiles(world.Services.Resources)).Check(world.Templates.Contains);
+        var levels = options.Levels?.Check(world.Templates.Contains) ?? LevelList.Load(world.Services.Resources, world.Templates.Contains);
         var looks = options.Creative ? CreativeLooks.Load(world.Services.Resources) : null;
         if (options.Level is < 1)
             throw new LevelChoiceException($"There is no level {options.Level}: levels count from 1 (the list has {levels.Levels.Count} levels and repeats after its last).");
