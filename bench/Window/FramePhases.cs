@@ -16,7 +16,7 @@ internal sealed partial class FramePhases(int warmup, int frames)
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private int _presented;
     private double _frameStartMs, _presentStartMs, _frameStartCpuMs, _presentStartCpuMs;
-    private double _startMs, _endMs;
+    private double _startMs, _endMs, _startProcessMs, _endProcessMs;
     private double _workMs, _presentMs, _workCpuMs, _presentCpuMs;
 
     public bool Done => _presented >= warmup + frames;
@@ -28,7 +28,7 @@ internal sealed partial class FramePhases(int warmup, int frames)
         {
             if (!Done)
                 throw new InvalidOperationException($"Only {_presented} of {warmup + frames} frames were presented.");
-            return new Figures(_endMs - _startMs, _workMs, _presentMs, _workCpuMs, _presentCpuMs) / frames;
+            return new Figures(_endMs - _startMs, _workMs, _presentMs, _workCpuMs, _presentCpuMs, _endProcessMs - _startProcessMs) / frames;
         }
     }
 
@@ -53,14 +53,27 @@ internal sealed partial class FramePhases(int warmup, int frames)
         }
         _presented++;
         if (_presented == warmup)
+        {
             _startMs = now;
+            _startProcessMs = ProcessCpuMs();
+        }
         if (_presented == warmup + frames)
+        {
             _endMs = now;
+            _endProcessMs = ProcessCpuMs();
+        }
         _frameStartMs = now;
         _frameStartCpuMs = cpu;
     }
 
     private bool Measuring => _presented >= warmup && _presented < warmup + frames;
+
+    /// <summary>CPU time of every thread of the process: the main thread's and the rasterizer's together.</summary>
+    private static double ProcessCpuMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
+    }
 
     private static double ThreadCpuMs()
     {
@@ -79,9 +92,13 @@ internal sealed partial class FramePhases(int warmup, int frames)
     [LibraryImport("libc", EntryPoint = "clock_gettime")]
     private static partial int ClockGetTime(int clock, out TimeSpec time);
 
-    /// <summary>Milliseconds per frame: the whole frame, then the main thread's work before the present and its wait at the present, in wall and CPU time.</summary>
-    public readonly record struct Figures(double FrameMs, double WorkMs, double PresentMs, double WorkCpuMs, double PresentCpuMs)
+    /// <summary>
+    /// Milliseconds per frame: the whole frame, the main thread's work before the present and its wait
+    /// at the present in wall and CPU time, and the CPU time of all the process's threads.
+    /// </summary>
+    public readonly record struct Figures(double FrameMs, double WorkMs, double PresentMs, double WorkCpuMs, double PresentCpuMs, double ProcessCpuMs)
     {
-        public static Figures operator /(Figures f, int n) => new(f.FrameMs / n, f.WorkMs / n, f.PresentMs / n, f.WorkCpuMs / n, f.PresentCpuMs / n);
+        public static Figures operator /(Figures f, int n) =>
+            new(f.FrameMs / n, f.WorkMs / n, f.PresentMs / n, f.WorkCpuMs / n, f.PresentCpuMs / n, f.ProcessCpuMs / n);
     }
 }

@@ -62,7 +62,7 @@ internal static class Program
                 return 2;
         }
         var f = phases.Result;
-        Console.Out.WriteLine(string.Create(culture, $"phases {f.FrameMs:R} {f.WorkMs:R} {f.PresentMs:R} {f.WorkCpuMs:R} {f.PresentCpuMs:R}"));
+        Console.Out.WriteLine(string.Create(culture, $"phases {f.FrameMs:R} {f.WorkMs:R} {f.PresentMs:R} {f.WorkCpuMs:R} {f.PresentCpuMs:R} {f.ProcessCpuMs:R}"));
         Console.Out.WriteLine(string.Create(culture, $"peak-rss-kb {PeakResidentKilobytes()}"));
         return 0;
     }
@@ -130,7 +130,7 @@ internal static class Program
             else if (line.StartsWith("phases ", StringComparison.Ordinal))
             {
                 var v = line[7..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-                phases = new FramePhases.Figures(v[0], v[1], v[2], v[3], v[4]);
+                phases = new FramePhases.Figures(v[0], v[1], v[2], v[3], v[4], v[5]);
             }
             else if (line.StartsWith("peak-rss-kb ", StringComparison.Ordinal))
                 peak = long.Parse(line.AsSpan(12), CultureInfo.InvariantCulture);
@@ -154,7 +154,7 @@ internal static class Program
     private readonly record struct Sample(FramePhases.Figures Phases, double FirstFrameMs, long PeakKb)
     {
         public string Describe() => string.Create(CultureInfo.InvariantCulture,
-            $"frame {Phases.FrameMs:F3} ms = {Phases.WorkMs:F3} before present (CPU {Phases.WorkCpuMs:F3}) + {Phases.PresentMs:F3} at present (CPU {Phases.PresentCpuMs:F3}); first frame {FirstFrameMs:F0} ms, peak {PeakKb / 1024.0:F1} MiB");
+            $"frame {Phases.FrameMs:F3} ms = {Phases.WorkMs:F3} before present (CPU {Phases.WorkCpuMs:F3}) + {Phases.PresentMs:F3} at present (CPU {Phases.PresentCpuMs:F3}); all threads CPU {Phases.ProcessCpuMs:F3}; first frame {FirstFrameMs:F0} ms, peak {PeakKb / 1024.0:F1} MiB");
 
         /// <summary>The median of each figure on its own.</summary>
         public static Sample Median(List<Sample> samples)
@@ -166,7 +166,7 @@ internal static class Program
             }
             return new Sample(
                 new FramePhases.Figures(Mid(x => x.Phases.FrameMs), Mid(x => x.Phases.WorkMs), Mid(x => x.Phases.PresentMs),
-                    Mid(x => x.Phases.WorkCpuMs), Mid(x => x.Phases.PresentCpuMs)),
+                    Mid(x => x.Phases.WorkCpuMs), Mid(x => x.Phases.PresentCpuMs), Mid(x => x.Phases.ProcessCpuMs)),
                 Mid(x => x.FirstFrameMs), (long)Mid(x => x.PeakKb));
         }
     }

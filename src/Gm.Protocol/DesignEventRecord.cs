@@ -12,4 +12,8 @@ namespace ConvoyRush.Gm.Protocol;
 public sealed record DesignEventRecord(
     [property: JsonPropertyName("key")] long Key,
     [property: JsonPropertyName("id")] string Id,
-    [property: JsonPropertyName("time")] long Time);
+    [property: JsonPropertyName("time")] long Time)
+{
+    /// <summary>The longest id the collector stores; a longer one refuses its batch.</summary>
+    public const int MaxIdLength = 2048;
+}

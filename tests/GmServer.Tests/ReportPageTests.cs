@@ -83,14 +83,18 @@ public sealed class ReportPageTests : IAsyncLifetime
         Assert.Contains("<td>7</td><td>1</td><td>40.0</td><td>58.0</td>", page, StringComparison.Ordinal);
         Assert.Contains("2 installations", page, StringComparison.Ordinal);
         Assert.Contains("<td>40</td><td>2</td></tr>", page, StringComparison.Ordinal); // 30 + 10 seconds in two reports
+        // The first player's batch came twice and is counted once.
+        Assert.Contains("<td>FirstOpen</td><td>2</td><td>2</td>", page, StringComparison.Ordinal);
+        Assert.Contains("<td>&lt;i&gt;Level&lt;/i&gt;:stage_3</td><td>1</td><td>1</td>", page, StringComparison.Ordinal);
 
         var console = await ConsoleReportAsync();
         Assert.Contains("Game 42: 2 installations", console, StringComparison.Ordinal);
         Assert.Matches(@"L001\s+3\s+2\s+20\.0", console);
+        Assert.Matches(@"FirstOpen\s+2\s+2", console);
         Assert.Contains(HostileStep, console, StringComparison.Ordinal);
     }
 
-    /// <summary>Two players, progress on two levels and a hostile step name, sessions of both kinds, ads and a performance report.</summary>
+    /// <summary>Two players, progress on two levels and a hostile step name, sessions of both kinds, ads, a performance report and design events.</summary>
     internal static async Task StoreFiguresAsync(TestServer server)
     {
         var first = await server.RegisterAsync("device-a");
@@ -103,6 +107,11 @@ public sealed class ReportPageTests : IAsyncLifetime
             """{"impressionDataList":[{"k":"1_1","d":30,"i":"{\"impressionDataList\":[{\"n\":\"NetA\",\"f\":\"Rewarded\",\"c\":3,\"r\":0.75}]}"}]}""")))).AssertSuccess();
         (await server.PostAsync(GmEndpoints.UpdateSession.Path, TestServer.Form((GmFields.PlayerId, Id(second)), (GmFields.Duration, "10"),
             (GmFields.RewardedWatched, "0"), (GmFields.InterstitialWatched, "0"), (GmFields.BannerWatched, "4")))).AssertSuccess();
+        const string firstEvents = """[{"key":1,"id":"FirstOpen","time":1700000000000},{"key":2,"id":"<i>Level</i>:stage_3","time":1700000000001}]""";
+        for (var send = 0; send < 2; send++)
+            (await server.PostAsync(GmEndpoints.DesignEvents.Path, TestServer.Form((GmFields.PlayerId, Id(first)), (GmFields.DesignEvents, firstEvents)))).AssertSuccess();
+        (await server.PostAsync(GmEndpoints.DesignEvents.Path, TestServer.Form((GmFields.PlayerId, Id(second)), (GmFields.DesignEvents,
+            """[{"key":1,"id":"FirstOpen","time":1700000000000}]""")))).AssertSuccess();
         (await server.PostAsync(GmEndpoints.Performance.Path, TestServer.Form((GmFields.DeviceModel, "Desktop PC"), (GmFields.DeviceOs, "Linux"),
             (GmFields.QualitySetting, "7"), (GmFields.InitialFps, "40"), (GmFields.FinalFps, "58")))).AssertSuccess();
     }

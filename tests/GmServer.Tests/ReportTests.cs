@@ -165,7 +165,7 @@ public sealed class ReportTests : IAsyncLifetime
         { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, """[{"key":1,"id":"A","time":-1}]""")] },
         { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, """[{"key":"one","id":"A","time":1}]""")] },
         { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, "[" + string.Join(",", Enumerable.Repeat("""{"key":1,"id":"A","time":1}""", 1001)) + "]")] },
-        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, "[{\"key\":1,\"id\":\"" + new string('x', 1025) + "\",\"time\":1}]")] },
+        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, "[{\"key\":1,\"id\":\"" + new string('x', DesignEventRecord.MaxIdLength + 1) + "\",\"time\":1}]")] },
         { GmEndpoints.Performance.Path, [(GmFields.DeviceModel, "m"), (GmFields.DeviceOs, "o"), (GmFields.QualitySetting, "11"), (GmFields.InitialFps, "30"), (GmFields.FinalFps, "60")] },
     };
 

@@ -43,7 +43,7 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
             if (state.IsInitialized == value)
                 return;
             state.IsInitialized = value;
-            state.Initialized?.Invoke(value);
+            state.RaiseInitialized(value);
         }
     }
 
@@ -69,7 +69,7 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
         Initialized += once;
     }
 
-    public static void InsufficientFunds() => State.InsufficientFundOccured?.Invoke();
+    public static void InsufficientFunds() => State.RaiseInsufficientFundOccured();
 
     protected override void OnAwake()
     {
@@ -146,7 +146,10 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
     private sealed class GameFlowState
     {
         public bool IsInitialized;
-        public Action<bool>? Initialized;
-        public Action? InsufficientFundOccured;
+        public event Action<bool>? Initialized;
+        public event Action? InsufficientFundOccured;
+
+        public void RaiseInitialized(bool value) => Initialized?.Invoke(value);
+        public void RaiseInsufficientFundOccured() => InsufficientFundOccured?.Invoke();
     }
 }

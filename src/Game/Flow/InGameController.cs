@@ -82,7 +82,7 @@ internal sealed class InGameController : SingletonBehaviour<InGameController>
     private void StartGame()
     {
         LevelBehaviour.Completed += _onLevelCompleted;
-        State.GameStarted?.Invoke();
+        State.RaiseGameStarted();
     }
 
     private void OnLevelCompleted(bool isSuccess)
@@ -102,12 +102,15 @@ internal sealed class InGameController : SingletonBehaviour<InGameController>
         yield return new Engine.Routines.WaitSeconds(GameOverDelay);
         World.Log.Info("GameoverPanel");
         var earnedCoin = World.Random.Range(100, 200);
-        Nav.Panel.ChangePanel(new GameOverPanelParams(success, earnedCoin, () => State.GameEnded?.Invoke(success)));
+        Nav.Panel.ChangePanel(new GameOverPanelParams(success, earnedCoin, () => State.RaiseGameEnded(success)));
     }
 
     private sealed class InGameState
     {
-        public Action? GameStarted;
-        public Action<bool>? GameEnded;
+        public event Action? GameStarted;
+        public event Action<bool>? GameEnded;
+
+        public void RaiseGameStarted() => GameStarted?.Invoke();
+        public void RaiseGameEnded(bool success) => GameEnded?.Invoke(success);
     }
 }

@@ -19,7 +19,6 @@ internal sealed class ReportEndpoints(GmStore store)
     private const int MaxRecordKeyLength = 128;
     private const int MaxSessionKeys = 1000;
     private const int MaxDesignEvents = 1000;
-    private const int MaxDesignEventIdLength = 1024;
 
     public async Task<IResult> UpdatePlayerProgressAsync(GmRequest request, CancellationToken cancellationToken)
     {
@@ -145,8 +144,8 @@ internal sealed class ReportEndpoints(GmStore store)
             throw GmRequestException.Malformed($"The field \"{GmFields.DesignEvents}\" holds more than {MaxDesignEvents} events.");
         foreach (var record in events)
         {
-            if (record is null || string.IsNullOrEmpty(record.Id) || record.Id.Length > MaxDesignEventIdLength)
-                throw GmRequestException.Malformed($"A design event's \"id\" must be 1 to {MaxDesignEventIdLength} characters.");
+            if (record is null || string.IsNullOrEmpty(record.Id) || record.Id.Length > DesignEventRecord.MaxIdLength)
+                throw GmRequestException.Malformed($"A design event's \"id\" must be 1 to {DesignEventRecord.MaxIdLength} characters.");
             FormFields.RequireNoNul(record.Id, "A design event's \"id\"");
             if (record.Time < 0)
                 throw GmRequestException.Malformed($"The design event \"{record.Id}\" has a negative \"time\".");

@@ -8,12 +8,13 @@ internal sealed record GameFigures(
     IReadOnlyList<SessionDay> SessionDays,
     IReadOnlyList<ImpressionRow> Impressions,
     IReadOnlyList<AbGroupRow> AbGroups,
-    IReadOnlyList<QualityRow> QualityLevels)
+    IReadOnlyList<QualityRow> QualityLevels,
+    IReadOnlyList<DesignEventRow> DesignEvents)
 {
     public int InstallationCount => Installations.Sum(day => day.Count);
 
     public bool IsEmpty => Installations.Count == 0 && Funnel.Count == 0 && SessionDays.Count == 0
-        && Impressions.Count == 0 && QualityLevels.Count == 0;
+        && Impressions.Count == 0 && QualityLevels.Count == 0 && DesignEvents.Count == 0;
 }
 
 /// <summary>Installations first seen on one UTC day.</summary>
@@ -35,5 +36,8 @@ internal sealed record SessionDay(DateOnly Day, long Seconds, long Reports);
 internal sealed record ImpressionRow(string Network, string Format, long Count, double Revenue);
 
 internal sealed record AbGroupRow(int? TestId, int? Group, long Players);
+
+/// <summary>How many design events with one id the analytics collector stored, and from how many players.</summary>
+internal sealed record DesignEventRow(string EventId, long Count, long Players);
 
 internal sealed record QualityRow(int QualitySetting, long Reports, double MeanInitialFps, double MeanFinalFps);

@@ -70,6 +70,10 @@ internal static class ReportPage
         html.Append("<h3>Quality levels</h3>");
         Table(html, ["Quality level", "Reports", "Mean initial fps", "Mean final fps"],
             game.QualityLevels.Select(row => new[] { Number(row.QualitySetting), Number(row.Reports), Fps(row.MeanInitialFps), Fps(row.MeanFinalFps) }));
+
+        html.Append("<h3>Analytics events</h3>");
+        Table(html, ["Event id", "Events", "Players"],
+            game.DesignEvents.Select(row => new[] { row.EventId, Number(row.Count), Number(row.Players) }));
         html.Append("</section>");
     }
 

@@ -35,7 +35,7 @@ internal sealed class ReportQueries(GmDatabase database)
             gameId, reader => new LevelFunnelRow(reader.GetString(0), Long(reader, 1), Long(reader, 2), Long(reader, 3)), cancellationToken);
         return new GameFigures(gameId, installations, funnel, await SessionDaysAsync(gameId, cancellationToken),
             await ImpressionsAsync(gameId, cancellationToken), await AbGroupsAsync(gameId, cancellationToken),
-            await QualityAsync(gameId, cancellationToken));
+            await QualityAsync(gameId, cancellationToken), await DesignEventsAsync(gameId, cancellationToken));
     }
 
     private async Task<IReadOnlyList<SessionDay>> SessionDaysAsync(int gameId, CancellationToken cancellationToken)
@@ -111,6 +111,13 @@ internal sealed class ReportQueries(GmDatabase database)
         FROM performance_reports WHERE game_id = @gameId GROUP BY quality_setting ORDER BY quality_setting
         """,
         gameId, reader => new QualityRow(Convert.ToInt32(reader.GetValue(0)), Long(reader, 1), Double(reader, 2), Double(reader, 3)), cancellationToken);
+
+    private async Task<IReadOnlyList<DesignEventRow>> DesignEventsAsync(int gameId, CancellationToken cancellationToken) => await RowsAsync(
+        """
+        SELECT event_id, COUNT(*), COUNT(DISTINCT player_id) FROM design_events WHERE game_id = @gameId
+        GROUP BY event_id ORDER BY COUNT(*) DESC, event_id
+        """,
+        gameId, reader => new DesignEventRow(reader.GetString(0), Long(reader, 1), Long(reader, 2)), cancellationToken);
 
     private async Task<List<T>> RowsAsync<T>(string sql, int? gameId, Func<DbDataReader, T> read, CancellationToken cancellationToken)
     {

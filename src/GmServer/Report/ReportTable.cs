@@ -26,6 +26,8 @@ internal static class ReportTable
                 game.AbGroups.Select(row => new[] { row.TestId?.ToString(CultureInfo.InvariantCulture) ?? "none", row.Group?.ToString(CultureInfo.InvariantCulture) ?? "none", ReportPage.Number(row.Players) }));
             Table(text, "Quality levels", ["Quality level", "Reports", "Mean initial fps", "Mean final fps"],
                 game.QualityLevels.Select(row => new[] { ReportPage.Number(row.QualitySetting), ReportPage.Number(row.Reports), ReportPage.Fps(row.MeanInitialFps), ReportPage.Fps(row.MeanFinalFps) }));
+            Table(text, "Analytics events", ["Event id", "Events", "Players"],
+                game.DesignEvents.Select(row => new[] { row.EventId, ReportPage.Number(row.Count), ReportPage.Number(row.Players) }));
         }
         return text.ToString();
     }

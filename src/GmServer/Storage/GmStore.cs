@@ -304,22 +304,6 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             }
         }, cancellationToken);
 
-    /// <summary>How many design events the game's players sent, per event id, the most frequent first.</summary>
-    public async Task<IReadOnlyList<(string EventId, long Count)>> DesignEventCountsAsync(int gameId, CancellationToken cancellationToken)
-    {
-        await using var command = database.Source.CreateCommand(
-            """
-            SELECT event_id, COUNT(*) FROM design_events WHERE game_id = @gameId
-            GROUP BY event_id ORDER BY COUNT(*) DESC, event_id
-            """);
-        command.Add("@gameId", gameId);
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        var counts = new List<(string, long)>();
-        while (await reader.ReadAsync(cancellationToken))
-            counts.Add((reader.GetString(0), Convert.ToInt64(reader.GetValue(1))));
-        return counts;
-    }
-
     private Task<bool> WriteAsync(Func<SqlSession, CancellationToken, Task> work, CancellationToken cancellationToken) =>
         database.WriteAsync(async (session, token) =>
         {

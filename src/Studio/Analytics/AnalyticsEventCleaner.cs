@@ -12,6 +12,8 @@ namespace ConvoyRush.Studio.Analytics;
 /// </summary>
 internal static class AnalyticsEventCleaner
 {
+    // With these, a design event id (the name and four parameters) stays well inside what the GM
+    // server's collector stores (DesignEventRecord.MaxIdLength).
     public const int MaxNameLength = 64;
     public const int MaxKeyLength = 64;
     public const int MaxTextValueLength = 256;

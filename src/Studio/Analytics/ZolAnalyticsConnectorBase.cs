@@ -1,3 +1,4 @@
+using System.Globalization;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Logging;
 
@@ -22,10 +23,10 @@ public abstract class ZolAnalyticsConnectorBase
     /// <summary>Starts listening to the controller's reports.</summary>
     public virtual void InitializeConnector()
     {
-        ConnectorLog.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Connector for {0} initializing.", ConnectorName));
+        ConnectorLog.Debug(string.Format(CultureInfo.InvariantCulture, "Connector for {0} initializing.", ConnectorName));
         _tryingLine = "Trying to send custom event report with " + ConnectorName;
         ZolAnalyticsController.ReportSent += Report;
-        ConnectorLog.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} Connector listening...", ConnectorName));
+        ConnectorLog.Debug(string.Format(CultureInfo.InvariantCulture, "{0} Connector listening...", ConnectorName));
     }
 
     /// <summary>Sends one report to the tool; subclasses call this first.</summary>

@@ -38,9 +38,6 @@ public sealed class ZolAnalyticsController : Component
         remove => S.AnalyticsControllerInitialized -= value;
     }
 
-    /// <summary>The connectors by tool, in the order they were added.</summary>
-    public IReadOnlyDictionary<SupportedAnalyticsTools, ZolAnalyticsConnectorBase> Connectors => _zolvexAnalyticsConnectors;
-
     private static State S => ZolRuntime.State<State>();
 
     /// <summary>
@@ -51,11 +48,11 @@ public sealed class ZolAnalyticsController : Component
     public static void Report(string eventName, float? valueToSum = null, Dictionary<string, object?>? parameters = null)
     {
         var state = S;
-        if (state.ReportSent is not { } listeners)
+        if (!state.HasReportListeners)
             return;
         if (!AnalyticsEventCleaner.Clean(ref eventName, ref parameters))
             return;
-        listeners(eventName, valueToSum, parameters);
+        state.RaiseReportSent(eventName, valueToSum, parameters);
     }
 
     /// <summary>Reports "FirstLevelCompleted" unless this installation has already reported it.</summary>
@@ -87,7 +84,7 @@ public sealed class ZolAnalyticsController : Component
             if (ZolGm.Config?.IsFirstSession == true)
                 Report(FirstOpenEvent);
         });
-        state.AnalyticsControllerInitialized?.Invoke();
+        state.RaiseAnalyticsControllerInitialized();
     }
 
     private static void TransferOldFlag(ZolLog log)
@@ -103,7 +100,14 @@ public sealed class ZolAnalyticsController : Component
     {
         public readonly ZolLog Log = new("ZolAnalyticsController", DebugLevels.Debug);
 
-        public Action<string, float?, Dictionary<string, object?>?>? ReportSent;
-        public Action? AnalyticsControllerInitialized;
+        public event Action<string, float?, Dictionary<string, object?>?>? ReportSent;
+        public event Action? AnalyticsControllerInitialized;
+
+        public bool HasReportListeners => ReportSent is not null;
+
+        public void RaiseReportSent(string eventName, float? valueToSum, Dictionary<string, object?>? parameters) =>
+            ReportSent?.Invoke(eventName, valueToSum, parameters);
+
+        public void RaiseAnalyticsControllerInitialized() => AnalyticsControllerInitialized?.Invoke();
     }
 }

@@ -64,4 +64,25 @@ public sealed class NavigationSandboxTests : IDisposable
         Assert.Equal(NavigationSandboxScene.PromoPopup, Nav.Popup.ActiveParams?.ContentType);
         Assert.DoesNotContain(((MemoryLogSink)_host.World.Log).Lines, l => l.Channel is LogChannel.Error or LogChannel.Exception);
     }
+
+    [Fact]
+    public void The_studio_screens_page_shows_the_common_screens_and_the_no_internet_overlay_goes_when_the_connection_returns()
+    {
+        Click(Button(9));
+        Click(Button(4));
+        Assert.Equal(NavigationSandboxScene.StudioScreensPanel, Nav.Panel.ActiveParams?.ContentType);
+
+        Click(Button(2));
+        Assert.Equal(CommonContentTypes.IDFAAuthorizationOverlay, Nav.Overlay.ActiveParams?.ContentType);
+        Nav.Overlay.Close();
+        _host.StepSeconds(1.0);
+
+        Click(Button(4));
+        Assert.Equal(CommonContentTypes.NoInternetOverlay, Nav.Overlay.ActiveParams?.ContentType);
+        _host.StepSeconds(2.5);
+        Assert.Null(Nav.Overlay.ActiveView);
+
+        Click(Button(1));
+        Assert.Equal(CommonContentTypes.UpdateRequiredPopup, Nav.Popup.ActiveParams?.ContentType);
+    }
 }

@@ -37,10 +37,12 @@ public sealed class LocalEventStoreTests : IDisposable
             store.SendCustomEvent("Level", parameters);
             // The line was made when the event was sent: a later change is not in it.
             parameters["level"] = 99;
+            // Text that has no UTF-8 form (a lone surrogate half) is still written, not thrown back.
+            store.SendCustomEvent("Half\uD800", new() { ["\uDC00"] = "\uD83D" });
         }
 
         var lines = File.ReadAllLines(_folder.File(LocalEventStore.FileName));
-        Assert.Equal(2, lines.Length);
+        Assert.Equal(3, lines.Length);
         Assert.Equal("{\"time\":\"2026-12-23T03:15:00+00:00\",\"event\":\"FirstOpen\"}", lines[0]);
         var events = LocalEventStore.ReadEvents(_folder.File(LocalEventStore.FileName), _log);
         var level = (Dictionary<string, object?>)events[1]["parameters"]!;

@@ -185,3 +185,49 @@ public sealed class DebugPanelTests : GameTest
             });
     }
 }
+
+/// <summary>The level set in the debug panel is the one play continues from.</summary>
+[Collection(GameCollection.Name)]
+public sealed class DebugLevelInPlayTests : GameTest
+{
+    [Fact]
+    public void Setting_the_level_to_7_and_winning_the_level_in_play_continues_with_level_8()
+    {
+        var game = LevelScene.Build(World, new LevelSceneOptions(Debug: true));
+        var ended = 0;
+        var finished = false;
+        InGameController.GameEnded += _ => ended++;
+        Game.Gameplay.Finish.FinishController.LevelFinishReached += () => finished = true;
+        Assert.True(Host.StepUntil(() => game.CurrentLevel is not null && CrossfadeBehaviour.Instance is { SceneObject.ActiveSelf: false }, 600), "level 1 is in play");
+
+        Press(Key.F1);
+        Host.StepFrames(30);
+        var level = ((DebugPanelOverlay)Nav.Overlay.ActiveOverlayView!).Rows.Single(r => r.Entry.Name == "Level");
+        var centre = level.Button!.RectTransform.ScreenRect.Center;
+        World.Input.QueuePointerDown(centre);
+        World.Input.QueuePointerUp(centre);
+        Host.Step();
+        Press(Key.Digit7);
+        Press(Key.Enter);
+        Press(Key.F1);
+        Host.StepFrames(30);
+        Assert.Null(Nav.Overlay.ActiveOverlayView);
+
+        var player = new EndToEnd.ScriptedPlayer(Host);
+        player.Press();
+        Assert.True(Host.StepUntil(() => finished, 60 * 90), "level 1 reaches its finish");
+        player.Release();
+        ClaimTheGameOverPanel();
+        Assert.True(Host.StepUntil(() => ended == 1 && game.CurrentLevel is not null, 60 * 8), "the next level loads");
+
+        Assert.Equal(8, PlayerData.Instance.PlayerLevel);
+        Assert.Equal("Level_8", game.CurrentLevel!.SceneObject.Name);
+    }
+
+    private void Press(Key key)
+    {
+        World.Input.QueueKeyDown(key);
+        World.Input.QueueKeyUp(key);
+        Host.Step();
+    }
+}

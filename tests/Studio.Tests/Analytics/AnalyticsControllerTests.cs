@@ -1,5 +1,6 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Tests.Services;
+using ConvoyRush.Gm.Protocol;
 using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Tests.Gm;
@@ -143,5 +144,11 @@ public sealed class AnalyticsControllerTests : GmTest
         Assert.Equal(300, ((string)parameters["text"]!).Length);
         var warning = Assert.Single(Log.Lines, l => l.Channel == LogChannel.Warning && !l.Message.StartsWith("[DEBUG]", StringComparison.Ordinal));
         Assert.Contains("1 parameter(s) with an empty key dropped; 1 key(s) cut to 64 characters; 1 text value(s) cut to 256 characters", warning.Message, StringComparison.Ordinal);
+
+        // The longest report that passes still makes a design event id the GM server stores.
+        var longest = Enumerable.Range(0, 4).ToDictionary(i => i + new string('k', 80), object? (_) => new string('v', 300));
+        ZolAnalyticsController.Report(new string('n', 100), null, longest);
+        var (longName, longParameters) = EngineEvents.Events[^1];
+        Assert.InRange(ZolGameAnalyticsConnector.MapDictionaryToHierarchyString(longName, longParameters).Length, 1, DesignEventRecord.MaxIdLength);
     }
 }
