@@ -23,7 +23,11 @@ internal sealed record LoadFigures(string[] Bodies, HttpStatusCode[] Statuses, d
 /// </summary>
 internal static class LoadRun
 {
-    public static async Task<LoadFigures> RunAsync(string url, int count, int clients, Func<int, FormUrlEncodedContent> form)
+    public static Task<LoadFigures> RunAsync(string url, int count, int clients, Func<int, FormUrlEncodedContent> form) =>
+        RunAsync([url], count, clients, form);
+
+    /// <summary>As above, request number i going to <c>urls[i % urls.Count]</c>: round-robin over several instances.</summary>
+    public static async Task<LoadFigures> RunAsync(IReadOnlyList<string> urls, int count, int clients, Func<int, FormUrlEncodedContent> form)
     {
         var bodies = new string[count];
         var statuses = new HttpStatusCode[count];
@@ -38,7 +42,7 @@ internal static class LoadRun
             {
                 using var content = form(index);
                 var sent = Stopwatch.GetTimestamp();
-                using var response = await http.PostAsync(url, content);
+                using var response = await http.PostAsync(urls[index % urls.Count], content);
                 bodies[index] = await response.Content.ReadAsStringAsync();
                 latencies[index] = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
                 statuses[index] = response.StatusCode;

@@ -16,12 +16,14 @@ const int Rounds = 3;
 const int GameId = 1;
 const string SecretKey = "load-test-key";
 const string PostgresVariable = "GMSERVER_TEST_POSTGRES";
+const int ProgressReports = 10_000;
 
 Console.WriteLine($"GM server load: {Registrations} registrations from {Clients} concurrent clients on 127.0.0.1, median of {Rounds} interleaved rounds");
 await PrintStartUpAsync();
 
 var folder = Directory.CreateTempSubdirectory("gmload-").FullName;
 string? postgresDatabase = null;
+string? postgresConnection = null;
 var admin = Environment.GetEnvironmentVariable(PostgresVariable);
 var servers = new List<(string Name, GmServerHost Host)>();
 var ok = true;
@@ -37,8 +39,8 @@ try
     {
         postgresDatabase = "gmload_" + Guid.NewGuid().ToString("N");
         await ExecuteAsync(admin, $"CREATE DATABASE {postgresDatabase}");
-        var connectionString = new NpgsqlConnectionStringBuilder(admin) { Database = postgresDatabase, MaxPoolSize = 100 }.ToString();
-        servers.Add(("PostgreSQL", await GmServerHost.StartAsync(new GmServerOptions { PostgresConnectionString = connectionString, Games = [Game()] }, CancellationToken.None)));
+        postgresConnection = new NpgsqlConnectionStringBuilder(admin) { Database = postgresDatabase, MaxPoolSize = 100 }.ToString();
+        servers.Add(("PostgreSQL", await GmServerHost.StartAsync(new GmServerOptions { PostgresConnectionString = postgresConnection, Games = [Game()] }, CancellationToken.None)));
     }
 
     await LoadRun.RunAsync(peer.Url, 2_000, Clients, Form("warmup"));
@@ -70,6 +72,31 @@ try
 
     foreach (var (what, runs) in figures)
         Print(what, runs);
+
+    // Level progress: each of the clients is one player sending one report after another.
+    Console.WriteLine($"GM server load: {ProgressReports} progress reports from {Clients} players on 127.0.0.1");
+    var progress = new ProgressLoad(GameId, SecretKey, Clients);
+    var peerProgress = await LoadRun.RunAsync(peer.Url, ProgressReports, Clients, _ => Form("peer")(0));
+    Print("bare endpoint (peer)", [(peerProgress, peerProgress.RequestsPerSecond)]);
+    foreach (var (name, host) in servers)
+    {
+        var players = await progress.RegisterPlayersAsync([host.BaseUrl], "progress-" + name);
+        await progress.SendAsync([host.BaseUrl], players, 1_000);
+        var (run, first) = await progress.SendAsync([host.BaseUrl], players, ProgressReports);
+        Print($"{name}, progress reports", [(run, peerProgress.RequestsPerSecond)]);
+        await using var database = name == "SQLite"
+            ? (System.Data.Common.DbConnection)new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "gmserver.db")}")
+            : new NpgsqlConnection(postgresConnection);
+        await database.OpenAsync();
+        if (await ProgressLoad.CheckAsync(database, run, first, ProgressReports) is { } problem)
+        {
+            Console.WriteLine($"  {name}, progress: {problem}");
+            ok = false;
+        }
+    }
+
+    if (postgresConnection is not null)
+        ok &= await ScaleOutAsync(postgresConnection, servers.Single(server => server.Name == "PostgreSQL").Host, progress);
 }
 finally
 {
@@ -85,6 +112,46 @@ finally
 }
 Console.WriteLine(ok ? "  every round: no failed answer, no lost or duplicated player id" : "  FAILED: see the rounds above");
 return ok ? 0 : 1;
+
+// Three instances on one PostgreSQL database on their own loopback ports, the load spread
+// round-robin over them: registrations of new devices, the same devices again through other
+// instances (same ids), then progress reports through three instances against through one.
+static async Task<bool> ScaleOutAsync(string connectionString, GmServerHost first, ProgressLoad progress)
+{
+    Console.WriteLine($"GM server scale-out: 3 instances on one PostgreSQL database, round-robin, {Registrations} registrations and {ProgressReports} progress reports from {Clients} clients");
+    await using var second = await GmServerHost.StartAsync(new GmServerOptions { PostgresConnectionString = connectionString, Games = [Game()] }, CancellationToken.None);
+    await using var third = await GmServerHost.StartAsync(new GmServerOptions { PostgresConnectionString = connectionString, Games = [Game()] }, CancellationToken.None);
+    string[] all = [first.BaseUrl, second.BaseUrl, third.BaseUrl];
+    var ok = true;
+
+    var fresh = await LoadRun.RunAsync(all.Select(GmEndpoints.Initialize.UrlUnder).ToList(), Registrations, Clients, Form("scale"));
+    // Each device returns through the next instance of the three.
+    var returning = await LoadRun.RunAsync(all.Skip(1).Append(all[0]).Select(GmEndpoints.Initialize.UrlUnder).ToList(), Registrations, Clients, Form("scale"));
+    ok &= Check("scale-out registrations", fresh, returning);
+    PrintRun("3 instances, new players", fresh);
+    PrintRun("3 instances, returning players", returning);
+
+    var players = await progress.RegisterPlayersAsync(all, "scale-progress");
+    var (one, oneFirst) = await progress.SendAsync([first.BaseUrl], players, ProgressReports);
+    var (three, threeFirst) = await progress.SendAsync(all, players, ProgressReports);
+    await using var database = new NpgsqlConnection(connectionString);
+    await database.OpenAsync();
+    foreach (var (what, run, firstSeconds) in new[] { ("one instance", one, oneFirst), ("three instances", three, threeFirst) })
+    {
+        if (await ProgressLoad.CheckAsync(database, run, firstSeconds, ProgressReports) is { } problem)
+        {
+            Console.WriteLine($"  progress through {what}: {problem}");
+            ok = false;
+        }
+    }
+    PrintRun("1 instance, progress reports", one);
+    PrintRun("3 instances, progress reports", three);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  throughput of three instances against one: {three.RequestsPerSecond / one.RequestsPerSecond:0.00}"));
+    if (ok)
+        Console.WriteLine("  scale-out: ids unique and stable per device across instances, no progress report lost or stored twice");
+    return ok;
+}
 
 // What the desktop game waits for beside its window's opening: the first server start in a
 // process, on a new SQLite file, until it listens.
@@ -138,6 +205,9 @@ static long[] PlayerIds(LoadFigures figures) => figures.Bodies.Select(body =>
     using var document = JsonDocument.Parse(body);
     return document.RootElement.TryGetProperty(GmAnswerMembers.PlayerId, out var id) ? id.GetInt64() : 0;
 }).ToArray();
+
+static void PrintRun(string what, LoadFigures run) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  {what,-30} {run.RequestsPerSecond,8:0} requests/s   p50 {run.Percentile(0.50),6:0.0} ms   p99 {run.Percentile(0.99),6:0.0} ms"));
 
 static void Print(string what, List<(LoadFigures Run, double PeerRate)> runs)
 {

@@ -12,15 +12,32 @@ using ConvoyRush.Studio.Foundation;
 namespace ConvoyRush.Bench.Window;
 
 /// <summary>
-/// The largest level in the real window host, played by a script that presses once the curtain has
-/// lifted and weaves across the road every frame, on a fixed game step so every run plays the same.
+/// A level in the real window host, played by a script that presses once the curtain has lifted and
+/// weaves across the road every frame, on a fixed game step so every run plays the same: the largest
+/// level alone, or the first level through its finish and game-over screen, whose claim button the
+/// script presses, to the next level's start.
 /// </summary>
 internal static class LevelLoad
 {
     public const int Level = 10;
+    public const int CycleLevel = 1;
     public const int PressFrame = 60;
 
-    public static void Run(int width, int height, FramePhases phases, int frames, Action firstFrame)
+    // Level 1 woven at 60 frames a second opens its game-over screen near frame 2020, which takes
+    // input by about 2060; after the claim the coins land and the next level is up by about 2350.
+    public const int CycleFrames = 2500;
+    private const int CycleReleaseFrame = 2080;
+    private const int CycleClaimFrame = 2100;
+
+    public static void Run(int width, int height, FramePhases phases, int frames, Action firstFrame) =>
+        Run(width, height, phases, frames, firstFrame, Level, Weave(PressFrame, frames));
+
+    /// <summary>The game cycle: level 1 to its game-over screen, the claim, and the next level.</summary>
+    public static void RunCycle(int width, int height, FramePhases phases, int frames, Action firstFrame) =>
+        Run(width, height, phases, frames, firstFrame, CycleLevel,
+            Weave(PressFrame, CycleReleaseFrame) + $"{CycleReleaseFrame} up 540 700\n{CycleClaimFrame} click 540 170\n");
+
+    private static void Run(int width, int height, FramePhases phases, int frames, Action firstFrame, int level, string script)
     {
         ZolRuntime.Reset();
         var log = new MemoryLogSink();
@@ -29,7 +46,7 @@ internal static class LevelLoad
         world.Render.Display.VSyncCount = 0;
         // As the game starts: the level files are read while the window opens.
         var levels = new LevelFiles(resources);
-        LevelScene.Register(world, () => new LevelSceneOptions(Level, Levels: levels));
+        LevelScene.Register(world, () => new LevelSceneOptions(level, Levels: levels));
         new WindowHost(world, new WindowOptions
         {
             PrepareScene = levels.Read,
@@ -40,7 +57,7 @@ internal static class LevelLoad
             MaxFrames = frames,
             RememberWindow = false,
             FixedFrameTime = 1.0 / 60.0,
-            Script = InputScript.Parse(Weave(frames), "level bench"),
+            Script = InputScript.Parse(script, "level bench"),
             FirstFramePresented = firstFrame,
             PresentStarting = phases.PresentStarting,
             Presented = phases.Presented,
@@ -48,14 +65,14 @@ internal static class LevelLoad
         }).Run();
     }
 
-    private static string Weave(int lastFrame)
+    private static string Weave(int pressFrame, int lastFrame)
     {
         var script = new StringBuilder();
         var culture = CultureInfo.InvariantCulture;
-        script.Append(culture, $"{PressFrame} down 540 700\n");
-        for (var frame = PressFrame + 1; frame <= lastFrame; frame++)
+        script.Append(culture, $"{pressFrame} down 540 700\n");
+        for (var frame = pressFrame + 1; frame < lastFrame; frame++)
         {
-            var x = 540.0 + 320.0 * Math.Sin((frame - PressFrame) / 60.0 * 0.9);
+            var x = 540.0 + 320.0 * Math.Sin((frame - pressFrame) / 60.0 * 0.9);
             script.Append(culture, $"{frame} move {x:F1} {700 + frame % 2}\n");
         }
         return script.ToString();

@@ -41,7 +41,12 @@ internal static class Program
             Console.Out.WriteLine("first-frame");
             Console.Out.Flush();
         }
-        var (warmup, frames) = screenshot is not null ? (0, ShotFrame) : mode == "level" ? (Warmup, LevelFrames) : (Warmup, Frames);
+        var (warmup, frames) = screenshot is not null ? (0, ShotFrame) : mode switch
+        {
+            "level" => (Warmup, LevelFrames),
+            "cycle" => (Warmup, LevelLoad.CycleFrames - Warmup),
+            _ => (Warmup, Frames),
+        };
         var phases = new FramePhases(warmup, frames);
         switch (mode)
         {
@@ -57,8 +62,11 @@ internal static class Program
             case "level":
                 LevelLoad.Run(Width, Height, phases, warmup + frames, FirstFrame);
                 break;
+            case "cycle":
+                LevelLoad.RunCycle(Width, Height, phases, warmup + frames, FirstFrame);
+                break;
             default:
-                Console.Error.WriteLine($"Unknown mode '{mode}' (empty, sandbox, peer or level).");
+                Console.Error.WriteLine($"Unknown mode '{mode}' (empty, sandbox, peer, level or cycle).");
                 return 2;
         }
         var f = phases.Result;
@@ -77,12 +85,12 @@ internal static class Program
         }
         var runs = new Dictionary<string, List<Sample>>
         {
-            ["empty"] = [], ["sandbox"] = [], ["peer"] = [], ["level"] = [],
+            ["empty"] = [], ["sandbox"] = [], ["peer"] = [], ["level"] = [], ["cycle"] = [],
         };
         for (var round = 0; round < Rounds; round++)
         {
             // Sandbox and peer take turns going first, so neither always follows the other.
-            string[] order = round % 2 == 0 ? ["empty", "sandbox", "peer", "level"] : ["empty", "peer", "sandbox", "level"];
+            string[] order = round % 2 == 0 ? ["empty", "sandbox", "peer", "level", "cycle"] : ["empty", "peer", "sandbox", "level", "cycle"];
             foreach (var mode in order)
                 runs[mode].Add(RunChild(mode, display.Display));
         }
@@ -90,6 +98,7 @@ internal static class Program
         var s = Sample.Median(runs["sandbox"]);
         var p = Sample.Median(runs["peer"]);
         var l = Sample.Median(runs["level"]);
+        var c = Sample.Median(runs["cycle"]);
         var culture = CultureInfo.InvariantCulture;
         void Line(FormattableString text) => Console.WriteLine(text.ToString(culture));
         Line($"Window benchmark ({Width}x{Height}, vsync off, {Frames} frames after {Warmup} warm-up, median of {Rounds} interleaved rounds)");
@@ -101,6 +110,8 @@ internal static class Program
         Line($"  sandbox / peer start to first frame {s.FirstFrameMs / p.FirstFrameMs:F2}, peak memory {(double)s.PeakKb / p.PeakKb:F2}");
         Line($"  for information, against the empty loop: frame {s.Phases.FrameMs / e.Phases.FrameMs:F2}, start to first frame {s.FirstFrameMs / e.FirstFrameMs:F2}, peak memory {(double)s.PeakKb / e.PeakKb:F2}");
         Line($"  level {LevelLoad.Level} scripted run ({LevelFrames} frames): {l.Describe()}; frame / empty loop {l.Phases.FrameMs / e.Phases.FrameMs:F2}");
+        Line($"  game cycle (level {LevelLoad.CycleLevel}, its game-over screen and claim, the next level's start; {LevelLoad.CycleFrames - Warmup} frames): {c.Describe()}");
+        Line($"  game cycle main thread per frame: work before present {c.Phases.WorkCpuMs:F3} ms CPU ({c.Phases.WorkMs:F3} ms wall)  (target <= 1.5)");
         return 0;
     }
 

@@ -94,6 +94,22 @@ public sealed class ReportPageTests : IAsyncLifetime
         Assert.Contains(HostileStep, console, StringComparison.Ordinal);
     }
 
+    [PostgresFact]
+    public async Task The_figures_read_the_same_on_PostgreSQL()
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        await using (var server = await TestServer.StartPostgresAsync(database.ConnectionString))
+            await StoreFiguresAsync(server);
+
+        var console = await GmServerHost.ReportTextAsync(new GmServerOptions { PostgresConnectionString = database.ConnectionString }, CancellationToken.None);
+
+        Assert.Contains("Game 42: 2 installations", console, StringComparison.Ordinal);
+        Assert.Matches(@"L001\s+3\s+2\s+20\.0", console);
+        Assert.Matches(@"\d{4}-\d\d-\d\d\s+40\s+2", console);
+        Assert.Matches(@"7\s+1\s+40\.0\s+58\.0", console);
+        Assert.Matches(@"NetA\s+Rewarded\s+3\s+0\.75", console);
+    }
+
     /// <summary>Two players, progress on two levels and a hostile step name, sessions of both kinds, ads, a performance report and design events.</summary>
     internal static async Task StoreFiguresAsync(TestServer server)
     {

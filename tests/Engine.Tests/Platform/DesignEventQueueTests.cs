@@ -115,6 +115,14 @@ public sealed class DesignEventQueueTests : IDisposable
         Assert.Equal(0, _queue.PendingCount);
         Assert.Single(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
         Assert.Contains(Warnings(), w => w.Contains("is damaged", StringComparison.Ordinal));
+
+        // A file far larger than any queue is not read into memory at all.
+        using (var huge = File.Create(path))
+            huge.SetLength(DesignEventQueueFile.MaxFileBytes + 1);
+        Start();
+        Assert.Equal(0, _queue.PendingCount);
+        Assert.Equal(2, Directory.GetFiles(_folder.Path, "*.corrupt-*").Length);
+        Assert.Contains(Warnings(), w => w.Contains("larger than", StringComparison.Ordinal));
     }
 
     public void Dispose()

@@ -101,6 +101,21 @@ public sealed class LocalEventStoreTests : IDisposable
         Assert.Equal(Enumerable.Range(100 - names.Count, names.Count).Select(i => "Event" + i), names);
     }
 
+    [Fact]
+    public void A_folder_that_cannot_be_written_costs_one_warning_and_the_game_goes_on()
+    {
+        var blocked = _folder.File("not-a-folder");
+        File.WriteAllText(blocked, "");
+        using (var store = new LocalEventStore(blocked, _log, new FixedDates(), _mainThread))
+        {
+            for (var i = 0; i < 3; i++)
+                store.SendCustomEvent("Event" + i, null);
+        }
+        RunMainThreadWork();
+
+        Assert.Single(Warnings(), w => w.Contains("could NOT be written", StringComparison.Ordinal));
+    }
+
     public void Dispose() => _folder.Dispose();
 
     private sealed class FixedDates : TimeProvider

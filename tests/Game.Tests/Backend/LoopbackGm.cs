@@ -27,6 +27,20 @@ public sealed class LoopbackGm : IDisposable
 
     public GmConnection Connection { get; }
 
+    /// <summary>The rows of a query on the server's database, each as its columns' text.</summary>
+    public List<string[]> Rows(string sql)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_folder, "gmserver.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<string[]>();
+        while (reader.Read())
+            rows.Add([.. Enumerable.Range(0, reader.FieldCount).Select(i => Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture) ?? "")]);
+        return rows;
+    }
+
     /// <summary>The test game, with whatever <paramref name="settings"/> changes.</summary>
     public static GmGameOptions Game(Gm.Protocol.GmGameSettings? settings = null, string remoteSettingsJson = "{}", GmAbTestOptions? abTest = null) => new()
     {

@@ -86,6 +86,35 @@ public sealed class ProgressRulesTests() : GmTest(GmServices())
         Assert.Equal(8, Progress.FinalizedProgress["L0011"].stepDuration);
     }
 
+    [Fact]
+    public void With_persistence_a_running_level_survives_a_restart_and_a_stopped_one_is_not_restored()
+    {
+        StartPersistent();
+        Progress.StartProgress(1);
+        Host.StepSeconds(5);
+        Host.World.NotifyPause(true);
+
+        Restart(GmServices(Host.World.Preferences));
+        StartPersistent();
+        Assert.Equal(5, Progress.RunningProgress["L001"].stepDuration);
+        Progress.StartProgress(1);              // resumes the stored run
+        Host.StepSeconds(3);
+        Progress.StopProgress(1, 1);
+        Assert.Equal(8, Progress.FinalizedProgress["L0011"].stepDuration);
+
+        Restart(GmServices(Host.World.Preferences));
+        StartPersistent();
+        Assert.DoesNotContain("L001", Progress.RunningProgress.Keys);
+        Assert.Equal((1, 8), (Progress.FinalizedProgress["L0011"].stepCount, Progress.FinalizedProgress["L0011"].stepDuration));
+    }
+
+    private void StartPersistent() => Host.World.CreateObject("GmController", null, obj => obj.AddComponent<ZolGmController>(c =>
+    {
+        c.GameId = GameId;
+        c.SecretKey = SecretKey;
+        c.GameSettings = new GameSettings { PersistentProgressEnabled = true };
+    }));
+
     [Theory]
     [InlineData(ZolGmPlayerProgress.PlayerProgressKey, "{\"m_keys\":[\"L0011\"")]
     [InlineData(ZolGmPlayerProgress.PlayerProgressKey, "{\"m_keys\":[\"a\",\"a\"],\"m_values\":[{\"stepName\":\"L001\"},{\"stepName\":\"L001\"}]}")]

@@ -56,6 +56,21 @@ public sealed class ReportingTests() : GmTest(GmServices())
         Assert.Equal([["push-1", "3", "2"]], _server.Rows("SELECT push_token, ab_test_id, ab_test_group FROM players"));
     }
 
+    [Fact]
+    public void An_advertising_id_known_at_registration_goes_with_it_and_is_not_sent_again()
+    {
+        _server.Start();
+        Application.AdvertisingIdentifier = "6d1f0a9e-1111-2222-3333-444455556666";
+        StartController(_server.BaseUrl);
+        StepUntil(() => ZolGmControllerBase.IsInitialized);
+        Host.StepFrames(3);
+
+        Assert.True(ZolGm.Config!.IsAdvertisingIdUpdated);
+        Assert.True(Log.Contains("Advertising Id is ALREADY Sent!"));
+        Assert.DoesNotContain(Web.Sent, s => s.Request.Url.EndsWith("/updatePlayerAdvertiserId", StringComparison.Ordinal));
+        Assert.Equal([["6d1f0a9e-1111-2222-3333-444455556666"]], _server.Rows("SELECT advertiser_id FROM players"));
+    }
+
     public override void Dispose()
     {
         base.Dispose();

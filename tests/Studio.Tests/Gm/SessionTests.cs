@@ -77,15 +77,36 @@ public sealed class SessionTests() : GmTest(GmServices())
         Host.StepSeconds(31);
         // Not initialized: the pause keeps the seconds for later.
         Host.World.NotifyPause(true);
-        Host.World.NotifyQuit();
         Assert.Equal(31, ZolGmSessionReporting.StoredDuration);
+        // The seconds since the last report are kept at a quit too.
+        Host.World.NotifyPause(false);
+        Host.StepSeconds(5);
+        Host.World.NotifyQuit();
+        Assert.Equal(36, ZolGmSessionReporting.StoredDuration);
 
         _server.Start();
         Restart(GmServices(preferences));
         StartController(url);
         StepUntil(() => _server.Rows("SELECT 1 FROM session_records WHERE acknowledged_at IS NOT NULL").Count == 1);
 
-        Assert.Equal([["31"]], _server.Rows("SELECT duration FROM session_records"));
+        Assert.Equal([["36"]], _server.Rows("SELECT duration FROM session_records"));
+    }
+
+    [Fact]
+    public void Impressions_collected_in_an_earlier_run_are_kept_when_new_ones_come()
+    {
+        var preferences = new MemoryPreferences();
+        Restart(GmServices(preferences));
+        StartController("");
+        Reporting.SaveAdWatched(new ImpressionData("NetA", "Banner", 2, 0.5f));
+
+        Restart(GmServices(preferences));
+        StartController("");
+        Reporting.SaveAdWatched(new ImpressionData("NetB", "Rewarded", 1, 1f));
+        Reporting.SaveAdWatched(new ImpressionData("NetA", "Banner", 1, 0.25f));
+
+        Assert.Equal("{\"impressionDataList\":[{\"n\":\"NetA\",\"f\":\"Banner\",\"c\":3,\"r\":0.75},{\"n\":\"NetB\",\"f\":\"Rewarded\",\"c\":1,\"r\":1.0}]}",
+            preferences.GetString(ZolGmSessionReporting.RawImpressionDataKey));
     }
 
     [Fact]

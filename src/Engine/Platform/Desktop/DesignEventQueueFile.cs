@@ -9,12 +9,15 @@ namespace ConvoyRush.Engine.Platform;
 /// {"key":…,"id":…,"time":…}, so that they outlive the run. Everything here runs in order on a pool
 /// thread: loading once at the start, appending each event (flushed) in the frame after it came, and
 /// replacing the whole file when delivered events leave it. A torn last line (a crash while it was written) is
-/// skipped with one warning; a file damaged otherwise is moved aside as ".corrupt-&lt;time&gt;".
+/// skipped with one warning; a file damaged otherwise, or too large to be one, is moved aside as ".corrupt-&lt;time&gt;".
 /// What was loaded and any warning reach the main thread through its queue.
 /// </summary>
 internal sealed class DesignEventQueueFile : IDisposable
 {
     public const string FileName = "analytics-queue.jsonl";
+
+    /// <summary>Far more than a full queue takes; a larger file was not written by the queue and is moved aside unread.</summary>
+    public const long MaxFileBytes = 32 << 20;
 
     private static readonly JsonWriterOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -104,6 +107,8 @@ internal sealed class DesignEventQueueFile : IDisposable
             System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             if (File.Exists(Path))
             {
+                if (new FileInfo(Path).Length > MaxFileBytes)
+                    throw new FormatException($"it is larger than {MaxFileBytes} bytes");
                 var contents = JsonLines.Read(File.ReadAllBytes(Path), Path);
                 foreach (var line in contents.Objects)
                     events.Add(ToEvent(line));

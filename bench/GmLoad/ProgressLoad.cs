@@ -1,0 +1,61 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Net;
+using System.Text.Json;
+using ConvoyRush.Gm.Protocol;
+
+namespace ConvoyRush.Bench.GmLoad;
+
+/// <summary>
+/// Level-progress reports from as many players as there are clients, each report one record whose
+/// seconds are the report's number (offset per run), so the stored rows show whether any report was
+/// lost or stored twice.
+/// </summary>
+internal sealed class ProgressLoad(int gameId, string secretKey, int clients)
+{
+    private int _runs;
+
+    /// <summary>Registers one player per client through <paramref name="baseUrls"/> and returns their ids.</summary>
+    public async Task<long[]> RegisterPlayersAsync(IReadOnlyList<string> baseUrls, string devicePrefix)
+    {
+        var run = await LoadRun.RunAsync(baseUrls.Select(GmEndpoints.Initialize.UrlUnder).ToList(), clients, clients, index => Form(
+            (GmFields.Platform, "0"), (GmFields.Environment, "3"), (GmFields.DeviceId, $"{devicePrefix}-{index:D3}"), (GmFields.UserAge, "0"),
+            (GmFields.Lang, "English"), (GmFields.DeviceModel, "Load PC"), (GmFields.DeviceOs, "Linux"), (GmFields.ClientVersion, "1.0"),
+            (GmFields.RefSource, GmValues.NotIntegrated), (GmFields.AdjustId, GmValues.NotIntegrated)));
+        return [.. run.Bodies.Select(body =>
+        {
+            using var document = JsonDocument.Parse(body);
+            return document.RootElement.GetProperty(GmAnswerMembers.PlayerId).GetInt64();
+        })];
+    }
+
+    /// <summary>Posts <paramref name="count"/> reports round-robin over <paramref name="baseUrls"/>; the first report's seconds are returned with the figures.</summary>
+    public async Task<(LoadFigures Run, int FirstSeconds)> SendAsync(IReadOnlyList<string> baseUrls, long[] players, int count)
+    {
+        var first = 1_000_000 * Interlocked.Increment(ref _runs);
+        var run = await LoadRun.RunAsync(baseUrls.Select(GmEndpoints.UpdatePlayerProgress.UrlUnder).ToList(), count, clients, index => Form(
+            (GmFields.PlayerId, players[index % players.Length].ToString(CultureInfo.InvariantCulture)),
+            (GmFields.Progress, string.Create(CultureInfo.InvariantCulture,
+                $$"""[{"stepName":"L{{index % 30 + 1:D3}}","stepCount":1,"stepDuration":{{first + index}},"status":{{index % 2}}}]"""))));
+        return (run, first);
+    }
+
+    /// <summary>Whether every report of a run was answered 200 and is stored exactly once; otherwise what went wrong.</summary>
+    public static async Task<string?> CheckAsync(DbConnection database, LoadFigures run, int firstSeconds, int count)
+    {
+        await using var command = database.CreateCommand();
+        command.CommandText = string.Create(CultureInfo.InvariantCulture,
+            $"SELECT COUNT(*), COUNT(DISTINCT step_duration) FROM progress_reports WHERE step_duration >= {firstSeconds} AND step_duration < {firstSeconds + count}");
+        await using var reader = await command.ExecuteReaderAsync();
+        await reader.ReadAsync();
+        var (rows, distinct) = (Convert.ToInt64(reader.GetValue(0), CultureInfo.InvariantCulture), Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture));
+        var failed = run.Statuses.Count(status => status != HttpStatusCode.OK);
+        return failed == 0 && rows == count && distinct == count
+            ? null
+            : $"{failed} failed answers, {count - distinct} reports lost, {rows - distinct} stored twice";
+    }
+
+    private FormUrlEncodedContent Form(params (string Name, string Value)[] fields) => new(
+        new (string, string)[] { (GmFields.ClientApiVersion, GmValues.ClientApiVersion), (GmFields.SecretKey, secretKey), (GmFields.GameId, gameId.ToString(CultureInfo.InvariantCulture)) }
+            .Concat(fields).Select(field => new KeyValuePair<string, string>(field.Item1, field.Item2)));
+}
