@@ -5,26 +5,11 @@ using ConvoyRush.Engine.Tweening;
 namespace ConvoyRush.Studio.Navigation.Popups;
 
 /// <summary>
-/// Base of every popup: it scales in to full size (0.3 s, out-back) and counts as opened when that
-/// ends, and scales down to 0.3 (0.2 s, in-back) before it hides and counts as closed. The close
-/// button, if any, shows only while the popup is fully open.
+/// Base of every popup: it scales in to full size and counts as opened when that ends, and scales
+/// down before it hides and counts as closed (<see cref="ScaledView"/>).
 /// </summary>
-public class PopupView : ContentBase
+public class PopupView : ScaledView
 {
-    public const float OpeningDuration = 0.3f;
-    public const float ClosingDuration = 0.2f;
-    public const float ClosedScale = 0.3f;
-
-    private readonly List<SceneObject> _closeButtonElements = [];
-    private Action? _onOpeningAnimationDone;
-    private Action? _onClosingAnimationDone;
-    private Action? _closeButtonClicked;
-
-    public Button? CloseButton { get; set; }
-
-    /// <summary>Objects shown and hidden together with the close button.</summary>
-    public List<SceneObject> CloseButtonElements => _closeButtonElements;
-
     /// <summary>Opens with the params, hides the close button and plays the opening animation; false when the popup cannot open.</summary>
     public virtual bool OpenPopup(PopupParams popupParams)
     {
@@ -66,42 +51,12 @@ public class PopupView : ContentBase
         ClosingAnimation();
     }
 
-    public virtual void CloseButtonClicked()
-    {
-        if (CloseButton is not null && CloseButton.SceneObject.ActiveSelf)
-            Nav.Popup.Close();
-    }
+    protected override void CloseThroughManager() => Nav.Popup.Close();
 
     public void CleanCloseCallback() => CloseCallback = null;
 
-    protected virtual void SetCloseButtonVisibility(bool willBeOpened) =>
-        CloseButtons.SetVisibility(CloseButton, _closeButtonElements, _closeButtonClicked ??= CloseButtonClicked, willBeOpened);
-
     /// <summary>Scales up from the current scale; once full size the popup counts as opened.</summary>
-    protected virtual void OpeningAnimation()
-    {
-        _onOpeningAnimationDone ??= OnOpeningAnimationDone;
-        // A closing still running would otherwise hide the popup after it has opened.
-        World.Tweens.Kill(Transform);
-        Transform.ScaleTo(1f, OpeningDuration).SetEase(Ease.OutBack).OnComplete(_onOpeningAnimationDone);
-    }
+    protected virtual void OpeningAnimation() => ScaleIn();
 
-    protected virtual void ClosingAnimation()
-    {
-        _onClosingAnimationDone ??= OnClosingAnimationDone;
-        World.Tweens.Kill(Transform);
-        Transform.ScaleTo(ClosedScale, ClosingDuration).SetEase(Ease.InBack).OnComplete(_onClosingAnimationDone);
-    }
-
-    private void OnOpeningAnimationDone()
-    {
-        OnOpened();
-        SetCloseButtonVisibility(true);
-    }
-
-    private void OnClosingAnimationDone()
-    {
-        SceneObject.SetActive(false);
-        OnClosed();
-    }
+    protected virtual void ClosingAnimation() => ScaleOut();
 }
