@@ -40,7 +40,7 @@ internal static class CommandLine
         Usage: ConvoyRush [options]
 
           --scene NAME        scene to start in (default: level; also: sandbox, navigation)
-          --level N           in the level scene, start at the N-th level of the list (default: 1)
+          --level N           in the level scene, set the stored player level to N (the list repeats)
           --coins N           in the level scene, set the coin balance to N, to try the upgrades
           --frames N          run N frames, then quit cleanly
           --screenshot PATH   save a PNG of the last frame before quitting
