@@ -1,5 +1,4 @@
 using System.Runtime.ExceptionServices;
-using System.Text.Json;
 using ConvoyRush.Engine.Resources;
 
 namespace ConvoyRush.Game.Flow.Levels;
@@ -76,18 +75,7 @@ public sealed class LevelFiles
     private List<string> ReadList()
     {
         var path = LevelList.ResourcePath;
-        var text = _resources.TryLoadText(path) ?? throw new LevelFileException(path, "", "the level list is missing");
-        if (text.Length > LevelLimits.MaxFileCharacters)
-            throw LevelLoader.TooLong(path, text.Length);
-        ListFile? list;
-        try
-        {
-            list = JsonSerializer.Deserialize<ListFile>(text, LevelLoader.Options);
-        }
-        catch (JsonException exception)
-        {
-            throw new LevelFileException(path, LevelLoader.FieldOf(exception.Path), "the level list does not parse: " + exception.Message, exception);
-        }
+        var list = LevelLoader.ReadData<ListFile>(_resources, path, "the level list is missing", "the level list does not parse");
         var names = list?.Levels ?? throw new LevelFileException(path, "levels", "required field is missing");
         if (names.Count == 0)
             throw new LevelFileException(path, "levels", "the level list is empty; at least one level name is needed");

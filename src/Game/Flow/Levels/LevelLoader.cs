@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using ConvoyRush.Engine.Resources;
 using ConvoyRush.Engine.Tweening;
 using ConvoyRush.Game.Gameplay.Collisions;
 using ConvoyRush.Game.Gameplay.Formation;
@@ -59,6 +60,26 @@ internal static class LevelLoader
             throw new LevelFileException(file, "", "the file holds null instead of a level");
         new LevelValidator(file, templates).Check(level);
         return level;
+    }
+
+    /// <summary>
+    /// Reads a data file beside the levels (the level list, the creative looks): a file that is
+    /// missing, too long or does not parse is refused with <paramref name="missing"/> or
+    /// <paramref name="notParsing"/> and the field at fault.
+    /// </summary>
+    internal static T? ReadData<T>(IResourceStore resources, string path, string missing, string notParsing)
+    {
+        var text = resources.TryLoadText(path) ?? throw new LevelFileException(path, "", missing);
+        if (text.Length > LevelLimits.MaxFileCharacters)
+            throw TooLong(path, text.Length);
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Options);
+        }
+        catch (JsonException exception)
+        {
+            throw new LevelFileException(path, FieldOf(exception.Path), notParsing + ": " + exception.Message, exception);
+        }
     }
 
     internal static LevelFileException TooLong(string file, int length) =>

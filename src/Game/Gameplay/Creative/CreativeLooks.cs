@@ -1,4 +1,3 @@
-using System.Text.Json;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Resources;
@@ -18,18 +17,7 @@ internal static class CreativeLooks
 
     public static List<CreativePreset> Load(IResourceStore resources)
     {
-        var text = resources.TryLoadText(ResourcePath) ?? throw new LevelFileException(ResourcePath, "", "the creative looks file is missing");
-        if (text.Length > LevelLimits.MaxFileCharacters)
-            throw LevelLoader.TooLong(ResourcePath, text.Length);
-        LooksFile? file;
-        try
-        {
-            file = JsonSerializer.Deserialize<LooksFile>(text, LevelLoader.Options);
-        }
-        catch (JsonException exception)
-        {
-            throw new LevelFileException(ResourcePath, LevelLoader.FieldOf(exception.Path), "the creative looks do not parse: " + exception.Message, exception);
-        }
+        var file = LevelLoader.ReadData<LooksFile>(resources, ResourcePath, "the creative looks file is missing", "the creative looks do not parse");
         var looks = file?.Looks ?? throw new LevelFileException(ResourcePath, "looks", "required field is missing");
         if (looks.Count == 0)
             throw new LevelFileException(ResourcePath, "looks", "the list is empty; at least one look is needed");
