@@ -86,7 +86,9 @@ public sealed class PlayerStatsTests : StudioTest
             PlayerStats.Set("Score", -1234567890123456789L);
             PlayerStats.Set("Installed", InstallDate.AddDays(1));
             PlayerStats.Get<ObservableList<int>>("Trophies").Clear();
+            // What the game flow does at quit, before the file is written.
             PlayerStats.SaveDirtyStats();
+            Host.World.NotifyQuit();
 
             Restart(new FilePreferences(folder.FullName, Log));
             PlayerStats.Initialize(Declared());
