@@ -25,7 +25,7 @@ internal sealed class ReportEndpoints(GmStore store, ILogger<ReportEndpoints> lo
 
     public async Task<IResult> UpdatePlayerProgressAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var records = ParseJson(request.Fields.Text(GmFields.Progress, int.MaxValue), GmFields.Progress,
             GmJsonContext.Default.ListProgressRecord, "a JSON array of progress records");
         foreach (var record in records)
@@ -43,27 +43,29 @@ internal sealed class ReportEndpoints(GmStore store, ILogger<ReportEndpoints> lo
                 throw GmRequestException.Malformed(
                     $"The progress record \"{record.StepName}\" needs a \"stepDuration\" of 0 to {MaxSecondsPerRun} seconds for each of its {record.StepCount} runs, not {record.StepDuration}.");
         }
-        await store.AddProgressAsync(request.Game.GameId, playerId, records, cancellationToken);
+        if (!await store.AddProgressAsync(request.Game.GameId, playerId, records, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         return GmAnswers.Success();
     }
 
     public async Task<IResult> UpdateSessionAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var fields = request.Fields;
         var session = new SessionReport(
             fields.Int(GmFields.Duration, min: 0),
             fields.Int(GmFields.RewardedWatched, min: 0),
             fields.Int(GmFields.InterstitialWatched, min: 0),
             fields.Int(GmFields.BannerWatched, min: 0));
-        await store.AddSessionAsync(request.Game.GameId, playerId, session, cancellationToken);
+        if (!await store.AddSessionAsync(request.Game.GameId, playerId, session, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         return GmAnswers.Success();
     }
 
     /// <summary>Stores the session records and answers the keys it has taken (also those taken on an earlier send).</summary>
     public async Task<IResult> UpdateSessionDataAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var container = ParseJson(request.Fields.Text(GmFields.SessionData, int.MaxValue), GmFields.SessionData,
             GmJsonContext.Default.SessionDataContainer, "a JSON object with the array \"impressionDataList\"");
         var records = container.ImpressionDataList
@@ -77,7 +79,8 @@ internal sealed class ReportEndpoints(GmStore store, ILogger<ReportEndpoints> lo
             CheckImpressions(record);
             FormFields.RequireNoNul(record.Key + record.ImpressionData, $"The session record \"{record.Key}\"");
         }
-        await store.AddSessionRecordsAsync(request.Game.GameId, playerId, records, cancellationToken);
+        if (!await store.AddSessionRecordsAsync(request.Game.GameId, playerId, records, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         return GmAnswers.SuccessWithKeys(records.Select(record => record.Key).Distinct(StringComparer.Ordinal).ToList());
     }
 
@@ -95,7 +98,7 @@ internal sealed class ReportEndpoints(GmStore store, ILogger<ReportEndpoints> lo
 
     public async Task<IResult> PaymentAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var fields = request.Fields;
         var payment = new PaymentReport(
             fields.Flag(GmFields.IsSubscription),
@@ -103,7 +106,8 @@ internal sealed class ReportEndpoints(GmStore store, ILogger<ReportEndpoints> lo
             fields.OptionalDecimalText(GmFields.Price),
             fields.OptionalText(GmFields.Currency),
             fields.Flag(GmFields.UserInitiated));
-        await store.AddPaymentAsync(request.Game.GameId, playerId, payment, cancellationToken);
+        if (!await store.AddPaymentAsync(request.Game.GameId, playerId, payment, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         return GmAnswers.Success();
     }
 
@@ -147,7 +151,7 @@ internal sealed class ReportEndpoints(GmStore store, ILogger<ReportEndpoints> lo
     /// </summary>
     public async Task<IResult> DesignEventsAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var events = ParseJson(request.Fields.Text(GmFields.DesignEvents, int.MaxValue), GmFields.DesignEvents,
             ServerJsonContext.Default.ListJsonElement, "a JSON array of design events");
         if (events.Count > MaxDesignEvents)
@@ -159,10 +163,11 @@ internal sealed class ReportEndpoints(GmStore store, ILogger<ReportEndpoints> lo
                 valid.Add(record);
         }
         var refused = events.Count - valid.Count;
+        // Called with no event too: the store's answer is also whether the game has this player.
+        if (!await store.AddDesignEventsAsync(request.Game.GameId, playerId, valid, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         if (refused > 0)
             ServerLog.DesignEventsRefused(logger, refused, events.Count, request.Game.GameId, playerId);
-        if (valid.Count > 0)
-            await store.AddDesignEventsAsync(request.Game.GameId, playerId, valid, cancellationToken);
         return GmAnswers.SuccessWithRefused(refused);
     }
 
@@ -182,14 +187,6 @@ internal sealed class ReportEndpoints(GmStore store, ILogger<ReportEndpoints> lo
             && !record.Id.Contains('\0', StringComparison.Ordinal) && record.Time >= 0
             ? record
             : null;
-    }
-
-    private async Task<long> KnownPlayerAsync(GmRequest request, CancellationToken cancellationToken)
-    {
-        var playerId = request.Fields.Long(GmFields.PlayerId);
-        return await store.PlayerExistsAsync(request.Game.GameId, playerId, cancellationToken)
-            ? playerId
-            : throw UnknownPlayer(request, playerId);
     }
 
     private static async Task<IResult> UpdatePlayerAsync(GmRequest request, Func<int, long, Task<bool>> update)
