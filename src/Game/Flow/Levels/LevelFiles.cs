@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Resources;
 
 namespace ConvoyRush.Game.Flow.Levels;
@@ -46,7 +47,7 @@ public sealed class LevelFiles
                     continue;
                 var path = LevelLoader.PathOf(name);
                 var text = _resources.TryLoadText(path)
-                    ?? throw new LevelFileException(LevelList.ResourcePath, $"levels[{i}]", $"names level '{name}' but there is no file '{path}'");
+                    ?? throw new LevelFileException(LevelList.ResourcePath, $"levels[{i}]", $"names level '{EchoedText.Cut(name)}' but there is no file '{EchoedText.Cut(path)}'");
                 _levels[name] = LevelLoader.Parse(path, text, _templates);
             }
         }

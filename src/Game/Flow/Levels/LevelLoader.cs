@@ -100,6 +100,8 @@ internal static class LevelLoader
             message = message[..cut];
         if (message.Contains("could not be mapped to any .NET member", StringComparison.Ordinal))
             return "unknown field (check its spelling against the level format)";
+        if (message.Contains("doesn't allow setting null values", StringComparison.Ordinal))
+            return "null is not allowed here; give a value or leave the field out";
         if (message.Contains("could not be converted to", StringComparison.Ordinal))
             return "the value has the wrong kind for this field";
         if (exception.LineNumber is { } line)
@@ -116,6 +118,9 @@ internal static class LevelLoader
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             NumberHandling = JsonNumberHandling.Strict,
+            // A null where the format wants a value (a list, the road, a template name) is refused as
+            // the field at fault rather than left for the builder to trip over.
+            RespectNullableAnnotations = true,
         };
         options.Converters.Add(new Vector3ArrayConverter());
         options.Converters.Add(new HexColorConverter());
