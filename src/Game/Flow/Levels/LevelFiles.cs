@@ -46,7 +46,7 @@ public sealed class LevelFiles
                 if (_levels.ContainsKey(name))
                     continue;
                 var path = LevelLoader.PathOf(name);
-                var text = _resources.TryLoadText(path)
+                var text = LevelLoader.Read(_resources, path)
                     ?? throw new LevelFileException(LevelList.ResourcePath, $"levels[{i}]", $"names level '{EchoedText.Cut(name)}' but there is no file '{EchoedText.Cut(path)}'");
                 _levels[name] = LevelLoader.Parse(path, text, _templates);
             }

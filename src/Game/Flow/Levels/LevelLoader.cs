@@ -69,7 +69,7 @@ internal static class LevelLoader
     /// </summary>
     internal static T? ReadData<T>(IResourceStore resources, string path, string missing, string notParsing)
     {
-        var text = resources.TryLoadText(path) ?? throw new LevelFileException(path, "", missing);
+        var text = Read(resources, path) ?? throw new LevelFileException(path, "", missing);
         if (text.Length > LevelLimits.MaxFileCharacters)
             throw TooLong(path, text.Length);
         try
@@ -79,6 +79,19 @@ internal static class LevelLoader
         catch (JsonException exception)
         {
             throw new LevelFileException(path, FieldOf(exception.Path), notParsing + ": " + exception.Message, exception);
+        }
+    }
+
+    /// <summary>The resource's text, null when there is none; one that is there but cannot be read is refused with the reason.</summary>
+    internal static string? Read(IResourceStore resources, string path)
+    {
+        try
+        {
+            return resources.TryLoadText(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException(path, "", "the file cannot be read: " + exception.Message, exception);
         }
     }
 
