@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using ConvoyRush.Engine.Input;
-using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
 
 namespace ConvoyRush.Engine.Raylib;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
 
 namespace ConvoyRush.Desktop.Backend;
 

@@ -1,5 +1,6 @@
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
 
 namespace ConvoyRush.Engine.Resources;
 

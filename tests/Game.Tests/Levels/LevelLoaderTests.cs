@@ -265,6 +265,21 @@ public sealed class LevelLoaderTests : GameTest
         Assert.DoesNotContain(World.Scene.Roots, root => root.Name == "GameController");
     }
 
+    [Fact]
+    public void A_level_file_that_is_there_but_cannot_be_read_is_refused_with_the_reason()
+    {
+        var store = new MemoryResourceStore();
+        store.Add(LevelList.ResourcePath, """{ "levels": ["a"] }""");
+        var error = Assert.Throws<LevelFileException>(() => LevelList.Load(new UnreadableStore(store, "Levels/Level_a"), World.Templates.Contains));
+        Assert.Equal("Levels/Level_a", error.File);
+        Assert.Contains("cannot be read: it is a pipe", error.Problem, StringComparison.Ordinal);
+    }
+
+    private sealed class UnreadableStore(IResourceStore inner, string unreadable) : IResourceStore
+    {
+        public string? TryLoadText(string path) => path == unreadable ? throw new IOException("it is a pipe") : inner.TryLoadText(path);
+    }
+
     private sealed class CountingStore(IResourceStore inner) : IResourceStore
     {
         public Dictionary<string, int> Reads { get; } = [];

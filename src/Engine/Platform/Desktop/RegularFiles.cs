@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// Opening a file that the user or the data folder can hold: only a regular file (after following
