@@ -285,6 +285,10 @@ public sealed class ZolGmPlayerProgress
         _waitingToBeSentProgressList.Clear();
         // The runs that waited are stored again now the delivered batch is gone from storage.
         StoreFinished();
+        // A batch the backend has taken leaves the disk at once: a crash before the delayed save
+        // would send it again and count its runs twice.
+        if (!retryPending)
+            GmStorage.Flush();
         if (!retryPending && _finalizedPlayerProgressDictionary.Count > 0)
             CoroutineController.DoAfterFixedUpdate(SendProgress);
     }
