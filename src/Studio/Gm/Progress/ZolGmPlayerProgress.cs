@@ -196,7 +196,8 @@ public sealed class ZolGmPlayerProgress
             StoreFinished();
             SendProgress();
         }
-        if (status is 1 or 2 && name.Contains('L', StringComparison.Ordinal))
+        // The counter names the steps: at the top of the range it stays, never wrapping to a negative name.
+        if (status is 1 or 2 && name.Contains('L', StringComparison.Ordinal) && CurrentLevel < int.MaxValue)
             CurrentLevel += 1;
         // A finished run is on disk before anything can lose it: a crash before or during the send
         // sends it again at the next start.
