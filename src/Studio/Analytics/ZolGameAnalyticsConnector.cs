@@ -8,8 +8,9 @@ namespace ConvoyRush.Studio.Analytics;
 
 /// <summary>
 /// Sends every report to the outside analytics service as a design event, its parameters flattened
-/// into a hierarchical id. The service starts only once the backend client has initialized (its user
-/// id is the backend's player id), and reports wait for that moment too.
+/// into a hierarchical id. Every report goes to the service at once, which keeps it (on disk, on the
+/// desktop) until it delivers; the service starts, and so delivers, only once the backend client has
+/// initialized, with the backend's player id as its user id.
 /// </summary>
 public sealed class ZolGameAnalyticsConnector(IOutsideAnalytics service) : ZolAnalyticsConnectorBase
 {
@@ -29,11 +30,7 @@ public sealed class ZolGameAnalyticsConnector(IOutsideAnalytics service) : ZolAn
     {
         base.Report(eventName, valueToSum, parameters);
         // The id is built now, so a caller that changes its dictionary later does not change the event.
-        var eventId = MapDictionaryToHierarchyString(eventName, parameters);
-        if (ZolGm.IsInitialized)
-            Send(eventId);
-        else
-            SendOnceInitialized(eventId);
+        Send(MapDictionaryToHierarchyString(eventName, parameters));
     }
 
     /// <summary>
@@ -74,9 +71,6 @@ public sealed class ZolGameAnalyticsConnector(IOutsideAnalytics service) : ZolAn
         ConnectorLog.Debug("Initializing " + ConnectorName + ".");
         service.Initialize();
     }
-
-    // A method of its own, so a report sent when the client is ready does not pay for this closure.
-    private void SendOnceInitialized(string eventId) => ZolGm.DoAfterInitialized(() => Send(eventId));
 
     private void Send(string eventId)
     {

@@ -36,7 +36,7 @@ public sealed class AnalyticsControllerTests : GmTest
         Assert.Equal(expected, ZolGameAnalyticsConnector.MapDictionaryToHierarchyString("Level", parameters));
 
     [Fact]
-    public void Reports_reach_the_engine_service_at_once_and_the_outside_service_only_once_the_backend_is_ready()
+    public void Reports_reach_both_services_at_once_and_the_outside_service_starts_only_once_the_backend_is_ready()
     {
         using var server = new LoopbackHttpServer { Respond = _ => (200, Accepted(4242), TimeSpan.Zero) };
         ZolAnalyticsController.Report("Dropped", 1f);
@@ -48,16 +48,17 @@ public sealed class AnalyticsControllerTests : GmTest
 
         Assert.Equal("Level", Assert.Single(EngineEvents.Events).EventName);
         Assert.Equal(6, EngineEvents.Events[0].Parameters!.Count);
-        Assert.Empty(DesignEvents.DesignEvents);
-        Assert.False(DesignEvents.IsInitialized);
+        // Handed over at once, to be kept by the service until it starts.
+        Assert.Equal(["Level:p1_1:p2_2:p3_3:p4_4"], DesignEvents.DesignEvents);
+        Assert.Equal((null, false), (DesignEvents.UserId, DesignEvents.IsInitialized));
 
         AwaitAnswer();
         Host.Step();
 
         Assert.True(ZolGm.IsInitialized);
         Assert.Equal(("4242", true), (DesignEvents.UserId, DesignEvents.IsInitialized));
-        // The first session's "FirstOpen" goes out on readiness, before the report that waited for it.
-        Assert.Equal(["FirstOpen", "Level:p1_1:p2_2:p3_3:p4_4"], DesignEvents.DesignEvents);
+        // The first session's "FirstOpen" goes out on readiness.
+        Assert.Equal(["Level:p1_1:p2_2:p3_3:p4_4", "FirstOpen"], DesignEvents.DesignEvents);
         Assert.Equal(["Level", "FirstOpen"], EngineEvents.Events.Select(e => e.EventName));
 
         ZolAnalyticsController.Report("Shop", parameters: []);

@@ -73,8 +73,12 @@ public sealed class DesignEventDeliveryTests() : GmTest(GmServices())
         StartGame(preferences, url);
         StepUntil(() => _queue.IsLoaded && ZolGm.Status == InitializationStatus.Failed, "the next start finds no server");
         ZolAnalyticsController.Report("Level", null, new() { ["stage"] = 3 });
-        // The two from the last run are back in the queue; the new one waits in the connector for the backend.
-        Assert.Equal(2, _queue.PendingCount);
+        // The two from the last run are back in the queue, and the new one joins them at once, on disk:
+        // a run that never reaches the backend loses none of its events.
+        Assert.Equal(3, _queue.PendingCount);
+        StartGame(preferences, url);
+        StepUntil(() => _queue.IsLoaded && ZolGm.Status == InitializationStatus.Failed, "a third start finds no server either");
+        Assert.Equal(3, _queue.PendingCount);
 
         _server.Start(port: port);
         StepUntil(() => ZolGm.IsInitialized, "the client registers again within its retry interval");
