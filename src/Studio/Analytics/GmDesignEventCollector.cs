@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Gm.Protocol;
+using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Studio.Analytics;
@@ -41,7 +42,7 @@ public sealed class GmDesignEventCollector : IDesignEventCollector
         {
             // The server kept the valid events and refused the rest for good: the batch is done with.
             if (Number(result, RefusedMember) is > 0 and var refused)
-                ZolGm.Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                ZolRuntime.World.Log.Warning(string.Format(CultureInfo.InvariantCulture,
                     "The collector stored {0} of a batch of {1} design events and refused {2} it can never store.", count - refused, count, refused));
             return CollectorAnswer.Accepted;
         }

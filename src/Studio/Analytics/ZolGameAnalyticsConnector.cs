@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Gm.Protocol;
+using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Logging;
 using ConvoyRush.Studio.Gm;
 
@@ -30,7 +32,14 @@ public sealed class ZolGameAnalyticsConnector(IOutsideAnalytics service) : ZolAn
     {
         base.Report(eventName, valueToSum, parameters);
         // The id is built now, so a caller that changes its dictionary later does not change the event.
-        Send(MapDictionaryToHierarchyString(eventName, parameters));
+        var eventId = MapDictionaryToHierarchyString(eventName, parameters);
+        if (eventId.Length > DesignEventRecord.MaxIdLength)
+        {
+            // The collector refuses a longer id; a report that bypassed the cleaning is cut, not lost.
+            ZolRuntime.Log?.Warning($"The design event id of \"{AnalyticsEventCleaner.Cut(eventName, AnalyticsEventCleaner.MaxNameLength)}\" was cut to {DesignEventRecord.MaxIdLength} characters.");
+            eventId = AnalyticsEventCleaner.Cut(eventId, DesignEventRecord.MaxIdLength);
+        }
+        Send(eventId);
     }
 
     /// <summary>

@@ -23,7 +23,7 @@ internal static class GmPost
         request.Completed += done =>
         {
             if (IsRedirect(done))
-                ZolGm.Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                ZolRuntime.World.Log.Warning(string.Format(CultureInfo.InvariantCulture,
                     "{0} answered {1} with a redirect, which is not followed: the request failed.", endpoint.Path, done.StatusCode));
         };
         return request;

@@ -127,7 +127,11 @@ public sealed class AnalyticsControllerTests : GmTest
     {
         StartAnalytics();
         var longKey = new string('k', 80);
-        var parameters = new Dictionary<string, object?> { [""] = 1, [longKey] = 2, ["text"] = new string('v', 300), ["ok"] = 4 };
+        // A value that is not text goes into the design event id as its text: a long one is cut like text.
+        var parameters = new Dictionary<string, object?>
+        {
+            [""] = 1, [longKey] = 2, ["text"] = new string('v', 300), ["ok"] = 4, ["built"] = new System.Text.StringBuilder(new string('b', 3000)),
+        };
         for (var i = 0; i < 60; i++)
             parameters["extra" + i] = i;
         // A surrogate pair across the cut is left whole out of the name rather than split.
@@ -141,15 +145,24 @@ public sealed class AnalyticsControllerTests : GmTest
         Assert.False(sent.ContainsKey(""));
         Assert.Equal(2, sent[new string('k', 64)]);
         Assert.Equal(256, ((string)sent["text"]!).Length);
-        Assert.Equal(64, parameters.Count);
+        Assert.Equal(new string('b', 256), sent["built"]);
+        Assert.Equal(65, parameters.Count);
         Assert.Equal(300, ((string)parameters["text"]!).Length);
         var warning = Assert.Single(Log.Lines, l => l.Channel == LogChannel.Warning && !l.Message.StartsWith("[DEBUG]", StringComparison.Ordinal));
-        Assert.Contains("1 parameter(s) with an empty key dropped; 1 key(s) cut to 64 characters; 1 text value(s) cut to 256 characters", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("1 parameter(s) with an empty key dropped; 1 key(s) cut to 64 characters; 1 text value(s) cut to 256 characters; 1 other value(s) cut to 256 characters of their text", warning.Message, StringComparison.Ordinal);
 
         // The longest report that passes still makes a design event id the GM server stores.
         var longest = Enumerable.Range(0, 4).ToDictionary(i => i + new string('k', 80), object? (_) => new string('v', 300));
         ZolAnalyticsController.Report(new string('n', 100), null, longest);
         var (longName, longParameters) = EngineEvents.Events[^1];
         Assert.InRange(ZolGameAnalyticsConnector.MapDictionaryToHierarchyString(longName, longParameters).Length, 1, DesignEventRecord.MaxIdLength);
+
+        // A report that reaches the connector uncleaned still makes an id the server stores, cut whole
+        // before a surrogate pair, with one warning.
+        int Warnings() => Log.Lines.Count(l => l.Channel == LogChannel.Warning && !l.Message.StartsWith("[DEBUG]", StringComparison.Ordinal));
+        var warnings = Warnings();
+        new ZolGameAnalyticsConnector(DesignEvents).Report("Raw", null, new() { ["v"] = new string('v', DesignEventRecord.MaxIdLength - 7) + "\U0001F600" + "tail" });
+        Assert.Equal("Raw:v_" + new string('v', DesignEventRecord.MaxIdLength - 7), DesignEvents.DesignEvents[^1]);
+        Assert.Equal(warnings + 1, Warnings());
     }
 }
