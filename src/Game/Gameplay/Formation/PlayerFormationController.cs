@@ -4,6 +4,7 @@ using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Routines;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
+using ConvoyRush.Game.Feel;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Gameplay.Deposits;
 using ConvoyRush.Game.Gameplay.Finish;
@@ -256,6 +257,8 @@ internal sealed partial class PlayerFormationController : Component
     {
         if (GetUpgradeType(part.Type) is not { } next || !IsMiddle(part))
             return;
+        GameAudio.Play(GameSound.GateUpgrade);
+        CameraShake.Kick();
         CreateMiddles(next);
         foreach (var config in VehicleConfigs)
         {
@@ -298,6 +301,8 @@ internal sealed partial class PlayerFormationController : Component
     {
         if (part == _rootPart || !IsMiddle(part))
             return;
+        GameAudio.Play(GameSound.PartLost);
+        CameraShake.Hit();
         var cut = false;
         foreach (var config in VehicleConfigs)
         {
