@@ -47,8 +47,8 @@ internal static class GameAudio
     public static void Start(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        GameSounds.Register(world);
         var state = State;
+        GameSounds.Register(world, state.Sounds);
         state.EffectsOn = world.Preferences.GetInt(EffectsKey, 1) != 0;
         state.MusicOn = world.Preferences.GetInt(MusicKey, 0) != 0;
         state.Started = true;
@@ -66,13 +66,13 @@ internal static class GameAudio
         var world = ZolRuntime.World;
         var now = world.Time.UnscaledTime;
         var index = (int)sound;
-        if (now - state.LastPlayed[index] < GameSounds.MinIntervalOf(sound))
+        var spec = state.Sounds[index];
+        if (now - state.LastPlayed[index] < spec.MinInterval)
             return;
         state.LastPlayed[index] = now;
-        var spread = GameSounds.PitchSpreadOf(sound);
-        if (spread > 0f)
-            pitch *= 1f + state.Pitches.Range(-spread, spread);
-        world.Audio.Play(GameSounds.NameOf(sound), GameSounds.VolumeOf(sound), pitch);
+        if (spec.PitchSpread > 0f)
+            pitch *= 1f + state.Pitches.Range(-spec.PitchSpread, spec.PitchSpread);
+        world.Audio.Play(spec.Name, spec.Volume, pitch);
     }
 
     private static void ApplyMusic(World world)
@@ -94,7 +94,8 @@ internal static class GameAudio
 
     private sealed class AudioState
     {
-        public readonly double[] LastPlayed = Enumerable.Repeat(double.NegativeInfinity, GameSounds.Count).ToArray();
+        public readonly SoundSpec[] Sounds = GameSounds.Make();
+        public readonly double[] LastPlayed = Enumerable.Repeat(double.NegativeInfinity, Enum.GetValues<GameSound>().Length).ToArray();
         public readonly SeededRandom Pitches = new SeededRandom(0x5EED);
         public bool Started;
         public bool EffectsOn = true;
