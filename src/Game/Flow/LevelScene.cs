@@ -5,6 +5,7 @@ using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Game.Devtools;
 using ConvoyRush.Game.Feel;
 using ConvoyRush.Game.Flow.Levels;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Creative;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Studio.Stats;

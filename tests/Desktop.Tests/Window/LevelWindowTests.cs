@@ -3,25 +3,12 @@ using System.Text.RegularExpressions;
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>The level scene in the real window: what the player sees first, and a drag that steers.</summary>
-public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFixture>, IDisposable
+public sealed class LevelWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture _display;
     private readonly string _folder = Directory.CreateTempSubdirectory("convoy-level-").FullName;
 
     public LevelWindowTests(DisplayFixture display) => _display = display;
-
-    public sealed class DisplayFixture : IDisposable
-    {
-        private readonly Lazy<VirtualDisplay> _display = new(() => new VirtualDisplay());
-
-        public string? Display => _display.Value.Display;
-
-        public void Dispose()
-        {
-            if (_display.IsValueCreated)
-                _display.Value.Dispose();
-        }
-    }
 
     // Offline, the first level starts on a known frame; a registration's round trip takes real time
     // (the backend's part of the start is the backend window tests').

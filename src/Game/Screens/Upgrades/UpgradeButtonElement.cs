@@ -7,6 +7,7 @@ using ConvoyRush.Engine.Routines;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Game.Feel;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Screens.Upgrades;
