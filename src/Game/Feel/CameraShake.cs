@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
-using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Feel;

@@ -2,6 +2,7 @@ using System.Numerics;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Game.Feel;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 
 namespace ConvoyRush.Game.Tests.Feel;
 

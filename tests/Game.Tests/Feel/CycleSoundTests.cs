@@ -1,7 +1,9 @@
 using ConvoyRush.Engine.Audio;
 using ConvoyRush.Game.Feel;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Finish;
+using ConvoyRush.Game.Screens;
 using ConvoyRush.Game.Tests.EndToEnd;
 using ConvoyRush.Studio.Navigation;
 
