@@ -63,6 +63,57 @@ public sealed class LevelWindowTests : IClassFixture<DisplayFixture>, IDisposabl
         Assert.True(after.MeanX > first.MeanX + 40, $"the column did not steer right (centre {first.MeanX:F0} then {after.MeanX:F0})");
     }
 
+    /// <summary>Pixels within <paramref name="inner"/>..<paramref name="outer"/> of the window's centre that pass <paramref name="test"/>, as a share of that ring's pixels.</summary>
+    private static double ShareAroundCentre(PngImage image, double inner, double outer, Func<(byte R, byte G, byte B), (byte R, byte G, byte B), bool> test, PngImage baseline)
+    {
+        var (cx, cy) = (image.Width / 2, image.Height / 2);
+        var (hits, all) = (0, 0);
+        for (var y = cy - (int)outer; y <= cy + (int)outer; y++)
+        {
+            for (var x = cx - (int)outer; x <= cx + (int)outer; x++)
+            {
+                var distance = Math.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+                if (distance < inner || distance > outer)
+                    continue;
+                all++;
+                if (test(image[x, y], baseline[x, y]))
+                    hits++;
+            }
+        }
+        return (double)hits / all;
+    }
+
+    [WindowFact]
+    public void Each_capture_pointer_picture_is_drawn_under_the_pointer()
+    {
+        PngImage Shot(string name, string keys)
+        {
+            var script = Path.Combine(_folder, name + ".txt");
+            File.WriteAllText(script, "2 move 540 960\n" + keys);
+            var shot = Path.Combine(_folder, name + ".png");
+            var result = Run("--creative", "--frames", "30", "--script", script, "--screenshot", shot);
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+            return PngImage.Load(shot);
+        }
+        // The same frame with the picture swapped for the system pointer, which screenshots leave out.
+        var none = Shot("none", "3 key Space");
+        var finger = Shot("finger", "");
+        var dot = Shot("dot", "3 key L");
+        var ring = Shot("ring", "3 key L\n4 key L");
+
+        static bool White((byte R, byte G, byte B) c, (byte, byte, byte) _) => c.R > 200 && c.G > 200 && c.B > 200;
+        static bool Red((byte R, byte G, byte B) c, (byte, byte, byte) _) => c.R > 180 && c.G < 110 && c.B < 110;
+        static bool Unchanged((byte R, byte G, byte B) c, (byte R, byte G, byte B) b) => Math.Abs(c.R - b.R) + Math.Abs(c.G - b.G) + Math.Abs(c.B - b.B) < 12;
+
+        Assert.True(ShareAroundCentre(none, 0, 20, White, none) < 0.1, "the frame without a picture is white under the pointer");
+        Assert.True(ShareAroundCentre(finger, 0, 20, White, none) > 0.9, "the finger is a white disc");
+        Assert.True(ShareAroundCentre(dot, 0, 8, Red, none) > 0.9, "the dot is red");
+        Assert.True(ShareAroundCentre(dot, 16, 30, Unchanged, none) > 0.9, "the dot is small");
+        // The ring: a white edge about 40 pixels out at this size, and the frame untouched inside it.
+        Assert.True(ShareAroundCentre(ring, 38, 40.5, White, none) > 0.9, "the ring's edge is drawn");
+        Assert.True(ShareAroundCentre(ring, 0, 30, Unchanged, none) > 0.95, "the ring is clear inside");
+    }
+
     [Theory]
     [InlineData("--level", "0")]
     [InlineData("--level", "two")]
