@@ -1,5 +1,4 @@
 using ConvoyRush.Engine.Platform;
-using ConvoyRush.Engine.Tests.Services;
 using ConvoyRush.Gm.Protocol;
 using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Gm;

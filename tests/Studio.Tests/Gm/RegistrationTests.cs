@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using ConvoyRush.Engine.Platform;
-using ConvoyRush.Engine.Tests.Services;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Gm.RemoteSettings;
 using static ConvoyRush.Studio.Gm.InitializationStatus;
