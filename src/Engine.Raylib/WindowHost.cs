@@ -9,7 +9,7 @@ namespace ConvoyRush.Engine.Raylib;
 
 /// <summary>
 /// Runs a world in a native window: the real clock, the frame loop, drawing the 3D scene and the
-/// interface, mouse and keyboard input, focus and minimise notifications, fullscreen, and the
+/// interface, sound, mouse and keyboard input, focus and minimise notifications, fullscreen, and the
 /// remembered window state. This is the only place that reads the real clock.
 /// </summary>
 public sealed class WindowHost
@@ -66,6 +66,8 @@ public sealed class WindowHost
             using var ui = new InterfaceDrawer(fonts);
             _world.Interface.TextMeasurer = new FontMeasurer(fonts);
             var input = new WindowInput(_world, _options.Script);
+            using var audio = WindowAudio.Open(_world.Log);
+            _world.Audio.Output = audio;
             try
             {
                 Loop(scene, ui, input);
