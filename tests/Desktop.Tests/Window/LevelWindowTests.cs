@@ -178,7 +178,7 @@ public sealed class LevelWindowTests : IClassFixture<DisplayFixture>, IDisposabl
         // How many set-up hooks there are is the studio's and the game's business; that they run once, in place, is the boot's.
         var steps = lines.Select(l => l.IndexOf("Start-up: ", StringComparison.Ordinal) is var at and >= 0 ? Regex.Replace(l[(at + 10)..], "^[0-9]+ ", "N ") : null)
             .OfType<string>().ToList();
-        Assert.Equal(["runtime", "N start-up hooks", "routine worker", "navigation", "backend controller", "analytics controller", "game templates", "scene 'level'"], steps);
+        Assert.Equal(["runtime", "N start-up hooks", "routine worker", "navigation", "backend controller", "analytics controller", "game templates", "sounds", "scene 'level'"], steps);
         // The game flow starts as the level scene is built, so its first curtain follows every earlier step.
         var templates = Array.FindIndex(lines, l => l.EndsWith("Start-up: game templates", StringComparison.Ordinal));
         var firstCurtain = Array.FindIndex(lines, l => l.Contains("Begin TRANSITION", StringComparison.Ordinal));
