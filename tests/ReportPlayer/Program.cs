@@ -1,6 +1,8 @@
 using System.Globalization;
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Engine.Resources;
 using ConvoyRush.Studio;
 using ConvoyRush.Studio.Foundation;

@@ -1,3 +1,5 @@
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Engine.Resources;
 
 namespace ConvoyRush.Engine.Platform;

@@ -1,5 +1,7 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Game.Flow.Player;
+using ConvoyRush.Game.Screens;
 using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Utilities;

@@ -4,6 +4,7 @@ using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Game.Devtools;
 using ConvoyRush.Game.Flow.Levels;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Creative;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Studio.Stats;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Interface;
+using ConvoyRush.Game.Common;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Game.Screens;
 

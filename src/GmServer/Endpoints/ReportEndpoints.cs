@@ -22,7 +22,7 @@ internal sealed class ReportEndpoints(GmStore store)
 
     public async Task<IResult> UpdatePlayerProgressAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var records = ParseJson(request.Fields.Text(GmFields.Progress, int.MaxValue), GmFields.Progress,
             GmJsonContext.Default.ListProgressRecord, "a JSON array of progress records");
         foreach (var record in records)
@@ -36,27 +36,29 @@ internal sealed class ReportEndpoints(GmStore store)
                 throw GmRequestException.Malformed(
                     $"The progress record \"{record.StepName}\" needs a \"stepCount\" of at least 1, a \"stepDuration\" of at least 0 and a \"status\" of 0 or 1.");
         }
-        await store.AddProgressAsync(request.Game.GameId, playerId, records, cancellationToken);
+        if (!await store.AddProgressAsync(request.Game.GameId, playerId, records, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         return GmAnswers.Success();
     }
 
     public async Task<IResult> UpdateSessionAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var fields = request.Fields;
         var session = new SessionReport(
             fields.Int(GmFields.Duration, min: 0),
             fields.Int(GmFields.RewardedWatched, min: 0),
             fields.Int(GmFields.InterstitialWatched, min: 0),
             fields.Int(GmFields.BannerWatched, min: 0));
-        await store.AddSessionAsync(request.Game.GameId, playerId, session, cancellationToken);
+        if (!await store.AddSessionAsync(request.Game.GameId, playerId, session, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         return GmAnswers.Success();
     }
 
     /// <summary>Stores the session records and answers the keys it has taken (also those taken on an earlier send).</summary>
     public async Task<IResult> UpdateSessionDataAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var container = ParseJson(request.Fields.Text(GmFields.SessionData, int.MaxValue), GmFields.SessionData,
             GmJsonContext.Default.SessionDataContainer, "a JSON object with the array \"impressionDataList\"");
         var records = container.ImpressionDataList
@@ -71,7 +73,8 @@ internal sealed class ReportEndpoints(GmStore store)
                 throw GmRequestException.Malformed($"The session record \"{record.Key}\" has an \"i\" that is not the text of a JSON object.");
             FormFields.RequireNoNul(record.Key + record.ImpressionData, $"The session record \"{record.Key}\"");
         }
-        await store.AddSessionRecordsAsync(request.Game.GameId, playerId, records, cancellationToken);
+        if (!await store.AddSessionRecordsAsync(request.Game.GameId, playerId, records, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         return GmAnswers.SuccessWithKeys(records.Select(record => record.Key).Distinct(StringComparer.Ordinal).ToList());
     }
 
@@ -89,7 +92,7 @@ internal sealed class ReportEndpoints(GmStore store)
 
     public async Task<IResult> PaymentAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var fields = request.Fields;
         var payment = new PaymentReport(
             fields.Flag(GmFields.IsSubscription),
@@ -97,7 +100,8 @@ internal sealed class ReportEndpoints(GmStore store)
             fields.OptionalDecimalText(GmFields.Price),
             fields.OptionalText(GmFields.Currency),
             fields.Flag(GmFields.UserInitiated));
-        await store.AddPaymentAsync(request.Game.GameId, playerId, payment, cancellationToken);
+        if (!await store.AddPaymentAsync(request.Game.GameId, playerId, payment, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         return GmAnswers.Success();
     }
 
@@ -137,7 +141,7 @@ internal sealed class ReportEndpoints(GmStore store)
     /// <summary>Stores a batch of the analytics collector's design events; a key the player sent before is not stored again.</summary>
     public async Task<IResult> DesignEventsAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var events = ParseJson(request.Fields.Text(GmFields.DesignEvents, int.MaxValue), GmFields.DesignEvents,
             GmJsonContext.Default.ListDesignEventRecord, "a JSON array of design events");
         if (events.Count > MaxDesignEvents)
@@ -150,16 +154,9 @@ internal sealed class ReportEndpoints(GmStore store)
             if (record.Time < 0)
                 throw GmRequestException.Malformed($"The design event \"{record.Id}\" has a negative \"time\".");
         }
-        await store.AddDesignEventsAsync(request.Game.GameId, playerId, events, cancellationToken);
+        if (!await store.AddDesignEventsAsync(request.Game.GameId, playerId, events, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         return GmAnswers.Success();
-    }
-
-    private async Task<long> KnownPlayerAsync(GmRequest request, CancellationToken cancellationToken)
-    {
-        var playerId = request.Fields.Long(GmFields.PlayerId);
-        return await store.PlayerExistsAsync(request.Game.GameId, playerId, cancellationToken)
-            ? playerId
-            : throw UnknownPlayer(request, playerId);
     }
 
     private static async Task<IResult> UpdatePlayerAsync(GmRequest request, Func<int, long, Task<bool>> update)

@@ -1,5 +1,7 @@
 using System.Globalization;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Engine.Resources;
 
 namespace ConvoyRush.Engine.Tests.Services;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.PrefsWriter;
 
 namespace ConvoyRush.Engine.Tests.Services;

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 
 namespace ConvoyRush.Game.Tests.EndToEnd;
 

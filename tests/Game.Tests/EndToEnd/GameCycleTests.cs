@@ -1,6 +1,9 @@
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Gameplay.Movement;
+using ConvoyRush.Game.Screens;
 using ConvoyRush.Game.Screens.GameOver;
 using ConvoyRush.Game.Screens.Hud;
 using ConvoyRush.Studio.Navigation;
@@ -158,7 +161,7 @@ public sealed class GameCycleTests : GameTest
         Assert.Equal(Math.Clamp(stored, 1, 10), Player.VehicleLevel);
         Assert.Equal(Math.Clamp(stored, -1, 4), Player.LeaderboardLeagueIndex);
         Assert.Equal(expected, stored switch { -5 => Player.CurrencyAmount, 0 => Player.PlayerLevel, 11 => Player.VehicleLevel, _ => Player.LeaderboardLeagueIndex });
-        Assert.Contains(Log.Lines, l => l.Channel == Engine.Platform.LogChannel.Warning && l.Message.Contains("outside", StringComparison.Ordinal));
+        Assert.Contains(Log.Lines, l => l.Channel == Engine.Platform.Headless.LogChannel.Warning && l.Message.Contains("outside", StringComparison.Ordinal));
         WaitForPlay();
     }
 

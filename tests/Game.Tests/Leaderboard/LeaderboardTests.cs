@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Leaderboard;
 using ConvoyRush.Game.Tests.Screens;
 

@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Engine.Tests.Services;
 using ConvoyRush.Gm.Protocol;
 using ConvoyRush.Studio.Analytics;

@@ -1,5 +1,6 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Json;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Studio.Tests.Gm;

@@ -1,5 +1,6 @@
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Studio.Navigation.Panels;
 

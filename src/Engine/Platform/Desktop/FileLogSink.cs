@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using ConvoyRush.Engine.Platform.Headless;
 
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// The desktop's log: each entry is one line, "2026-12-23 03:15:00.123Z [Warning] message" (a message's

@@ -1,4 +1,6 @@
-namespace ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
+
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// Preferences kept in one file, "preferences.txt" in the given folder (<see cref="PreferencesFileFormat"/>).

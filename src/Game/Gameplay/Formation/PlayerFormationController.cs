@@ -5,6 +5,7 @@ using ConvoyRush.Engine.Routines;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Deposits;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Gameplay.Movement;

@@ -1,4 +1,5 @@
 using ConvoyRush.Engine;
+using ConvoyRush.Game.Common;
 using ConvoyRush.Game.Gameplay.Collisions;
 
 namespace ConvoyRush.Game.Gameplay.Looks;

@@ -4,6 +4,7 @@ using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Leaderboard;
 using ConvoyRush.Game.Screens.Hud;
 using ConvoyRush.Studio.Foundation.Coroutines;

@@ -6,6 +6,7 @@ using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Routines;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Screens.Upgrades;

@@ -3,7 +3,7 @@ using ConvoyRush.Game.Leaderboard;
 using ConvoyRush.Studio.Stats;
 using ConvoyRush.Studio.Foundation;
 
-namespace ConvoyRush.Game.Flow;
+namespace ConvoyRush.Game.Flow.Player;
 
 /// <summary>
 /// The player's persistent values as properties over the stats store. <see cref="Stats"/> declares
