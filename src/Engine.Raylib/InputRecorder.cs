@@ -73,7 +73,7 @@ public sealed class InputRecorder : IRunRecording, IDisposable
             _log.Error("The recording's header is longer than a replay can read; this run is NOT recorded.");
             return;
         }
-        Append(header);
+        AddPending(header);
         Flush();
     }
 
@@ -216,10 +216,15 @@ public sealed class InputRecorder : IRunRecording, IDisposable
     private void End(int length)
     {
         _line[length++] = (byte)'\n';
-        if (_pendingLength + length > _pending.Length)
-            Array.Resize(ref _pending, Math.Max(_pending.Length * 2, _pendingLength + length));
-        _line.AsSpan(0, length).CopyTo(_pending.AsSpan(_pendingLength));
-        _pendingLength += length;
+        AddPending(_line.AsSpan(0, length));
+    }
+
+    private void AddPending(ReadOnlySpan<byte> bytes)
+    {
+        if (_pendingLength + bytes.Length > _pending.Length)
+            Array.Resize(ref _pending, Math.Max(_pending.Length * 2, _pendingLength + bytes.Length));
+        bytes.CopyTo(_pending.AsSpan(_pendingLength));
+        _pendingLength += bytes.Length;
     }
 
     private void Append(ReadOnlySpan<byte> bytes)

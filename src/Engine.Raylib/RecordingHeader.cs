@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 
 namespace ConvoyRush.Engine.Raylib;
 
