@@ -98,11 +98,11 @@ public sealed class InputRecorder : IRunRecording, IDisposable
             ScriptAction.Up => "up"u8,
             _ => throw new ArgumentOutOfRangeException(nameof(action), action, "Not a pointer action."),
         };
-        var reference = ToReference(game, scale);
+        var (x, y) = ToReference(game, scale);
         var length = Begin(frame, name);
-        length += Format(reference.X, _line.AsSpan(length));
+        length += Format(x, _line.AsSpan(length));
         _line[length++] = (byte)' ';
-        length += Format(reference.Y, _line.AsSpan(length));
+        length += Format(y, _line.AsSpan(length));
         End(length);
     }
 
@@ -185,23 +185,12 @@ public sealed class InputRecorder : IRunRecording, IDisposable
     }
 
     /// <summary>
-    /// A game-area position in the 1080×1920 reference, inside it (a real pointer can leave it), and,
-    /// where it can be, chosen so that the replay's multiplication by the same scale gives the game
-    /// position back bit for bit.
+    /// A game-area position as a reference coordinate, inside the 1080×1920 reference (a real pointer
+    /// can leave it), in double precision, so that <see cref="ScriptStep.ScaledBy"/> at the same scale
+    /// gives the game position back bit for bit.
     /// </summary>
-    public static Vector2 ToReference(Vector2 game, float scale) =>
-        new(ToReference(game.X, scale, InputScript.ReferenceWidth), ToReference(game.Y, scale, InputScript.ReferenceHeight));
-
-    private static float ToReference(float game, float scale, float max)
-    {
-        var exact = game / scale;
-        var reference = Math.Clamp(exact, 0f, max);
-        if (reference != exact)
-            return reference;
-        for (var nudge = 0; nudge < 4 && reference * scale != game; nudge++)
-            reference = reference * scale < game ? MathF.BitIncrement(reference) : MathF.BitDecrement(reference);
-        return reference * scale == game ? Math.Clamp(reference, 0f, max) : exact;
-    }
+    public static (double X, double Y) ToReference(Vector2 game, float scale) =>
+        (Math.Clamp((double)game.X / scale, 0, InputScript.ReferenceWidth), Math.Clamp((double)game.Y / scale, 0, InputScript.ReferenceHeight));
 
     private int Begin(int frame, ReadOnlySpan<byte> action)
     {
@@ -233,12 +222,6 @@ public sealed class InputRecorder : IRunRecording, IDisposable
             Array.Resize(ref _kept, Math.Max(_kept.Length * 2, _keptLength + bytes.Length));
         bytes.CopyTo(_kept.AsSpan(_keptLength));
         _keptLength += bytes.Length;
-    }
-
-    private static int Format(float value, Span<byte> into)
-    {
-        value.TryFormat(into, out var written, "R", CultureInfo.InvariantCulture);
-        return written;
     }
 
     private static int Format(double value, Span<byte> into)

@@ -15,8 +15,16 @@ public enum ScriptAction
     KeyUp,
 }
 
-/// <summary>One scripted step: at <see cref="Frame"/> (1 is the first frame), press, move or lift the pointer at a position in the 1080×1920 interface reference, or tap, press or release a key.</summary>
-public readonly record struct ScriptStep(int Frame, ScriptAction Action, Vector2 Position, string Key);
+/// <summary>One scripted step: at <see cref="Frame"/> (1 is the first frame), press, move or lift the pointer at a position in the 1080×1920 interface reference, or tap, press or release a key.
+/// The position is kept as read, in double precision, so that a recorded position scaled back gives the recorded pixel exactly.</summary>
+public readonly record struct ScriptStep(int Frame, ScriptAction Action, double X, double Y, string Key)
+{
+    /// <summary>The position in the interface reference.</summary>
+    public Vector2 Position => new((float)X, (float)Y);
+
+    /// <summary>The position in a game area drawn at <paramref name="scale"/> (game-area pixels per reference unit).</summary>
+    public Vector2 ScaledBy(float scale) => new((float)(X * scale), (float)(Y * scale));
+}
 
 /// <summary>
 /// Scripted input for repeatable runs. One step per line: "FRAME down X Y", "FRAME move X Y",
@@ -89,7 +97,7 @@ public sealed class InputScript
                 if (parts.Length != 3)
                     throw new FormatException($"{Where()}: expected '{parts[0]} {parts[1]} NAME' and nothing after the name, got '{Shorten(line)}'.");
                 var kind = action switch { "key" => ScriptAction.Key, "keydown" => ScriptAction.KeyDown, _ => ScriptAction.KeyUp };
-                steps.Add(new ScriptStep(frame, kind, Vector2.Zero, KeyName(parts[2], Where)));
+                steps.Add(new ScriptStep(frame, kind, 0, 0, KeyName(parts[2], Where)));
                 continue;
             }
             if (action == "time")
@@ -103,15 +111,16 @@ public sealed class InputScript
                 throw new FormatException($"{Where()}: unknown action '{Shorten(parts[1])}' (down, move, up, click, key, keydown, keyup or time).");
             if (parts.Length != 4)
                 throw new FormatException($"{Where()}: expected '{parts[0]} {parts[1]} X Y' and nothing after Y, got '{Shorten(line)}'.");
-            var position = new Vector2(Coordinate(parts[2], "X", ReferenceWidth, Where), Coordinate(parts[3], "Y", ReferenceHeight, Where));
+            var x = Coordinate(parts[2], "X", ReferenceWidth, Where);
+            var y = Coordinate(parts[3], "Y", ReferenceHeight, Where);
             switch (action)
             {
-                case "down": steps.Add(new ScriptStep(frame, ScriptAction.Down, position, "")); break;
-                case "move": steps.Add(new ScriptStep(frame, ScriptAction.Move, position, "")); break;
-                case "up": steps.Add(new ScriptStep(frame, ScriptAction.Up, position, "")); break;
+                case "down": steps.Add(new ScriptStep(frame, ScriptAction.Down, x, y, "")); break;
+                case "move": steps.Add(new ScriptStep(frame, ScriptAction.Move, x, y, "")); break;
+                case "up": steps.Add(new ScriptStep(frame, ScriptAction.Up, x, y, "")); break;
                 default:
-                    steps.Add(new ScriptStep(frame, ScriptAction.Down, position, ""));
-                    steps.Add(new ScriptStep(frame + 1, ScriptAction.Up, position, ""));
+                    steps.Add(new ScriptStep(frame, ScriptAction.Down, x, y, ""));
+                    steps.Add(new ScriptStep(frame + 1, ScriptAction.Up, x, y, ""));
                     break;
             }
         }
@@ -142,9 +151,10 @@ public sealed class InputScript
     }
 
     /// <summary>A finite coordinate from 0 to <paramref name="max"/>, or a refusal naming the line.</summary>
-    private static float Coordinate(string text, string axis, float max, Func<string> where)
+    private static double Coordinate(string text, string axis, float max, Func<string> where)
     {
-        if (text.Length > MaxNumberLength || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+        if (text.Length > MaxNumberLength || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var single) || !float.IsFinite(single)
+            || !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
             throw new FormatException($"{where()}: {axis} '{Shorten(text)}' is not a number.");
         if (value < 0f || value > max)
             throw new FormatException($"{where()}: {axis} {value.ToString(CultureInfo.InvariantCulture)} is outside the reference, which runs from 0 to {max.ToString(CultureInfo.InvariantCulture)}.");

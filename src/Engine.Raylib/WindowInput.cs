@@ -86,7 +86,7 @@ internal sealed class WindowInput
             switch (step.Action)
             {
                 case ScriptAction.Down or ScriptAction.Move or ScriptAction.Up:
-                    Pointer(step.Action, step.Position * box.Scale);
+                    Pointer(step.Action, step.ScaledBy(box.Scale));
                     break;
                 default:
                     // The script checked the name when it was loaded.
