@@ -3,7 +3,7 @@ using ConvoyRush.Engine.Raylib;
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>A run recorded in the window plays again exactly from its file, without touching what the player has stored.</summary>
-public sealed class ReplayWindowTests : IClassFixture<LevelWindowTests.DisplayFixture>, IDisposable
+public sealed class ReplayWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     // Level 1 held from the start to its finish at 0.05 s a frame, then the game-over panel's claim.
     private const string Drive = """
@@ -16,10 +16,10 @@ public sealed class ReplayWindowTests : IClassFixture<LevelWindowTests.DisplayFi
         790 click 540 170
         """;
 
-    private readonly LevelWindowTests.DisplayFixture _display;
+    private readonly DisplayFixture _display;
     private readonly string _folder = Directory.CreateTempSubdirectory("convoy-replay-").FullName;
 
-    public ReplayWindowTests(LevelWindowTests.DisplayFixture display) => _display = display;
+    public ReplayWindowTests(DisplayFixture display) => _display = display;
 
     private string Data => Path.Combine(_folder, "data");
 
