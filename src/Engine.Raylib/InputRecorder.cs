@@ -23,7 +23,16 @@ public sealed class InputRecorder : IRunRecording, IDisposable
     private readonly ILogSink _log;
     private readonly TimeProvider _dates;
     private readonly byte[] _line = new byte[128];
+    // The file and the bytes waiting for it, shared with the writer: the main thread fills _toFile
+    // under _bufferGate; the writer swaps it with _writing and writes that under _fileGate.
+    private readonly object _bufferGate = new();
+    private readonly object _fileGate = new();
+    private readonly Timer? _writer;
     private FileStream? _file;
+    private volatile bool _fileFailed;
+    private byte[] _toFile = new byte[64 * 1024];
+    private int _toFileLength;
+    private byte[] _writing = new byte[64 * 1024];
     private byte[] _kept = new byte[64 * 1024];
     private int _keptLength;
     private byte[] _pending = new byte[4 * 1024];
@@ -48,11 +57,15 @@ public sealed class InputRecorder : IRunRecording, IDisposable
             var directory = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(directory))
                 Directory.CreateDirectory(directory);
-            // Unbuffered: every flush is one write, so what is on disk ends on a whole line.
+            // Unbuffered: every write is whole lines, so what is on disk ends on a whole line.
             _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
             FilePath = path;
+            _writer = new Timer(_ => WriteOut(wait: false), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         }
     }
+
+    /// <summary>How often the lines handed over reach the file.</summary>
+    public static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(50);
 
     /// <summary>The file written as the run goes, or null.</summary>
     public string? FilePath { get; }
@@ -75,6 +88,8 @@ public sealed class InputRecorder : IRunRecording, IDisposable
         }
         AddPending(header);
         Flush();
+        WriteOut(wait: true);
+        _writer?.Change(WriteInterval, WriteInterval);
     }
 
     /// <summary>The game time of <paramref name="frame"/>; written only when it differs from the frame before's.</summary>
@@ -120,7 +135,7 @@ public sealed class InputRecorder : IRunRecording, IDisposable
         End(length + KeyNames[(int)key].Length);
     }
 
-    /// <summary>Hands the lines of this frame to the file, flushed, and to the copy in memory.</summary>
+    /// <summary>Hands the lines of this frame to the file's writer and to the copy in memory.</summary>
     public void Flush()
     {
         if (_pendingLength == 0)
@@ -135,18 +150,48 @@ public sealed class InputRecorder : IRunRecording, IDisposable
             return;
         }
         Append(lines);
-        if (_file is null)
+        if (FilePath is null || _fileFailed)
+            return;
+        lock (_bufferGate)
+        {
+            if (_toFileLength + lines.Length > _toFile.Length)
+                Array.Resize(ref _toFile, Math.Max(_toFile.Length * 2, _toFileLength + lines.Length));
+            lines.CopyTo(_toFile.AsSpan(_toFileLength));
+            _toFileLength += lines.Length;
+        }
+    }
+
+    /// <summary>Writes what has been handed over to the file; the writer skips a turn while the last one is still at it.</summary>
+    private void WriteOut(bool wait)
+    {
+        if (wait)
+            Monitor.Enter(_fileGate);
+        else if (!Monitor.TryEnter(_fileGate))
             return;
         try
         {
-            _file.Write(lines);
+            int length;
+            lock (_bufferGate)
+            {
+                (_toFile, _writing) = (_writing, _toFile);
+                length = _toFileLength;
+                _toFileLength = 0;
+            }
+            if (length == 0 || _file is null)
+                return;
+            _file.Write(_writing, 0, length);
             _file.Flush();
         }
         catch (IOException exception)
         {
+            _fileFailed = true;
             _log.Error($"The recording {FilePath} could NOT be written ({exception.Message}); the rest of this run is kept in memory only.");
-            _file.Dispose();
+            _file?.Dispose();
             _file = null;
+        }
+        finally
+        {
+            Monitor.Exit(_fileGate);
         }
     }
 
@@ -180,8 +225,13 @@ public sealed class InputRecorder : IRunRecording, IDisposable
     public void Dispose()
     {
         Flush();
-        _file?.Dispose();
-        _file = null;
+        _writer?.Dispose();
+        WriteOut(wait: true);
+        lock (_fileGate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
     }
 
     /// <summary>
@@ -226,7 +276,7 @@ public sealed class InputRecorder : IRunRecording, IDisposable
 
     private static int Format(double value, Span<byte> into)
     {
-        value.TryFormat(into, out var written, "R", CultureInfo.InvariantCulture);
+        value.TryFormat(into, out var written, default, CultureInfo.InvariantCulture);
         return written;
     }
 }
