@@ -20,7 +20,8 @@ internal sealed record LoadFigures(string[] Bodies, HttpStatusCode[] Statuses, d
     /// <summary>The latencies of the answers that came within each window of <paramref name="seconds"/> from the start.</summary>
     public IEnumerable<double[]> Windows(int seconds)
     {
-        var count = (int)Math.Ceiling(Elapsed.TotalSeconds / seconds);
+        // The answers of the last moment after the whole windows count in the last one.
+        var count = Math.Max(1, (int)(Elapsed.TotalSeconds / seconds));
         var windows = Enumerable.Range(0, count).Select(_ => new List<double>()).ToArray();
         for (var i = 0; i < LatencyMilliseconds.Length; i++)
             windows[Math.Min(count - 1, (int)(AnsweredAtSeconds[i] / seconds))].Add(LatencyMilliseconds[i]);

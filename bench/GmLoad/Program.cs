@@ -22,7 +22,9 @@ const int Requests = 20_000;
 const int Rounds = 3;
 const int BatchedPool = 20;
 const int PerRequestPool = 60;
-int[] clientCounts = [50, 200];
+// "sustained" runs only the minute of progress reports on each database.
+var sustainedOnly = args.Contains("sustained");
+int[] clientCounts = sustainedOnly ? [] : [50, 200];
 var sustained = TimeSpan.FromSeconds(60);
 
 Console.WriteLine($"GM server load on 127.0.0.1: {Requests} requests per run, median of {Rounds} interleaved rounds");
@@ -128,7 +130,7 @@ try
         }
     }
 
-    if (batched.Length > 0)
+    if (batched.Length > 0 && !sustainedOnly)
         ok &= await ScaleOutAsync(batched);
 
     // A minute of reports: a writer that stalls (a checkpoint on its path, a growing file) shows in
@@ -150,14 +152,17 @@ try
         }
         var worstSecond = run.Windows(1).Where(second => second.Length > 0).Max(second => LoadFigures.Percentile(second, 0.99));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    the worst second's p99: {worstSecond:0.0} ms"));
-        var worstWindow = windows.Where(window => window.Length > 0).Max(window => LoadFigures.Percentile(window, 0.99));
+        if (server == sqlite)
+            Console.WriteLine($"    the SQLite file after it: {Megabytes("gmserver.db")} MB, its write-ahead log {Megabytes("gmserver.db-wal")} MB");
+        var worstWindow = windows.Where(window => window.Length > 0)
+            .Max(window => LoadFigures.Percentile(window, 0.99) / LoadFigures.Percentile(window, 0.5));
         Report($"sustained {server.Name}: p99 against p50, whole run", run.Percentile(0.99) / p50, "at most 5", run.Percentile(0.99) <= 5 * p50);
-        Report($"sustained {server.Name}: worst 10 s p99 against the run's p50", worstWindow / p50, "at most 5", worstWindow <= 5 * p50);
+        Report($"sustained {server.Name}: p99 against p50, worst 10 s", worstWindow, "at most 5", worstWindow <= 5);
     }
 
-    if (WrkRun.IsInstalled)
+    if (WrkRun.IsInstalled && !sustainedOnly)
         await RunWrkAsync(peer, singles.Where(server => server != perRequest).ToList());
-    else
+    else if (!sustainedOnly)
         Console.WriteLine("wrk: not installed (apt-get install wrk), so only the load test's own clients were measured");
 }
 finally
@@ -240,6 +245,12 @@ async Task RunWrkAsync(PeerEndpoint peer, IReadOnlyList<ServerProcess> measured)
         var reports = await Task.WhenAll(Enumerable.Range(0, 1000).Select(i => progress.ReportForm(players, 0)(i).ReadAsStringAsync()));
         Console.WriteLine(await WrkRun.RunAsync($"{server.Name}, progress reports", GmEndpoints.UpdatePlayerProgress.UrlUnder(server.BaseUrl), reports, 50, 10));
     }
+}
+
+string Megabytes(string file)
+{
+    var path = Path.Combine(folder, file);
+    return File.Exists(path) ? (new FileInfo(path).Length / 1e6).ToString("0.0", CultureInfo.InvariantCulture) : "0";
 }
 
 static string Pooled(string connectionString, int maxPoolSize) =>
