@@ -43,14 +43,17 @@ internal sealed class ProgressLoad(int gameId, string secretKey, int clients)
         return (await LoadRun.RunForAsync(GmEndpoints.UpdatePlayerProgress.UrlUnder(baseUrl), duration, clients, ReportForm(players, first)), first);
     }
 
-    /// <summary>Each run's reports carry seconds of their own range, far apart enough for a minute of reports.</summary>
+    /// <summary>
+    /// Each run's reports carry seconds of their own range, far apart enough for a minute of reports;
+    /// as many runs as each record claims let them pass the server's bound of a day per run.
+    /// </summary>
     private int NextFirstSeconds() => 10_000_000 * Interlocked.Increment(ref _runs);
 
     /// <summary>The form of report number i, its seconds counted from <paramref name="first"/>.</summary>
     public Func<int, FormUrlEncodedContent> ReportForm(long[] players, int first) => index => Form(
         (GmFields.PlayerId, players[index % players.Length].ToString(CultureInfo.InvariantCulture)),
         (GmFields.Progress, string.Create(CultureInfo.InvariantCulture,
-            $$"""[{"stepName":"L{{index % 30 + 1:D3}}","stepCount":1,"stepDuration":{{first + index}},"status":{{index % 2}}}]""")));
+            $$"""[{"stepName":"L{{index % 30 + 1:D3}}","stepCount":10000,"stepDuration":{{first + index}},"status":{{index % 2}}}]""")));
 
     /// <summary>Whether every report of a run was answered 200 and is stored exactly once; otherwise what went wrong.</summary>
     public static async Task<string?> CheckAsync(DbConnection database, LoadFigures run, int firstSeconds)

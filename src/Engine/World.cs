@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using ConvoyRush.Engine.Audio;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Input;
 using ConvoyRush.Engine.Interface;
@@ -16,7 +17,7 @@ namespace ConvoyRush.Engine;
 /// One running game: its scene, time, subsystems and platform services. A host drives it one frame
 /// at a time:
 /// input events → main-thread work → fixed steps (trigger contacts, fixed-step hooks) → per-frame hooks
-/// → routines → tweens → late hooks → cameras and particles, then the host draws, then <see cref="EndFrame"/> runs end-of-frame
+/// → routines → tweens → late hooks → cameras and particles → the audio output's turn, then the host draws, then <see cref="EndFrame"/> runs end-of-frame
 /// waits, deferred destroys and scene loads.
 /// </summary>
 public sealed class World : IDisposable
@@ -35,6 +36,7 @@ public sealed class World : IDisposable
         Input = new InputSystem(this);
         Interface = new InterfaceModel(this);
         Render = new RenderModel(this);
+        Audio = new AudioModel(this);
     }
 
     public PlatformServices Services { get; }
@@ -52,6 +54,7 @@ public sealed class World : IDisposable
     public InputSystem Input { get; }
     public InterfaceModel Interface { get; }
     public RenderModel Render { get; }
+    public AudioModel Audio { get; }
 
     public ILogSink Log => Services.Log;
     public IRandom Random => Services.Random;
@@ -225,6 +228,7 @@ public sealed class World : IDisposable
         Tweens.Update();
         Lifecycle.RunLateUpdates();
         Render.LateStep();
+        Audio.Update();
     }
 
     /// <summary>Runs the part of the frame after drawing.</summary>

@@ -206,6 +206,7 @@ public sealed class GmServerHost : IAsyncDisposable
         builder.Services.AddSingleton(catalog);
         builder.Services.AddSingleton(new ReportQueries(database));
         builder.Services.AddSingleton(new ReportAccess(string.IsNullOrEmpty(options.AdminToken) ? null : options.AdminToken));
+        builder.Services.AddSingleton<AdminGate>();
         builder.Services.AddSingleton(options.TimeProvider);
 
         var app = builder.Build();

@@ -1,6 +1,5 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Platform.Headless;
-using ConvoyRush.Engine.Tests.Services;
 using ConvoyRush.Gm.Protocol;
 using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Gm;

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Platform.Headless;
-using ConvoyRush.Engine.Tests.Services;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Gm.RemoteSettings;
 using static ConvoyRush.Studio.Gm.InitializationStatus;

@@ -63,7 +63,7 @@ public sealed class ReportCrashTests(ITestOutputHelper output) : IDisposable
 
     private List<string> Run(string mode, string url, bool untilExit, int linesBeforeKill = 0, int waitMilliseconds = 0)
     {
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(TestProcesses.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ConvoyRush.ReportPlayer.dll"));
         start.ArgumentList.Add(mode);
         start.ArgumentList.Add(_folder);
@@ -90,15 +90,6 @@ public sealed class ReportCrashTests(ITestOutputHelper output) : IDisposable
         // What it printed after the last line read and before the kill counts too.
         lines.AddRange(process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         return lines;
-    }
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli))
-            return fromCli;
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
     public void Dispose()
