@@ -17,7 +17,13 @@ internal sealed class SqliteCheckpointer : IAsyncDisposable
     private const int CommitsPerCheckpoint = 100;
 
     /// <summary>What the writer is left to copy: a moment's work.</summary>
-    private const int CatchUpPages = 64;
+    private const int CatchUpPages = 256;
+
+    /// <summary>
+    /// A log this long (32 MB of pages) is finished by the writer whatever is left, so that the
+    /// file never grows without bound under writes that never pause.
+    /// </summary>
+    private const int MaxLogPages = 8192;
 
     private readonly DbDataSource _source;
     private readonly Channel<bool> _requests = Channel.CreateBounded<bool>(
@@ -65,7 +71,7 @@ internal sealed class SqliteCheckpointer : IAsyncDisposable
                     await using var command = connection.CreateCommand("PRAGMA wal_checkpoint(PASSIVE)");
                     await using var reader = await command.ExecuteReaderAsync();
                     // One row: busy, pages in the log, pages of it copied into the file.
-                    if (await reader.ReadAsync() && reader.GetInt64(1) - reader.GetInt64(2) <= CatchUpPages)
+                    if (await reader.ReadAsync() && (reader.GetInt64(1) - reader.GetInt64(2) <= CatchUpPages || reader.GetInt64(1) >= MaxLogPages))
                         _caughtUp = true;
                 }
                 // A checkpoint that could not run now runs at the next request; the log keeps every commit meanwhile.
