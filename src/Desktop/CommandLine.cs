@@ -55,9 +55,10 @@ internal static class CommandLine
           --fullscreen        start as a borderless window over the whole monitor
           --fps N             target frame rate (0 = unlimited)
           --data-dir PATH     folder for preferences and logs
-          --script FILE       play scripted pointer and key input (lines of "FRAME down|move|up|click X Y"
-                              or "FRAME key NAME"; positions in the 1080x1920 interface reference,
-                              measured from its lower-left corner)
+          --script FILE       play scripted pointer and key input (lines of "FRAME down|move|up|click X Y",
+                              "FRAME key|keydown|keyup NAME" or "FRAME time SEC"; positions in the
+                              1080x1920 interface reference, measured from its lower-left corner),
+                              or replay a recording
           --frame-time SEC    advance the game by SEC seconds per frame instead of the real clock
           --seed N            seed the game's random numbers with N (0 or more; default: picked and logged)
           --record FILE       write the run to FILE as it happens, to replay it with --script FILE
