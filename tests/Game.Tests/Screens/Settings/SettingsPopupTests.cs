@@ -129,8 +129,11 @@ public sealed class SettingsPopupTests : GameTest
         var gear = World.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "Settings");
         Assert.True(gear.IsActiveAndEnabled, $"{gear.SceneObject.ActiveInHierarchy} {gear.Enabled} {gear.Transform.Parent!.SceneObject.Name} {gear.Transform.Parent.SceneObject.ActiveInHierarchy}");
 
+        ((Engine.Audio.AudioRecorder)World.Audio.Output).Clear();
         Click(gear);
         WaitUntilOpen();
+        // The press clicks at once; the popup sounds when the navigation says it has opened.
+        Assert.Equal(["ButtonPress", "PopupOpened"], ((Engine.Audio.AudioRecorder)World.Audio.Output).Records.Select(r => r.Name));
         Host.StepSeconds(0.5);
         Assert.False(_hintFinished);
         Assert.False(InputController.IsPressed);
