@@ -22,7 +22,6 @@ namespace ConvoyRush.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    private readonly WebRequestTimeouts _webTimeouts = new();
     private string? _pendingSceneLoad;
 
     public World(PlatformServices services)
@@ -182,20 +181,6 @@ public sealed class World : IDisposable
             RunSceneLoad();
     }
 
-    /// <summary>
-    /// Starts a form POST through the platform's transport. Its time-out runs on this world's real-time
-    /// clock and is checked once a frame; when it passes first, the request ends with status 0 and
-    /// <see cref="WebRequest.TimeoutError"/>, and a later answer is dropped.
-    /// </summary>
-    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, WebRequestOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        var request = Services.Web.PostForm(url, fields, options, MainThread);
-        if (options.Timeout is { } timeout)
-            _webTimeouts.Add(request, Time.UnscaledTime + timeout.TotalSeconds);
-        return request;
-    }
-
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Scene.FindObjectOfType<T>(includeInactive);
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Scene.FindObjectsOfType<T>(includeInactive);
@@ -209,9 +194,7 @@ public sealed class World : IDisposable
         Time.BeginFrame(realDeltaSeconds);
         Input.ProcessEvents();
         MainThread.Drain(this);
-        // After the drain, so an answer that came in time wins over a time-out due this frame.
-        _webTimeouts.Tick(Time.UnscaledTime);
-        Services.Tick(realDeltaSeconds);
+        Services.Tick(realDeltaSeconds, Time.UnscaledTime);
 
         Lifecycle.RunPendingStarts();
         while (Time.TryBeginFixedStep())
