@@ -16,12 +16,14 @@ namespace ConvoyRush.Game.Flow;
 /// </summary>
 internal static class LevelPause
 {
-    public static bool IsPaused => ZolRuntime.State<Paused>().Active;
+    public static bool IsPaused => S.Active;
+
+    private static State S => ZolRuntime.State<State>();
 
     public static void Begin(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var state = ZolRuntime.State<Paused>();
+        var state = S;
         if (state.Active)
             return;
         state.Active = true;
@@ -39,7 +41,7 @@ internal static class LevelPause
 
     public static void End()
     {
-        var state = ZolRuntime.State<Paused>();
+        var state = S;
         if (!state.Active)
             return;
         state.Active = false;
@@ -62,7 +64,7 @@ internal static class LevelPause
         _ => null,
     };
 
-    private sealed class Paused
+    private sealed class State
     {
         public readonly List<Tween> Tweens = [];
         public bool Active;

@@ -251,7 +251,7 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
     {
         if (!_active || !IsPressed)
             return;
-        ZolRuntime.State<Signals>().RaiseScaledDragging(new Vector3(0.5f + screenWidths, 0.5f, 0f), new Vector3(screenWidths, 0f, 0f));
+        S.ScaledDragging.Handlers?.Invoke(new Vector3(0.5f + screenWidths, 0.5f, 0f), new Vector3(screenWidths, 0f, 0f));
     }
 
     /// <summary>Forgets a press held over from before the level started, so a run starts only on a new press.</summary>
