@@ -40,7 +40,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@abTestGroups", game.AbTestGroups);
         command.Add("@now", Now);
         await command.ExecuteNonQueryAsync(token);
-    }, cancellationToken);
+    }, cancellationToken, game.GameId);
 
     public async Task<StoredGame?> FindGameAsync(int gameId, CancellationToken cancellationToken)
     {
@@ -111,7 +111,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         if (!await reader.ReadAsync(token))
             throw new InvalidOperationException("The player upsert returned no row.");
         return new RegisteredPlayer(reader.GetInt64(0), reader.GetNullableInt32(1), reader.GetNullableInt32(2));
-    }, cancellationToken);
+    }, cancellationToken, string.GetHashCode(registration.DeviceId, StringComparison.Ordinal));
 
     private static readonly PlayerRowsInsert ProgressInsert = new(
         "progress_reports (game_id, player_id, step_name, step_count, step_duration, status, received_at)", columns: 4);
@@ -188,7 +188,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
                 command.Add("@key", key);
                 await command.ExecuteNonQueryAsync(token);
             }
-        }, cancellationToken);
+        }, cancellationToken, gameId);
 
     public Task<bool> AddPaymentAsync(int gameId, long playerId, PaymentReport payment, CancellationToken cancellationToken) =>
         AddPlayerRowsAsync(PaymentInsert, gameId, playerId, [payment], (command, report, row) =>
@@ -224,7 +224,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@gameId", gameId);
         command.Add("@playerId", playerId);
         return await command.ExecuteNonQueryAsync(token) > 0;
-    }, cancellationToken);
+    }, cancellationToken, playerId);
 
     public Task AddPerformanceAsync(int gameId, PerformanceReport report, CancellationToken cancellationToken) =>
         WriteAsync(async (session, token) =>
@@ -270,12 +270,12 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@gameId", gameId);
         command.Add("@playerId", playerId);
         return Convert.ToInt64(await command.ExecuteScalarAsync(token)) > 0;
-    }, cancellationToken);
+    }, cancellationToken, playerId);
 
-    private Task<bool> WriteAsync(Func<SqlSession, CancellationToken, Task> work, CancellationToken cancellationToken) =>
+    private Task<bool> WriteAsync(Func<SqlSession, CancellationToken, Task> work, CancellationToken cancellationToken, long? key = null) =>
         database.WriteAsync(async (session, token) =>
         {
             await work(session, token);
             return true;
-        }, cancellationToken);
+        }, cancellationToken, key);
 }
