@@ -149,6 +149,8 @@ public sealed class CommandLineOptions
         Port = Port,
         MaxRequestBodyBytes = MaxRequestBodyBytes,
         BatchWrites = BatchWrites,
+        // A server run on its own is run as a service: its /metrics is on.
+        EnableMetrics = true,
         ExitBeforeCommit = ExitBeforeCommit,
         AdminToken = string.IsNullOrEmpty(AdminToken) ? null : AdminToken,
         Games = Game is null ? [] : [Game],

@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Diagnostics;
 using ConvoyRush.GmServer.Endpoints;
 using ConvoyRush.GmServer.Games;
+using ConvoyRush.GmServer.Operations;
 using ConvoyRush.GmServer.Report;
 using ConvoyRush.GmServer.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -208,6 +209,9 @@ public sealed class GmServerHost : IAsyncDisposable
         builder.Services.AddSingleton(new ReportAccess(string.IsNullOrEmpty(options.AdminToken) ? null : options.AdminToken));
         builder.Services.AddSingleton<AdminGate>();
         builder.Services.AddSingleton(options.TimeProvider);
+        builder.Services.AddSingleton(database.Metrics);
+        if (options.EnableMetrics)
+            builder.Services.AddSingleton<MetricsEndpoint>();
 
         var app = builder.Build();
         GmRoutes.Map(app);

@@ -55,6 +55,12 @@ public sealed class GmServerOptions
     /// </summary>
     public string? AdminToken { get; init; }
 
+    /// <summary>
+    /// Whether GET /metrics serves the server's measurements in the Prometheus text format (behind
+    /// the admin token). Off by default: the game's embedded server starts no metrics pipeline.
+    /// </summary>
+    public bool EnableMetrics { get; init; }
+
     /// <summary>Where the server's log goes; nothing is logged when absent.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using ConvoyRush.GmServer.Operations;
 using Npgsql;
 
 namespace ConvoyRush.GmServer.Storage;
@@ -21,8 +22,11 @@ internal sealed class GmDatabase : IAsyncDisposable
         Dialect = dialect;
         Description = description;
         if (writers > 0)
-            _writeQueue = new WriteQueue(source, dialect, writers, beforeCommit);
+            _writeQueue = new WriteQueue(source, dialect, writers, beforeCommit, Metrics);
     }
+
+    /// <summary>The server's measurements, the write batches among them.</summary>
+    public GmMetrics Metrics { get; } = new();
 
     public DbDataSource Source { get; }
 
@@ -79,6 +83,7 @@ internal sealed class GmDatabase : IAsyncDisposable
         {
             var result = await work(session, cancellationToken);
             await session.ExecuteAsync("COMMIT", cancellationToken);
+            Metrics.WriteBatch(1);
             return result;
         }
         catch
@@ -159,5 +164,6 @@ internal sealed class GmDatabase : IAsyncDisposable
             SqliteConnection.ClearAllPools();
         }
         await Source.DisposeAsync();
+        Metrics.Dispose();
     }
 }

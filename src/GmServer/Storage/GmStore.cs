@@ -42,6 +42,13 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         await command.ExecuteNonQueryAsync(token);
     }, cancellationToken);
 
+    /// <summary>Reads from the database once: it throws when the database cannot be reached or read.</summary>
+    public async Task CheckReadableAsync(CancellationToken cancellationToken)
+    {
+        await using var command = database.Source.CreateCommand("SELECT COUNT(*) FROM schema_migrations");
+        await command.ExecuteScalarAsync(cancellationToken);
+    }
+
     public async Task<StoredGame?> FindGameAsync(int gameId, CancellationToken cancellationToken)
     {
         await using var command = database.Source.CreateCommand($"SELECT {GameColumns} FROM games WHERE game_id = @gameId");

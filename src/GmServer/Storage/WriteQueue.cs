@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Threading.Channels;
+using ConvoyRush.GmServer.Operations;
 
 namespace ConvoyRush.GmServer.Storage;
 
@@ -19,18 +20,21 @@ internal sealed class WriteQueue : IAsyncDisposable
     private readonly DbDataSource _source;
     private readonly SqlDialect _dialect;
     private readonly Action? _beforeCommit;
+    private readonly GmMetrics? _metrics;
     private readonly Channel<Write> _writes;
     private readonly Task[] _writers;
 
     /// <summary>
     /// <paramref name="writers"/> writers on connections of <paramref name="source"/>; a test's
-    /// <paramref name="beforeCommit"/> runs after a batch's statements, before its commit.
+    /// <paramref name="beforeCommit"/> runs after a batch's statements, before its commit; each
+    /// commit is counted in <paramref name="metrics"/> with its writes.
     /// </summary>
-    public WriteQueue(DbDataSource source, SqlDialect dialect, int writers, Action? beforeCommit = null)
+    public WriteQueue(DbDataSource source, SqlDialect dialect, int writers, Action? beforeCommit = null, GmMetrics? metrics = null)
     {
         _source = source;
         _dialect = dialect;
         _beforeCommit = beforeCommit;
+        _metrics = metrics;
         _writes = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = writers == 1 });
         _writers = [.. Enumerable.Range(0, writers).Select(_ => Task.Run(new Writer(this).RunAsync))];
     }
@@ -112,6 +116,7 @@ internal sealed class WriteQueue : IAsyncDisposable
                 await FailAllAsync(batch, exception);
                 return;
             }
+            queue._metrics?.WriteBatch(batch.Count);
             foreach (var write in batch)
                 write.Complete();
         }
@@ -137,6 +142,7 @@ internal sealed class WriteQueue : IAsyncDisposable
                 write.Fail(exception);
                 return;
             }
+            queue._metrics?.WriteBatch(1);
             write.Complete();
         }
 
