@@ -55,6 +55,7 @@ internal static class GmRoutes
 
         var report = ActivatorUtilities.CreateInstance<ReportEndpoint>(services);
         app.Map(ReportEndpoint.Path, report.HandleAsync);
+        app.Map(ReportEndpoint.JsonPath, report.HandleJsonAsync);
         var health = ActivatorUtilities.CreateInstance<HealthEndpoints>(services);
         app.Map(HealthEndpoints.LivePath, health.LiveAsync);
         app.Map(HealthEndpoints.ReadyPath, health.ReadyAsync);

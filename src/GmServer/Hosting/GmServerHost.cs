@@ -95,7 +95,8 @@ public sealed class GmServerHost : IAsyncDisposable
         try
         {
             await database.MigrateAsync(options.TimeProvider, cancellationToken);
-            return ReportTable.Render(await new ReportQueries(database).AllGamesAsync(cancellationToken));
+            var today = DateOnly.FromDateTime(options.TimeProvider.GetUtcNow().UtcDateTime);
+            return ReportTable.Render(await new ReportQueries(database).AllGamesAsync(today, cancellationToken));
         }
         catch (Exception exception) when (exception is DbException or IOException or UnauthorizedAccessException or TimeoutException)
         {

@@ -37,16 +37,9 @@ internal sealed class MetricsEndpoint : IDisposable
 
     public async Task HandleAsync(HttpContext context)
     {
-        var response = context.Response;
-        response.Headers.CacheControl = "no-store";
-        if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
-        {
-            response.StatusCode = StatusCodes.Status405MethodNotAllowed;
-            response.Headers.Allow = "GET, HEAD";
-            return;
-        }
         if (!await _gate.AdmitAsync(context))
             return;
+        var response = context.Response;
         response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
         await _registry.CollectAndExportAsTextAsync(response.Body, context.RequestAborted);
     }
