@@ -1,5 +1,4 @@
 using System.Net;
-using ConvoyRush.Desktop.Tests.Window;
 
 namespace ConvoyRush.GmServer.Tests;
 

@@ -1,6 +1,5 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Platform.Headless;
-using ConvoyRush.Engine.Tests.Services;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Gm.RemoteSettings;
 

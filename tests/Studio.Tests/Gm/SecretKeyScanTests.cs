@@ -1,7 +1,6 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Platform.Desktop;
 using ConvoyRush.Engine.Platform.Headless;
-using ConvoyRush.Engine.Tests.Services;
 using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Studio.Tests.Gm;

@@ -9,6 +9,7 @@ using ConvoyRush.Game.Leaderboard;
 using ConvoyRush.Game.Screens.Hud;
 using ConvoyRush.Studio.Foundation.Coroutines;
 using ConvoyRush.Studio.Foundation.Logging;
+using ConvoyRush.Studio.Foundation.Utilities;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Studio.Navigation.Panels;
 using ConvoyRush.Studio.Stats;
@@ -277,7 +278,8 @@ internal sealed class GameOverPanel : GamePanel
         var onCompleted = _params!.OnCompleted;
         MovingCoin?.Move(() =>
         {
-            PlayerData.Instance.CurrencyAmount += coin;
+            var player = PlayerData.Instance;
+            player.CurrencyAmount = SaturatingMath.Add(player.CurrencyAmount, coin);
             // The credit is written at once, so closing the game now cannot lose the coins.
             PlayerStats.SaveDirtyStats();
             World.Preferences.Save();
