@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using ConvoyRush.Gm.Protocol;
 using ConvoyRush.GmServer.Hosting;
+using Microsoft.Extensions.Time.Testing;
 
 namespace ConvoyRush.GmServer.Tests;
 
@@ -15,7 +16,7 @@ public sealed class RetentionTests
     [Fact]
     public async Task Players_coming_back_one_and_seven_days_later_are_counted_per_first_day()
     {
-        var time = new ManualTime(Start);
+        var time = new FakeTimeProvider(Start);
         await using var server = await TestServer.StartSqliteAsync(options => Adjust(options, time));
         await PlayOverDaysAsync(server, time);
 
@@ -40,7 +41,7 @@ public sealed class RetentionTests
     [Fact]
     public async Task An_older_database_gains_the_days_its_players_and_reports_show()
     {
-        var time = new ManualTime(Start);
+        var time = new FakeTimeProvider(Start);
         await using var server = await TestServer.StartSqliteAsync(options => Adjust(options, time));
         await PlayOverDaysAsync(server, time);
         var before = (await ReportJsonAsync(server)).GetProperty("games")[0].GetProperty("retention").GetRawText();
@@ -62,10 +63,10 @@ public sealed class RetentionTests
     [PostgresFact]
     public async Task Every_table_of_the_report_reads_the_same_on_PostgreSQL()
     {
-        var sqliteTime = new ManualTime(Start);
+        var sqliteTime = new FakeTimeProvider(Start);
         await using var sqlite = await TestServer.StartSqliteAsync(options => Adjust(options, sqliteTime));
         await using var database = await PostgresDatabase.CreateAsync();
-        var postgresTime = new ManualTime(Start);
+        var postgresTime = new FakeTimeProvider(Start);
         await using var postgres = await TestServer.StartPostgresAsync(database.ConnectionString, options => Adjust(options, postgresTime));
         foreach (var (server, time) in new[] { (sqlite, sqliteTime), (postgres, postgresTime) })
         {
@@ -88,7 +89,7 @@ public sealed class RetentionTests
     /// the first reports; a week after the start the first reports once more, its first write of
     /// that day. The report is read that day.
     /// </summary>
-    private static async Task PlayOverDaysAsync(TestServer server, ManualTime time)
+    private static async Task PlayOverDaysAsync(TestServer server, FakeTimeProvider time)
     {
         var a = await server.RegisterAsync("retention-a");
         var b = await server.RegisterAsync("retention-b");
