@@ -1,4 +1,5 @@
 using System.Globalization;
+using ConvoyRush.Engine.Core;
 using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Desktop;
@@ -107,15 +108,15 @@ internal static class CommandLine
                     options = options with { Scene = scene };
                     break;
                 case "--frames":
-                    if (!TryInt(Value(), 1, out var frames)) { error = "--frames needs a whole number of 1 or more."; return null; }
+                    if (!TryInt(Value(), 1, out var frames)) { error = $"--frames needs a whole number from 1 to {int.MaxValue}."; return null; }
                     options = options with { Frames = frames };
                     break;
                 case "--level":
-                    if (!TryInt(Value(), 1, out var level)) { error = "--level needs a level number of 1 or more."; return null; }
+                    if (!TryInt(Value(), 1, out var level)) { error = $"--level needs a level number from 1 to {int.MaxValue}."; return null; }
                     options = options with { Level = level };
                     break;
                 case "--coins":
-                    if (!TryInt(Value(), 0, out var coins)) { error = "--coins needs a whole number of coins, 0 or more."; return null; }
+                    if (!TryInt(Value(), 0, out var coins)) { error = $"--coins needs a whole number of coins from 0 to {int.MaxValue}."; return null; }
                     options = options with { Coins = coins };
                     break;
                 case "--fps":
@@ -124,11 +125,12 @@ internal static class CommandLine
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } shot) { error = "--screenshot needs a file path."; return null; }
-                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot '{shot}' must end in .png."; return null; }
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot '{EchoedText.Cut(shot)}' must end in .png."; return null; }
                     options = options with { ScreenshotPath = shot };
                     break;
                 case "--data-dir":
-                    if (Value() is not { Length: > 0 } dir) { error = "--data-dir needs a folder path."; return null; }
+                    // A blank path would quietly mean the default folder, the player's real one.
+                    if (Value() is not { } dir || string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder path that is not empty or blank."; return null; }
                     options = options with { DataDir = dir };
                     break;
                 case "--script":
@@ -148,13 +150,13 @@ internal static class CommandLine
                     var size = Value();
                     if (!TryParseSize(size, out var width, out var height))
                     {
-                        error = $"--size needs WIDTHxHEIGHT between 64 and 16384, e.g. 540x960{(size is null ? "" : $"; got '{size}'")}.";
+                        error = $"--size needs WIDTHxHEIGHT between 64 and 16384, e.g. 540x960{(size is null ? "" : $"; got '{EchoedText.Cut(size)}'")}.";
                         return null;
                     }
                     options = options with { Width = width, Height = height };
                     break;
                 default:
-                    error = $"Unknown argument '{arg}'.";
+                    error = $"Unknown argument '{EchoedText.Cut(arg)}'.";
                     return null;
             }
         }

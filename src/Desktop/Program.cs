@@ -124,7 +124,7 @@ internal static class Program
                 Script = script,
             });
             host.Run();
-            return 0;
+            return ExitAfterQuit(services);
         }
         catch (HostStartupException exception)
         {
@@ -150,6 +150,18 @@ internal static class Program
                 : $"Convoy Rush stopped: {exception.Message}");
             return 1;
         }
+    }
+
+    /// <summary>
+    /// 0, or 1 when the save at quit left changes off the disk in a run that keeps its data: the
+    /// player hears that this run's progress is not kept. A run that keeps no data said so at start.
+    /// </summary>
+    private static int ExitAfterQuit(PlatformServices services)
+    {
+        if (services.Preferences is not FilePreferences { HasUnsavedChanges: true } preferences)
+            return 0;
+        Console.Error.WriteLine($"Convoy Rush could NOT save the preferences to {preferences.FilePath} at quit: the progress of this run is NOT kept (the log says why).");
+        return 1;
     }
 
     /// <summary>Every scene the app can start in; the game adds its own here.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using ConvoyRush.Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RayColor = Raylib_cs.Color;
@@ -96,8 +97,8 @@ public sealed class WindowHost
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new HostStartupException("No display to open the window on: DISPLAY is not set.");
         var prefs = _world.Preferences;
-        var width = _options.Width ?? prefs.GetInt(WidthKey, WindowOptions.DefaultWidth);
-        var height = _options.Height ?? prefs.GetInt(HeightKey, WindowOptions.DefaultHeight);
+        var width = _options.Width ?? prefs.ReadInt(WidthKey, WindowOptions.DefaultWidth, _world.Log);
+        var height = _options.Height ?? prefs.ReadInt(HeightKey, WindowOptions.DefaultHeight, _world.Log);
         if (width < 64 || height < 64 || width > 16384 || height > 16384)
             (width, height) = (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight);
         // Sized to the screen before the window exists: a window larger than the screen costs its
@@ -105,7 +106,7 @@ public sealed class WindowHost
         using var x11 = X11Display.InUse ? X11Display.Connect() : null;
         if (x11 is not null)
             (width, height) = WindowSize.Fit(width, height, x11.UsableArea());
-        var fullScreen = _options.FullScreen ?? prefs.GetInt(FullScreenKey, 0) == 1;
+        var fullScreen = _options.FullScreen ?? prefs.ReadInt(FullScreenKey, 0, _world.Log) == 1;
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_world.Render.Display.VSyncCount > 0)

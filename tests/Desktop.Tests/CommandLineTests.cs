@@ -26,11 +26,25 @@ public class CommandLineTests
     [InlineData("--frame-time", "0", "--frame-time")]
     [InlineData("--scene", null, "--scene")]
     [InlineData("--bogus", null, "'--bogus'")]
+    [InlineData("--data-dir", "", "not empty or blank")]
+    [InlineData("--data-dir", " ", "not empty or blank")]
+    [InlineData("--data-dir", "\t", "not empty or blank")]
+    [InlineData("--level", "2147483648", "from 1 to 2147483647")]
+    [InlineData("--coins", "2147483648", "from 0 to 2147483647")]
+    [InlineData("--frames", "99999999999", "from 1 to 2147483647")]
     public void BadArgumentsAreNamed(string option, string? value, string named)
     {
         string[] args = value is null ? [option] : [option, value];
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Contains(named, error);
+    }
+
+    [Fact]
+    public void AnEnormousArgumentIsQuotedCut()
+    {
+        Assert.Null(CommandLine.Parse(["--" + new string('x', 100_000)], out var error));
+        Assert.InRange(error!.Length, 1, 120);
+        Assert.Contains("(100002 characters)", error);
     }
 
     [Fact]

@@ -175,13 +175,13 @@ public sealed class ZolGmConfig
 
     private static DateTime ReadDate(string key)
     {
-        var text = Preferences.GetString(key, "");
+        var text = Preferences.ReadString(key, "", ZolRuntime.World.Log);
         return text.Length > 0 && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)
             ? date
             : GmTime.UtcNow;
     }
 
-    private static bool ReadBool(string key) => Preferences.GetInt(key, 0) == 1;
+    private static bool ReadBool(string key) => Preferences.ReadInt(key, 0, ZolRuntime.World.Log) == 1;
 
     private static void WriteBool(string key, bool value) => Preferences.SetInt(key, value ? 1 : 0);
 

@@ -53,6 +53,19 @@ public sealed class DataFolderTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.Contains("progress will NOT be kept", File.ReadAllText(Path.Combine(_folder, "state", "ConvoyRush", "convoyrush.log")), StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void A_save_at_quit_that_fails_is_named_on_the_error_stream_and_exits_with_one()
+    {
+        var data = Path.Combine(_folder, "data");
+        // A folder where the save writes its temporary file: the save fails as on a full disk.
+        Directory.CreateDirectory(Path.Combine(data, "preferences.txt.tmp", "inside"));
+        var result = AppProcess.Run(_display.Display, ["--data-dir", data, "--frames", "5", "--frame-time", "0.0166667", "--size", "540x960"]);
+
+        Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}: {result.Error}");
+        Assert.Contains("could NOT save the preferences", result.Error, StringComparison.Ordinal);
+        Assert.Contains("progress of this run is NOT kept", result.Error, StringComparison.Ordinal);
+    }
+
     public void Dispose()
     {
         try
