@@ -21,7 +21,7 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public const string NotInitializedText = "Not Initialized yet.";
 
     /// <summary>The one instance of this run, made on first use.</summary>
-    public static DebugOptions Current => ZolRuntime.State<Holder>().Current;
+    public static DebugOptions Current => S.Current;
 
     public event DebugOptionsPropertyChanged? PropertyChanged;
 
@@ -113,7 +113,9 @@ public sealed class DebugOptions : INotifyPropertyChanged
         world.Services.Application.Quit();
     }
 
-    private sealed class Holder
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public readonly DebugOptions Current = new();
     }

@@ -18,8 +18,8 @@ internal sealed class CrossfadeBehaviour : Component
     /// <summary>The one curtain.</summary>
     public static CrossfadeBehaviour? Instance
     {
-        get => ZolRuntime.State<Current>().Curtain;
-        private set => ZolRuntime.State<Current>().Curtain = value;
+        get => S.Curtain;
+        private set => S.Curtain = value;
     }
 
     /// <summary>Seconds to fade in.</summary>
@@ -95,7 +95,9 @@ internal sealed class CrossfadeBehaviour : Component
             });
     }
 
-    private sealed class Current
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public CrossfadeBehaviour? Curtain;
     }

@@ -61,8 +61,8 @@ public sealed class ZolGmConfig
     /// <summary>Raised when a usable advertising identifier has arrived (not the all-zero one).</summary>
     public static event Action AdvertisingIdReceived
     {
-        add => ZolRuntime.State<Events>().AdvertisingIdReceived += value;
-        remove => ZolRuntime.State<Events>().AdvertisingIdReceived -= value;
+        add => S.AdvertisingIdReceived.Add(value);
+        remove => S.AdvertisingIdReceived.Remove(value);
     }
 
     public ZolLog Log { get; }
@@ -168,7 +168,7 @@ public sealed class ZolGmConfig
             return;
         }
         AdvertisingId = identifier;
-        ZolRuntime.State<Events>().RaiseAdvertisingIdReceived();
+        S.AdvertisingIdReceived.Handlers?.Invoke();
     }
 
     private static string FormatDate(DateTime date) => date.ToString(DatePattern, CultureInfo.InvariantCulture);
@@ -185,10 +185,10 @@ public sealed class ZolGmConfig
 
     private static void WriteBool(string key, bool value) => Preferences.SetInt(key, value ? 1 : 0);
 
-    private sealed class Events
-    {
-        public event Action? AdvertisingIdReceived;
+    private static State S => ZolRuntime.State<State>();
 
-        public void RaiseAdvertisingIdReceived() => AdvertisingIdReceived?.Invoke();
+    private sealed class State
+    {
+        public readonly RuntimeEvent<Action> AdvertisingIdReceived = new();
     }
 }
