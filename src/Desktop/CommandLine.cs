@@ -17,6 +17,12 @@ internal sealed record DesktopOptions
     public string? DataDir { get; init; }
     public string? ScriptPath { get; init; }
     public double? FrameTime { get; init; }
+
+    /// <summary>Seeds the world's random numbers; the app picks one when null.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Where to write the run as a recording, as it happens.</summary>
+    public string? RecordPath { get; init; }
     public bool Help { get; init; }
     public int? Level { get; init; }
     public int? Coins { get; init; }
@@ -53,6 +59,8 @@ internal static class CommandLine
                               or "FRAME key NAME"; positions in the 1080x1920 interface reference,
                               measured from its lower-left corner)
           --frame-time SEC    advance the game by SEC seconds per frame instead of the real clock
+          --seed N            seed the game's random numbers with N (0 or more; default: picked and logged)
+          --record FILE       write the run to FILE as it happens, to replay it with --script FILE
           --gm-url URL        register with the GM server at URL (https, or http to 127.0.0.1 or ::1)
                               instead of starting the embedded one
           --offline           start no GM server: the game plays on its stored settings
@@ -136,6 +144,14 @@ internal static class CommandLine
                 case "--script":
                     if (Value() is not { Length: > 0 } script) { error = "--script needs a file path."; return null; }
                     options = options with { ScriptPath = script };
+                    break;
+                case "--seed":
+                    if (!TryInt(Value(), 0, out var seed)) { error = $"--seed needs a whole number from 0 to {int.MaxValue}."; return null; }
+                    options = options with { Seed = seed };
+                    break;
+                case "--record":
+                    if (Value() is not { Length: > 0 } record) { error = "--record needs a file path."; return null; }
+                    options = options with { RecordPath = record };
                     break;
                 case "--frame-time":
                     var text = Value();

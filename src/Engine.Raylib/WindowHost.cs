@@ -65,9 +65,10 @@ public sealed class WindowHost
             using var scene = new SceneDrawer(fonts);
             using var ui = new InterfaceDrawer(fonts);
             _world.Interface.TextMeasurer = new FontMeasurer(fonts);
-            var input = new WindowInput(_world, _options.Script);
+            var input = new WindowInput(_world, _options.Script, _options.Recorder);
             using var audio = WindowAudio.Open(_world.Log);
             _world.Audio.Output = audio;
+            _options.Recorder?.Start(GetScreenWidth(), GetScreenHeight());
             try
             {
                 Loop(scene, ui, input);
@@ -138,13 +139,20 @@ public sealed class WindowHost
         while (true)
         {
             var now = clock.Elapsed.TotalSeconds;
-            var delta = _options.FixedFrameTime ?? (FrameCount == 0 ? 0.0 : now - last);
+            var frame = FrameCount + 1;
+            // A recording's time steps replay the clock of the run it was made in.
+            var delta = _options.Script?.TimeStepAt(frame) ?? _options.FixedFrameTime ?? (FrameCount == 0 ? 0.0 : now - last);
             last = now;
 
             HandleWindowEvents();
             ApplyDisplaySettings();
             var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
-            input.Collect(box, FrameCount + 1);
+            input.Collect(box, frame);
+            if (_options.Recorder is { } recorder)
+            {
+                recorder.Time(frame, delta);
+                recorder.Flush();
+            }
 
             _world.Update(delta);
             input.ApplyCursorVisibility();

@@ -7,12 +7,14 @@ public class CommandLineTests
     {
         var options = CommandLine.Parse(
             ["--scene", "sandbox", "--frames", "30", "--screenshot", "out/shot.png", "--size", "720X1280", "--fullscreen",
-             "--fps", "0", "--data-dir", "/tmp/d", "--script", "s.txt", "--frame-time", "0.02", "--creative", "--debug"], out var error);
+             "--fps", "0", "--data-dir", "/tmp/d", "--script", "s.txt", "--frame-time", "0.02", "--creative", "--debug",
+             "--seed", "0", "--record", "run.txt"], out var error);
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
             Scene = "sandbox", Frames = 30, ScreenshotPath = "out/shot.png", Width = 720, Height = 1280, FullScreen = true,
             Fps = 0, DataDir = "/tmp/d", ScriptPath = "s.txt", FrameTime = 0.02, Creative = true, Debug = true,
+            Seed = 0, RecordPath = "run.txt",
         }, options);
     }
 
@@ -25,6 +27,9 @@ public class CommandLineTests
     [InlineData("--screenshot", "shot.jpg", ".png")]
     [InlineData("--frame-time", "0", "--frame-time")]
     [InlineData("--scene", null, "--scene")]
+    [InlineData("--seed", "-1", "--seed")]
+    [InlineData("--seed", "2147483648", "--seed")]
+    [InlineData("--record", null, "--record")]
     [InlineData("--bogus", null, "'--bogus'")]
     [InlineData("--data-dir", "", "not empty or blank")]
     [InlineData("--data-dir", " ", "not empty or blank")]

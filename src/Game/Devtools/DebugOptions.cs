@@ -14,7 +14,8 @@ public delegate void DebugOptionsPropertyChanged(object sender, string propertyN
 
 /// <summary>
 /// What testers see and change in the debug panel: the backend player id and server, the player
-/// level, the A/B test assignment, a wipe of every stored preference, and two test analytics events.
+/// level, the A/B test assignment, a wipe of every stored preference, two test analytics events, and
+/// saving the run so far as a replay.
 /// </summary>
 public sealed class DebugOptions : INotifyPropertyChanged
 {
@@ -80,6 +81,17 @@ public sealed class DebugOptions : INotifyPropertyChanged
     [Category("AnalyticsTest"), DisplayName("SendOnlyStringParameter")]
     public void SendOnlyStringParameter() =>
         ZolAnalyticsController.Report("Test Event 2", null, new Dictionary<string, object?> { ["TestKey1"] = "TestValue1", ["TestKey2"] = "TestValue2" });
+
+    /// <summary>Writes the run so far as a replay in the data folder, with its path in the log, to go with a bug report.</summary>
+    [Category("Device Options"), DisplayName("Save replay")]
+    public void SaveReplay()
+    {
+        var world = ZolRuntime.World;
+        if (world.Recording is { } recording)
+            recording.SaveReplay();
+        else
+            world.Log.Warning("This run keeps no replay to save.");
+    }
 
     /// <summary>Raises both change notifications.</summary>
     public void OnPropertyChanged(string propertyName)
