@@ -7,6 +7,7 @@ using ConvoyRush.GmServer.Report;
 using ConvoyRush.GmServer.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
@@ -215,6 +216,15 @@ public sealed class GmServerHost : IAsyncDisposable
             builder.Services.AddSingleton<MetricsEndpoint>();
 
         var app = builder.Build();
+        if (options.TrustedProxy is { } proxy)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            // Only the named proxy is believed, not the loopback networks trusted by default.
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
         GmRoutes.Map(app);
         return app;
     }
