@@ -47,7 +47,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@abTestGroups", game.AbTestGroups);
         command.Add("@now", Now);
         await command.ExecuteNonQueryAsync(token);
-    }, cancellationToken);
+    }, cancellationToken, game.GameId);
 
     /// <summary>Reads from the database once: it throws when the database cannot be reached or read.</summary>
     public async Task CheckReadableAsync(CancellationToken cancellationToken)
@@ -102,7 +102,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             command.Add("@day", day);
             await command.ExecuteNonQueryAsync(token);
             return registered;
-        }, cancellationToken);
+        }, cancellationToken, string.GetHashCode(registration.DeviceId, StringComparison.Ordinal));
         _activeDays.Remember(registration.GameId, player.PlayerId, day);
         return player;
     }
@@ -224,7 +224,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
                 command.Add("@key", key);
                 await command.ExecuteNonQueryAsync(token);
             }
-        }, cancellationToken);
+        }, cancellationToken, gameId);
 
     public Task<bool> AddPaymentAsync(int gameId, long playerId, PaymentReport payment, CancellationToken cancellationToken) =>
         AddPlayerRowsAsync(PaymentInsert, gameId, playerId, [payment], (command, report, row) =>
@@ -334,16 +334,16 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
                 await command.ExecuteNonQueryAsync(token);
             }
             return true;
-        }, cancellationToken);
+        }, cancellationToken, playerId);
         if (known && mark)
             _activeDays.Remember(gameId, playerId, day);
         return known;
     }
 
-    private Task<bool> WriteAsync(Func<SqlSession, CancellationToken, Task> work, CancellationToken cancellationToken) =>
+    private Task<bool> WriteAsync(Func<SqlSession, CancellationToken, Task> work, CancellationToken cancellationToken, long? key = null) =>
         database.WriteAsync(async (session, token) =>
         {
             await work(session, token);
             return true;
-        }, cancellationToken);
+        }, cancellationToken, key);
 }
