@@ -2,6 +2,7 @@ using ConvoyRush.Desktop.Backend;
 using ConvoyRush.Desktop.NavigationSandbox;
 using ConvoyRush.Desktop.Sandbox;
 using ConvoyRush.Engine;
+using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Platform.Desktop;
 using ConvoyRush.Engine.Raylib;
@@ -62,7 +63,7 @@ internal static class Program
         // Checked before any frame runs, so that a run never ends without the picture it was asked for.
         if (options.ScreenshotPath is { } shot && ScreenshotTarget.ProblemWith(shot) is { } shotProblem)
         {
-            Console.Error.WriteLine($"--screenshot: '{shot}' cannot be written: {shotProblem}.");
+            Console.Error.WriteLine($"--screenshot: '{EchoedText.Cut(shot)}' cannot be written: {shotProblem}.");
             return 2;
         }
 
