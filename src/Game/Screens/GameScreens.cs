@@ -8,6 +8,7 @@ using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Game.Screens.GameOver;
 using ConvoyRush.Game.Screens.Hud;
+using ConvoyRush.Game.Screens.Settings;
 using ConvoyRush.Game.Screens.Upgrades;
 using ConvoyRush.Studio.Navigation;
 
@@ -69,6 +70,8 @@ internal static class GameScreens
         var upgrades = root.Element("UpgradePanel", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(900f, 360f));
         UpgradeButtonBuilder.Create(upgrades, UpgradeButtonElement.UpgradeTypes.Vehicle, new Vector2(-190f, 0f), "MORE BIKES");
         UpgradeButtonBuilder.Create(upgrades, UpgradeButtonElement.UpgradeTypes.Income, new Vector2(190f, 0f), "INCOME");
+        // With the upgrades, so it shows only while the level waits for its first press.
+        SettingsPopupBuilder.Gear(upgrades, new Vector2(375f, 260f));
         root.Add<InGamePanel>(p =>
         {
             p.LevelText = level;
