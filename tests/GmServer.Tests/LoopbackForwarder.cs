@@ -5,8 +5,8 @@ namespace ConvoyRush.GmServer.Tests;
 
 /// <summary>
 /// A TCP relay on 127.0.0.1 in front of a server, which a test can make go silent: while it hangs,
-/// it relays nothing either way and new connections are taken and left unanswered, as a database
-/// that stopped answering.
+/// it relays nothing either way and new connections are taken and left waiting, as a database that
+/// stopped answering; once resumed, everything held goes on.
 /// </summary>
 public sealed class LoopbackForwarder : IAsyncDisposable
 {
@@ -15,7 +15,7 @@ public sealed class LoopbackForwarder : IAsyncDisposable
     private readonly int _targetPort;
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _accepting;
-    private volatile bool _hanging;
+    private volatile TaskCompletionSource _flowing = Flowing();
 
     public LoopbackForwarder(string targetHost, int targetPort)
     {
@@ -28,9 +28,16 @@ public sealed class LoopbackForwarder : IAsyncDisposable
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
     /// <summary>Stops relaying, until <see cref="Resume"/>.</summary>
-    public void Hang() => _hanging = true;
+    public void Hang() => _flowing = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public void Resume() => _hanging = false;
+    public void Resume() => _flowing.TrySetResult();
+
+    private static TaskCompletionSource Flowing()
+    {
+        var flowing = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        flowing.SetResult();
+        return flowing;
+    }
 
     private async Task AcceptAsync()
     {
@@ -53,11 +60,8 @@ public sealed class LoopbackForwarder : IAsyncDisposable
     {
         using (client)
         {
-            if (_hanging)
-            {
-                await WaitQuietlyAsync(Task.Delay(Timeout.Infinite, _stop.Token));
+            if (!await FlowsAsync(_stop.Token))
                 return;
-            }
             using var server = new TcpClient();
             await server.ConnectAsync(_targetHost, _targetPort, _stop.Token);
             using var either = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
@@ -78,9 +82,23 @@ public sealed class LoopbackForwarder : IAsyncDisposable
             if (read == 0)
                 return;
             // A hung relay holds what it read, as a server that stopped answering.
-            while (_hanging)
-                await Task.Delay(20, cancellationToken);
+            if (!await FlowsAsync(cancellationToken))
+                return;
             await to.WriteAsync(buffer.AsMemory(0, read), cancellationToken);
+        }
+    }
+
+    /// <summary>Waits while the relay hangs; false when it is stopped meanwhile.</summary>
+    private async Task<bool> FlowsAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            await _flowing.Task.WaitAsync(cancellationToken);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
         }
     }
 
