@@ -40,8 +40,11 @@ public sealed class ReplayWindowTests : IClassFixture<DisplayFixture>, IDisposab
         Run("--offline", "--frame-time", "0.05", "--size", "540x960", "--frames", "850", "--script", File("drive.txt"),
             "--record", File("run.txt"), "--screenshot", File("recorded.png"));
         var stored = System.IO.File.ReadAllBytes(Path.Combine(Data, "preferences.txt"));
+        var events = System.IO.File.ReadAllBytes(Path.Combine(Data, "logs", "analytics-events.jsonl"));
         var recording = InputScript.Load(File("run.txt")).Recording!;
         Assert.Equal(40, recording.Preferences["CurrencyAmount"].Int);
+        // The seed the run picked for itself is in its log, as the recording has it.
+        Assert.Contains($"[Info] seed {recording.Seed}\n", System.IO.File.ReadAllText(Path.Combine(Data, "logs", "convoyrush.log")), StringComparison.Ordinal);
 
         Run("--frames", "850", "--script", File("run.txt"), "--screenshot", File("replayed.png"));
 
@@ -49,6 +52,7 @@ public sealed class ReplayWindowTests : IClassFixture<DisplayFixture>, IDisposab
         Assert.True(System.IO.File.ReadAllBytes(File("recorded.png")).AsSpan().SequenceEqual(System.IO.File.ReadAllBytes(File("replayed.png"))),
             "the replay's last frame differs from the recorded run's");
         Assert.Equal(stored, System.IO.File.ReadAllBytes(Path.Combine(Data, "preferences.txt")));
+        Assert.Equal(events, System.IO.File.ReadAllBytes(Path.Combine(Data, "logs", "analytics-events.jsonl")));
     }
 
     [WindowFact]
