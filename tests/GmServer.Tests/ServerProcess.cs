@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using ConvoyRush.GmServer.Hosting;
+using ConvoyRush.Tests.Support;
 
 namespace ConvoyRush.GmServer.Tests;
 
@@ -26,7 +27,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     /// <summary>Starts the server with <paramref name="arguments"/> (its database) and waits until it listens.</summary>
     public static Task<ServerProcess> StartAsync(IEnumerable<string> arguments, IReadOnlyDictionary<string, string> environment) =>
-        StartProgramAsync(DotnetHost(),
+        StartProgramAsync(TestProcesses.DotnetHost(),
             [Path.Combine(AppContext.BaseDirectory, "ConvoyRush.GmServer.dll"), .. arguments, "--port", "0", "--game-id", TestServer.GameId.ToString(System.Globalization.CultureInfo.InvariantCulture)],
             new Dictionary<string, string>(environment) { [CommandLineOptions.SecretKeyVariable] = TestServer.SecretKey });
 
@@ -92,15 +93,6 @@ public sealed partial class ServerProcess : IAsyncDisposable
         await _process.WaitForExitAsync(CancellationToken.None);
         await _errors;
         _process.Dispose();
-    }
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli))
-            return fromCli;
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
     [GeneratedRegex(@"GM server running at (http://\S+);")]
