@@ -83,7 +83,7 @@ internal static class Program
         try
         {
             services = script?.Recording is { } recording
-                ? PlatformServices.Desktop(options.DataDir, seed: seed, keepData: false, preferences: Replays.Preferences(recording))
+                ? PlatformServices.Desktop(options.DataDir, seed: seed, keepData: false, preferences: Replays.Preferences(recording), report: false)
                 : PlatformServices.Desktop(options.DataDir, seed: seed, keepData: dataProblem is null, designEventCollector: new GmDesignEventCollector());
             // Written whatever the logger's switch, so that any run's random draws can be repeated.
             services.Log.Info($"seed {seed}");

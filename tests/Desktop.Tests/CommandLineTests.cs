@@ -45,6 +45,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void TheReadmeListsEveryOptionOfTheTableWithItsValue()
+    {
+        var readme = File.ReadAllLines(Path.Combine(Repository.Root, "README.md"));
+        var listed = readme.Select(line => System.Text.RegularExpressions.Regex.Match(line, @"^\| `(--[a-z-]+)(?: ([^`]+))?` \|"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value + " " + m.Groups[2].Value).ToList();
+        var options = CommandLine.Options.Select(o => o.Name + " " + o.Value).ToList();
+        Assert.Equal(options.Order(StringComparer.Ordinal), listed.Order(StringComparer.Ordinal));
+        Assert.All(CommandLine.Options, o => Assert.Contains("  " + o.Name, CommandLine.Usage, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AnEnormousArgumentIsQuotedCut()
     {
         Assert.Null(CommandLine.Parse(["--" + new string('x', 100_000)], out var error));

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using ConvoyRush.GmServer.Operations;
 using Npgsql;
 
 namespace ConvoyRush.GmServer.Storage;
@@ -24,8 +25,11 @@ internal sealed class GmDatabase : IAsyncDisposable
         if (dialect == SqlDialect.Sqlite)
             _checkpoints = new SqliteCheckpointer(source);
         if (writers > 0)
-            _writeQueue = new WriteQueue(source, dialect, writers, beforeCommit, _checkpoints);
+            _writeQueue = new WriteQueue(source, dialect, writers, beforeCommit, _checkpoints, Metrics);
     }
+
+    /// <summary>The server's measurements, the write batches among them.</summary>
+    public GmMetrics Metrics { get; } = new();
 
     public DbDataSource Source { get; }
 
@@ -83,6 +87,7 @@ internal sealed class GmDatabase : IAsyncDisposable
         {
             var result = await work(session, cancellationToken);
             await session.ExecuteAsync("COMMIT", cancellationToken);
+            Metrics.WriteBatch(1);
             return result;
         }
         catch
@@ -165,5 +170,6 @@ internal sealed class GmDatabase : IAsyncDisposable
             SqliteConnection.ClearAllPools();
         }
         await Source.DisposeAsync();
+        Metrics.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Threading.Channels;
+using ConvoyRush.GmServer.Operations;
 
 namespace ConvoyRush.GmServer.Storage;
 
@@ -23,6 +24,7 @@ internal sealed class WriteQueue : IAsyncDisposable
     private readonly SqlDialect _dialect;
     private readonly Action? _beforeCommit;
     private readonly SqliteCheckpointer? _checkpoints;
+    private readonly GmMetrics? _metrics;
     private readonly Channel<Write>[] _writes;
     private readonly Task[] _writers;
     private int _unkeyed;
@@ -30,14 +32,16 @@ internal sealed class WriteQueue : IAsyncDisposable
     /// <summary>
     /// <paramref name="writers"/> writers on connections of <paramref name="source"/>, with the
     /// SQLite log's <paramref name="checkpoints"/> taken off their path; a test's
-    /// <paramref name="beforeCommit"/> runs after a batch's statements, before its commit.
+    /// <paramref name="beforeCommit"/> runs after a batch's statements, before its commit; each
+    /// commit is counted in <paramref name="metrics"/> with its writes.
     /// </summary>
-    public WriteQueue(DbDataSource source, SqlDialect dialect, int writers, Action? beforeCommit = null, SqliteCheckpointer? checkpoints = null)
+    public WriteQueue(DbDataSource source, SqlDialect dialect, int writers, Action? beforeCommit = null, SqliteCheckpointer? checkpoints = null, GmMetrics? metrics = null)
     {
         _checkpoints = checkpoints;
         _source = source;
         _dialect = dialect;
         _beforeCommit = beforeCommit;
+        _metrics = metrics;
         _writes = [.. Enumerable.Range(0, writers).Select(_ => Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true }))];
         _writers = [.. _writes.Select(writes => Task.Run(new Writer(this, writes.Reader).RunAsync))];
     }
@@ -122,6 +126,7 @@ internal sealed class WriteQueue : IAsyncDisposable
                 await FailAllAsync(batch, exception);
                 return;
             }
+            queue._metrics?.WriteBatch(batch.Count);
             foreach (var write in batch)
                 write.Complete();
         }
@@ -148,6 +153,7 @@ internal sealed class WriteQueue : IAsyncDisposable
                 write.Fail(exception);
                 return;
             }
+            queue._metrics?.WriteBatch(1);
             write.Complete();
         }
 

@@ -31,6 +31,8 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
     private PointerEventData? _lastBeginEvent;
     private PointerEventData? _waitingBeginEvent;
     private Action<bool>? _onWaitFinished;
+    private readonly PointerEventData _keyFinger = new();
+    private bool _keyHeld;
 
     public InputController() => _waitForJoystick = new JoystickWait(this);
 
@@ -220,9 +222,42 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
             CoroutineController.StopCoroutine(WaitJoystickCoroutineKey);
     }
 
+    /// <summary>
+    /// A key held as a finger: pointer down and pressed, as a press in the middle of the screen; nothing
+    /// when a finger (or the key) is already down.
+    /// </summary>
+    public void PressFromKey()
+    {
+        if (_keyHeld || IsPressed)
+            return;
+        _keyHeld = true;
+        var middle = new Vector2(World.Input.ScreenWidth * 0.5f, World.Input.ScreenHeight * 0.5f);
+        _keyFinger.Position = middle;
+        _keyFinger.PressPosition = middle;
+        OnPointerDown(_keyFinger);
+    }
+
+    /// <summary>The key's finger lifts: pointer up, as a released mouse button; nothing unless the key pressed.</summary>
+    public void ReleaseFromKey()
+    {
+        if (!_keyHeld)
+            return;
+        _keyHeld = false;
+        OnPointerUp(_keyFinger);
+    }
+
+    /// <summary>Steers by <paramref name="screenWidths"/> as a drag of that many screen widths would, through the same listeners.</summary>
+    public void SteerFromKey(float screenWidths)
+    {
+        if (!_active || !IsPressed)
+            return;
+        S.ScaledDragging.Handlers?.Invoke(new Vector3(0.5f + screenWidths, 0.5f, 0f), new Vector3(screenWidths, 0f, 0f));
+    }
+
     /// <summary>Forgets a press held over from before the level started, so a run starts only on a new press.</summary>
     public void ReleaseHeldPress()
     {
+        _keyHeld = false;
         if (!IsPressed)
             return;
         IsPressed = false;
