@@ -30,6 +30,7 @@ public sealed class WindowHost
     private int _windowedWidth;
     private int _windowedHeight;
     private RenderTexture2D _target;
+    private Texture2D _held;
     private string? _screenshotFailure;
 
     public WindowHost(World world, WindowOptions options)
@@ -88,6 +89,7 @@ public sealed class WindowHost
         {
             if (IsRenderTextureValid(_target))
                 UnloadRenderTexture(_target);
+            ReleaseHeldFrame();
             CloseWindow();
         }
     }
@@ -159,9 +161,7 @@ public sealed class WindowHost
 
             BeginDrawing();
             ClearBackground(RayColor.Black);
-            DrawScene(scene, box);
-            GlFlush.Now();
-            ui.Draw(_world, box);
+            DrawHeldOrLive(scene, ui, box);
             var lastFrame = _options.MaxFrames is { } max && FrameCount + 1 >= max;
             var closing = lastFrame || WindowShouldClose() || _world.Services.Application.QuitRequested;
             if (closing && _options.ScreenshotPath is { } path)
@@ -178,6 +178,46 @@ public sealed class WindowHost
             if (closing)
                 return;
         }
+    }
+
+    /// <summary>
+    /// The frame, or while the world asks to hold one (<see cref="Rendering.RenderModel.HoldFrameBelow"/>)
+    /// the picture under that order as it was drawn when the hold began, with the canvases above drawn live.
+    /// </summary>
+    private void DrawHeldOrLive(SceneDrawer scene, InterfaceDrawer ui, Letterbox box)
+    {
+        if (_world.Render.HoldFrameBelow is not { } order)
+        {
+            ReleaseHeldFrame();
+            DrawScene(scene, box);
+            GlFlush.Now();
+            ui.Draw(_world, box);
+            return;
+        }
+        if (!IsTextureValid(_held))
+        {
+            DrawScene(scene, box);
+            GlFlush.Now();
+            ui.Draw(_world, box, toOrder: order);
+            Rlgl.DrawRenderBatchActive();
+            // Read back once, as the hold begins: a copy every frame would cost every frame.
+            var image = LoadImageFromScreen();
+            _held = LoadTextureFromImage(image);
+            UnloadImage(image);
+        }
+        else
+        {
+            DrawTexturePro(_held, new Rectangle(0, 0, _held.Width, _held.Height), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RayColor.White);
+        }
+        ui.Draw(_world, box, fromOrder: order);
+    }
+
+    private void ReleaseHeldFrame()
+    {
+        if (!IsTextureValid(_held))
+            return;
+        UnloadTexture(_held);
+        _held = default;
     }
 
     private void DrawScene(SceneDrawer scene, Letterbox box)

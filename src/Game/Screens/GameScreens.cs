@@ -65,7 +65,10 @@ internal static class GameScreens
 
     private static void BuildInGame(RectTransform root)
     {
-        var level = root.Label("Level", "LEVEL 1", 64f, Color.White, new Vector2(0.5f, 1f), new Vector2(-110f, -90f), new Vector2(520f, 100f));
+        // A backing like the coin bar's, so the number reads over the finish's own labels and any sky.
+        var backing = root.Element("LevelBacking", new Vector2(0.5f, 1f), new Vector2(-110f, -90f), new Vector2(360f, 104f));
+        backing.Panel(CoinBarBuilder.BarColor, 52f);
+        var level = backing.Label("Level", "LEVEL 1", 64f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 100f));
         CoinBarBuilder.Create(root, new Vector2(-190f, -90f));
         var upgrades = root.Element("UpgradePanel", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(900f, 360f));
         UpgradeButtonBuilder.Create(upgrades, UpgradeButtonElement.UpgradeTypes.Vehicle, new Vector2(-190f, 0f), "MORE BIKES");
