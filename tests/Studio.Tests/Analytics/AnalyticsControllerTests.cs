@@ -57,8 +57,12 @@ public sealed class AnalyticsControllerTests : GmTest
 
         Assert.True(ZolGm.IsInitialized);
         Assert.Equal(("4242", true), (DesignEvents.UserId, DesignEvents.IsInitialized));
-        // The first session's "FirstOpen" goes out on readiness.
-        Assert.Equal(["Level:p1_1:p2_2:p3_3:p4_4", "FirstOpen"], DesignEvents.DesignEvents);
+        // The first session's "FirstOpen" goes out on readiness; the service gets its user id before it starts.
+        Assert.Equal(["SendDesignEvent Level:p1_1:p2_2:p3_3:p4_4", "SendDesignEvent FirstOpen", "SetCustomUserId 4242", "Initialize"], DesignEvents.Calls);
+        // The engine's connector is made, and so listens, first.
+        Assert.Equal([EngineEvents.Name, DesignEvents.Name],
+            Log.Lines.Select(l => l.Message).Where(m => m.Contains("] : Connector for ", StringComparison.Ordinal))
+                .Select(m => m[(m.IndexOf("Connector for ", StringComparison.Ordinal) + 14)..m.IndexOf(" initializing.", StringComparison.Ordinal)]));
         Assert.Equal(["Level", "FirstOpen"], EngineEvents.Events.Select(e => e.EventName));
 
         ZolAnalyticsController.Report("Shop", parameters: []);

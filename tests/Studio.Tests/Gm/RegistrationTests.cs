@@ -18,19 +18,23 @@ public sealed class RegistrationTests() : GmTest(GmServices())
     }
 
     [Fact]
-    public void Offline_start_time_outs_and_refusals_retry_every_ten_seconds_on_the_manual_clock()
+    public void Offline_start_time_outs_and_refusals_retry_every_ten_seconds_of_real_time_and_fall_back_to_the_stored_settings_once()
     {
         // What the server answers now; a stalled request the client gave up on may still reach it later.
         var answer = new StrongBox<Answer>(new(200, Accepted(), Stall));
         using var server = new LoopbackHttpServer { Respond = _ => Volatile.Read(ref answer.Value!).ToTuple() };
         Application.Reachability = NetworkReachability.NotReachable;
         StartController($"http://127.0.0.1:{server.Port}");
+        var fallbacks = 0;
+        ZolGm.RemoteSettings.RemoteSettingsReceived += _ => fallbacks++;
 
         Host.Step();
         Assert.Equal(WaitingToConnectInternet, ZolGm.Status);
         // Offline without a stored copy: ready on the defaults one fixed step later.
         Assert.True(Host.StepUntil(() => ZolGmControllerBase.IsInitialized, 5));
         Assert.False(ZolGm.RemoteSettings.IsRemoteSettingsReceived);
+        // The game pauses its time: time-outs and retries run on real time all the same.
+        Host.World.Time.TimeScale = 0f;
 
         Application.Reachability = NetworkReachability.ViaLocalArea;
         Host.StepSeconds(1.05);
@@ -66,6 +70,8 @@ public sealed class RegistrationTests() : GmTest(GmServices())
         Assert.Equal((Initialized, 4242L, true), (ZolGm.Status, ZolGm.PlayerId, ZolGm.IsInitialized));
         Assert.Equal([WaitingToConnectInternet, Initializing, Failed, Initializing, RetryingToSolveConnectionProblems, Failed,
             Initializing, RetryingToSolveConnectionProblems, Failed, Initializing, RetryingToSolveConnectionProblems, Initialized], Statuses);
+        // Offline-waiting and three failures: the stored copy served once; the accepted answer is the second delivery.
+        Assert.Equal(2, fallbacks);
     }
 
     [Fact]
@@ -104,7 +110,7 @@ public sealed class RegistrationTests() : GmTest(GmServices())
         { "a return code that is not a number", 200, "{\"ServerReturnCode\":true,\"playerId\":5}" },
         { "an error status with a good body", 500, Accepted() },
         { "nesting deeper than the reader takes", 200, string.Concat(Enumerable.Repeat("{\"a\":", 400)) + "1" + new string('}', 400) },
-        { "a body past the size limit", 200, "{\"ServerReturnCode\":0,\"pad\":\"" + new string('x', GmPost.MaxAnswerBytes) + "\"}" },
+        { "a good body past the size limit", 200, Accepted(5, ",\"pad\":\"" + new string('x', GmPost.MaxAnswerBytes) + "\"") },
         { "no player id", 200, "{\"ServerReturnCode\":0,\"gameSettings\":\"{}\"}" },
         { "a player id of 0", 200, Accepted(0) },
         { "a player id as text", 200, "{\"ServerReturnCode\":0,\"playerId\":\"77\",\"gameSettings\":\"{}\"}" },
