@@ -160,7 +160,7 @@ public sealed class RegistrationTests() : GmTest(GmServices())
         var gameSettings = "{\\\"minClientVersion\\\":1.5,\\\"trackProgress\\\":true,\\\"appStoreId\\\":\\\"store-7\\\"}";
         using var server = new LoopbackHttpServer
         {
-            Respond = _ => (200, "{\"ServerReturnCode\":0,\"playerId\":9007199254740993,\"abTestId\":12,\"abTestGroup\":3,\"gameSettings\":\"" + gameSettings
+            Respond = _ => (200, "{\"ServerReturnCode\":0,\"playerId\":9007199254740993,\"abTestId\":2147483647,\"abTestGroup\":-2147483648,\"gameSettings\":\"" + gameSettings
                 + "\",\"serverTime\":" + serverTime + ",\"settings\":\"{}\"}", TimeSpan.Zero),
         };
         var seen = new List<string>();
@@ -171,11 +171,12 @@ public sealed class RegistrationTests() : GmTest(GmServices())
         AwaitAnswer();
 
         Assert.Equal(9007199254740993L, ZolGm.PlayerId);
-        Assert.Equal((12, 3), (ZolGm.Config!.AbTestId, ZolGm.Config.AbTestGroup));
+        // The test's id and group are taken across the whole range of an int.
+        Assert.Equal((int.MaxValue, int.MinValue), (ZolGm.Config!.AbTestId, ZolGm.Config.AbTestGroup));
         Assert.Equal((1.5f, true, "store-7"), (ZolGm.GameSettings!.MinClientVersion, ZolGm.GameSettings.TrackProgress, ZolGm.GameSettings.AppStoreId));
         Assert.InRange((ZolGm.ServerTimeNow - DateTime.UtcNow.AddHours(-2)).Duration(), TimeSpan.Zero, TimeSpan.FromMinutes(1));
         // Each ran once, before the status said Initialized.
-        Assert.Equal(["plain Initializing", "with 3 store-7"], seen);
+        Assert.Equal(["plain Initializing", "with -2147483648 store-7"], seen);
         ZolGm.DoAfterInitialized(() => seen.Add("late"));
         Assert.Equal("late", seen[^1]);
 
