@@ -17,6 +17,9 @@ internal sealed record DesktopOptions
     public string? ScriptPath { get; init; }
     public double? FrameTime { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>Print the game's version and stop.</summary>
+    public bool Version { get; init; }
     public int? Level { get; init; }
     public int? Coins { get; init; }
 
@@ -59,6 +62,7 @@ internal static class CommandLine
                               player level) and draw the pointer on screen: K and L switch its picture,
                               Space swaps it for the system pointer
           --debug             F1 opens and closes the debug options panel
+          --version           show the game's version
           --help              show this text
 
         Keys: left mouse = finger, Escape = back, F11 or Alt+Enter = fullscreen, F1 = debug panel (--debug).
@@ -83,6 +87,9 @@ internal static class CommandLine
                 case "--help":
                 case "-h":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
                     break;
                 case "--offline":
                     options = options with { Offline = true };
