@@ -85,8 +85,8 @@ public sealed class InputScript
                     break;
             }
         }
-        steps.Sort((a, b) => a.Frame.CompareTo(b.Frame));
-        return new InputScript(steps);
+        // Steps of one frame keep their file order ("5 down; 5 up" is a tap, not a lift then a press): the order is stable.
+        return new InputScript([.. steps.OrderBy(step => step.Frame)]);
     }
 
     public static InputScript Load(string path)

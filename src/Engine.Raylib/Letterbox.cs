@@ -21,9 +21,6 @@ public readonly record struct Letterbox(float X, float Y, float Width, float Hei
         return new Letterbox(MathF.Floor((windowWidth - width) / 2f), MathF.Floor((windowHeight - height) / 2f), width, height, scale);
     }
 
-    /// <summary>A window position in the game area's pixels (top-left origin).</summary>
-    public Vector2 WindowToGame(Vector2 window) => new(window.X - X, window.Y - Y);
-
     /// <summary>A position in the interface reference as a window position.</summary>
     public Vector2 ReferenceToWindow(Vector2 reference) => new(X + reference.X * Scale, Y + reference.Y * Scale);
 

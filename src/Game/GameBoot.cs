@@ -1,11 +1,8 @@
 using ConvoyRush.Engine;
-using ConvoyRush.Engine.Platform;
 using ConvoyRush.Game.Gameplay.Looks;
-using ConvoyRush.Studio.Analytics;
+using ConvoyRush.Studio;
 using ConvoyRush.Studio.Foundation;
-using ConvoyRush.Studio.Foundation.Coroutines;
 using ConvoyRush.Studio.Gm;
-using ConvoyRush.Studio.Navigation;
 
 namespace ConvoyRush.Game;
 
@@ -24,32 +21,10 @@ public static class GameBoot
     public static void Start(World world, string? firstScene, GmConnection? backend = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (ZolRuntime.IsInitialized)
-            throw new InvalidOperationException("The game has already started in this process; ZolRuntime.Reset() ends that run first.");
 
-        // 1. The runtime that the studio's static facades keep their state in, for this world.
-        ZolRuntime.Initialize(world);
-        Logged(world, "runtime");
-
-        // 2. The static set-up steps that nothing else calls ([RunOnStartup] in the studio and the game).
-        var hooks = StartupHooks.Run(world, [typeof(ZolRuntime).Assembly, typeof(GameBoot).Assembly]);
-        Logged(world, $"{hooks} start-up hooks");
-
-        // 3. The routine worker that keyed routines and delayed calls run on.
-        _ = CoroutineWorker.Instance;
-        Logged(world, "routine worker");
-
-        // 4. The controllers that live for the whole run, kept across scene loads, in the order they
-        //    start: navigation first, then the backend controller, then the analytics controller.
-        NavigationLayers.Build(world).SceneObject.KeepAcrossSceneLoads();
-        Logged(world, "navigation");
-        if (backend is not null)
-        {
-            world.CreateObject("GmController", null, obj => obj.AddComponent<ZolGmController>(backend.ApplyTo));
-            Logged(world, "backend controller");
-        }
-        world.CreateObject("AnalyticsController", null, obj => obj.AddComponent<ZolAnalyticsController>());
-        Logged(world, "analytics controller");
+        // 1-4. The studio's stack: the runtime, every start-up hook (the studio's and the game's, in one
+        //      pass), the routine worker, navigation, the backend controller and analytics.
+        StudioBoot.Start(world, [typeof(ZolRuntime).Assembly, typeof(GameBoot).Assembly], backend);
 
         // 5. What levels are built from: the physics layers and every template a level file may name.
         GameTemplates.Register(world);
@@ -62,5 +37,5 @@ public static class GameBoot
         Logged(world, $"scene '{firstScene}'");
     }
 
-    private static void Logged(World world, string step) => world.Log.Info("Start-up: " + step);
+    private static void Logged(World world, string step) => StudioBoot.Logged(world, step);
 }

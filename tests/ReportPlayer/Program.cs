@@ -2,6 +2,7 @@ using System.Globalization;
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Resources;
+using ConvoyRush.Studio;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Coroutines;
 using ConvoyRush.Studio.Gm;
@@ -34,14 +35,12 @@ var services = new PlatformServices
     Web = new HttpWebRequests(),
 };
 using var host = new HeadlessHost(services, frameDelta: 1f / 60f);
-ZolRuntime.Initialize(host.World);
-_ = CoroutineWorker.Instance;
-host.World.CreateObject("GmController", null, obj => obj.AddComponent<ZolGmController>(controller =>
+StudioBoot.Start(host.World, [typeof(ZolRuntime).Assembly], new GmConnection
 {
-    controller.GameId = 7;
-    controller.SecretKey = Environment.GetEnvironmentVariable(SecretKeyVariable) ?? "";
-    controller.TrackerUrl = args[2];
-}));
+    GameId = 7,
+    SecretKey = Environment.GetEnvironmentVariable(SecretKeyVariable) ?? "",
+    TrackerUrl = args[2],
+});
 host.StepUntil(() => ZolGmControllerBase.IsInitialized);
 var progress = ZolGm.PlayerProgress!;
 Console.Out.WriteLine("start");

@@ -43,10 +43,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             (value & 0xFF) / 255f);
         return true;
     }
-
-    public string ToHex()
-    {
-        static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-        return string.Create(CultureInfo.InvariantCulture, $"#{Byte(R):X2}{Byte(G):X2}{Byte(B):X2}{Byte(A):X2}");
-    }
 }

@@ -50,8 +50,5 @@ public static class MathUtil
 
     public static float Lerp(float from, float to, float t) => from + (to - from) * t;
 
-    public static float InverseLerp(float from, float to, float value) =>
-        from == to ? 0f : Math.Clamp((value - from) / (to - from), 0f, 1f);
-
     public static Vector3 Rotate(Quaternion rotation, Vector3 vector) => Vector3.Transform(vector, rotation);
 }

@@ -37,23 +37,6 @@ public sealed class Camera : Component
     /// <summary>The main camera of <paramref name="world"/>, or null when no camera is enabled.</summary>
     public static Camera? Main(World world) => world.Render.MainCamera;
 
-    /// <summary>
-    /// Where a world point appears on a screen of the given size, in pixels from the top-left corner;
-    /// Z is the distance in front of the camera (negative behind it).
-    /// </summary>
-    public Vector3 WorldToScreenPoint(Vector3 world, float screenWidth, float screenHeight)
-    {
-        var local = Transform.InverseTransformDirection(world - Transform.Position);
-        var depth = local.Z;
-        if (MathF.Abs(depth) < 1e-6f)
-            depth = 1e-6f;
-        var halfHeight = MathF.Tan(_fieldOfView * 0.5f * MathUtil.Deg2Rad);
-        var aspect = screenWidth / screenHeight;
-        var ndcX = local.X / (depth * halfHeight * aspect);
-        var ndcY = local.Y / (depth * halfHeight);
-        return new Vector3((ndcX + 1f) * 0.5f * screenWidth, (1f - ndcY) * 0.5f * screenHeight, local.Z);
-    }
-
     /// <summary>The world direction through a screen pixel (top-left origin), for picking.</summary>
     public Vector3 ScreenPointToDirection(Vector2 screen, float screenWidth, float screenHeight)
     {

@@ -57,19 +57,4 @@ public sealed class Scene
             root.GetComponentsInChildren(results, includeInactive);
         return results;
     }
-
-    /// <summary>Visits every live object depth first in hierarchy order.</summary>
-    public void ForEachObject(Action<SceneObject> visit)
-    {
-        for (var i = 0; i < _roots.Count; i++)
-            Visit(_roots[i], visit);
-    }
-
-    private static void Visit(SceneObject obj, Action<SceneObject> visit)
-    {
-        visit(obj);
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-            Visit(children[i].SceneObject, visit);
-    }
 }

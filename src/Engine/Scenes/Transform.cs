@@ -98,8 +98,6 @@ public sealed class Transform
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
-    public void Translate(Vector3 worldDelta) => Position += worldDelta;
-
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;

@@ -43,7 +43,6 @@ public static class PlayerStats
                 PopulateFromPreferences(key);
         }
         CoroutineController.StartCoroutine(SavePlayerStatsCoroutine(SaveInterval));
-        EnsureSaver();
     }
 
     public static bool HasStat(string key) => Stats.ContainsKey(key);
@@ -79,16 +78,6 @@ public static class PlayerStats
             SaveDirtyStats();
             yield return wait;
         }
-    }
-
-    private static void EnsureSaver()
-    {
-        var world = ZolRuntime.World;
-        if (world.FindObjectOfType<PlayerStatsSaver>() is not null)
-            return;
-        var obj = world.CreateObject(PlayerStatsSaver.ObjectName);
-        obj.KeepAcrossSceneLoads();
-        obj.AddComponent<PlayerStatsSaver>();
     }
 
     private static void SaveToPreferences(string key, Type type)

@@ -23,6 +23,16 @@ public class InputScriptTests
         Assert.Equal([ScriptAction.Move, ScriptAction.Up], script.TakeDue(50).ToArray().Select(s => s.Action));
     }
 
+    [Fact]
+    public void StepsOfOneFrameKeepTheirFileOrderAmongManyOthers()
+    {
+        // An unstable sort swaps equal frames once there are enough lines to leave insertion sort.
+        var others = string.Join("\n", Enumerable.Range(0, 40).Select(i => $"{200 - i} move {i} 5"));
+        var script = InputScript.Parse($"{others}\n100 down 7 8\n100 up 7 8\n100 key A\n100 move 9 9", "order.txt");
+        Assert.Equal([ScriptAction.Down, ScriptAction.Up, ScriptAction.Key, ScriptAction.Move],
+            script.Steps.Where(s => s.Frame == 100).Select(s => s.Action));
+    }
+
     public static TheoryData<string, string> BadLines => new()
     {
         { "0 down 1 2", "line 1" },

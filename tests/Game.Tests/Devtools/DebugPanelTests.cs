@@ -93,6 +93,8 @@ public sealed class DebugPanelTests : GameTest
         Assert.Equal(17, PlayerData.Instance.PlayerLevel);
         Assert.Equal("Level is now 17.", panel.Message!.Content);
 
+        // No game flow runs here to save the stats at quit, so do what it does.
+        PlayerStats.SaveDirtyStats();
         World.NotifyQuit();
         Restart();
 

@@ -161,4 +161,20 @@ public sealed class GameCycleTests : GameTest
         Assert.Contains(Log.Lines, l => l.Channel == Engine.Platform.LogChannel.Warning && l.Message.Contains("outside", StringComparison.Ordinal));
         WaitForPlay();
     }
+
+    [Fact]
+    public void The_game_flow_writes_changed_player_values_at_a_pause_and_at_quit_but_not_at_a_resume()
+    {
+        StartGame();
+        WaitForPlay();
+        Player.CurrencyAmount = 10;
+        World.NotifyPause(false);
+        Assert.NotEqual(10, World.Preferences.GetInt(StatKeys.CurrencyAmount));
+        World.NotifyPause(true);
+        Assert.Equal(10, World.Preferences.GetInt(StatKeys.CurrencyAmount));
+
+        Player.CurrencyAmount = 11;
+        World.NotifyQuit();
+        Assert.Equal(11, World.Preferences.GetInt(StatKeys.CurrencyAmount));
+    }
 }
