@@ -17,6 +17,9 @@ internal static class Program
 {
     public const string DefaultScene = LevelScene.Name;
 
+    /// <summary>The game's icon, beside the program (the packages install it for the desktop's menu too).</summary>
+    public const string IconFileName = "convoy-rush.png";
+
     /// <summary>The game's version (MAJOR.MINOR, set in Desktop.csproj), as the backend receives it.</summary>
     public static string Version { get; } = DesktopApplicationServices.VersionOf(typeof(Program).Assembly);
 
@@ -119,6 +122,7 @@ internal static class Program
             var host = new WindowHost(world, new WindowOptions
             {
                 Title = "Convoy Rush " + Version,
+                IconPath = Path.Combine(AppContext.BaseDirectory, IconFileName),
                 PrepareScene = scene == LevelScene.Name ? levelFiles.Read : null,
                 BuildScene = () => GameBoot.Start(world, scene, backend?.Connect()),
                 SceneAssemblies = [typeof(Program).Assembly, typeof(GameBoot).Assembly, typeof(ZolRuntime).Assembly],
