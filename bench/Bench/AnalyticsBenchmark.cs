@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
 using ConvoyRush.Game;
 using ConvoyRush.GmServer.Hosting;
 using ConvoyRush.Studio.Analytics;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Engine.Resources;
 using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;

@@ -32,11 +32,12 @@ internal sealed class ProgressLoad(int gameId, string secretKey, int clients)
     /// <summary>Posts <paramref name="count"/> reports round-robin over <paramref name="baseUrls"/>; the first report's seconds are returned with the figures.</summary>
     public async Task<(LoadFigures Run, int FirstSeconds)> SendAsync(IReadOnlyList<string> baseUrls, long[] players, int count)
     {
+        // The seconds tell each report apart; as many runs as the record claims let them pass the server's day-per-run bound.
         var first = 1_000_000 * Interlocked.Increment(ref _runs);
         var run = await LoadRun.RunAsync(baseUrls.Select(GmEndpoints.UpdatePlayerProgress.UrlUnder).ToList(), count, clients, index => Form(
             (GmFields.PlayerId, players[index % players.Length].ToString(CultureInfo.InvariantCulture)),
             (GmFields.Progress, string.Create(CultureInfo.InvariantCulture,
-                $$"""[{"stepName":"L{{index % 30 + 1:D3}}","stepCount":1,"stepDuration":{{first + index}},"status":{{index % 2}}}]"""))));
+                $$"""[{"stepName":"L{{index % 30 + 1:D3}}","stepCount":1000,"stepDuration":{{first + index}},"status":{{index % 2}}}]"""))));
         return (run, first);
     }
 

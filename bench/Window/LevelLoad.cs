@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Engine.Raylib;
 using ConvoyRush.Engine.Resources;
 using ConvoyRush.Game;

@@ -3,6 +3,7 @@ using ConvoyRush.Desktop.NavigationSandbox;
 using ConvoyRush.Desktop.Sandbox;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
 using ConvoyRush.Engine.Raylib;
 using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;

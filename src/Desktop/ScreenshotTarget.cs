@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
 
 namespace ConvoyRush.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using ConvoyRush.Engine.Input;
+using ConvoyRush.Engine.Platform.Desktop;
 
 namespace ConvoyRush.Engine.Raylib;
 
@@ -95,20 +96,16 @@ public sealed class InputScript
             throw new IOException($"The input script '{path}' is a folder, not a file.");
         if (!File.Exists(path))
             throw new FileNotFoundException($"The input script '{path}' does not exist.", path);
-        // Read up to the limit rather than trusting the size: a device or a pipe reports none and may never end.
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var content = new MemoryStream();
-        var chunk = new byte[64 * 1024];
-        int read;
-        while ((read = stream.Read(chunk)) > 0)
+        string text;
+        try
         {
-            if (content.Length + read > MaxFileBytes)
-                throw new FormatException($"The input script '{path}' is longer than the limit of {MaxFileBytes} bytes.");
-            content.Write(chunk, 0, read);
+            text = RegularFiles.ReadText(path, MaxFileBytes);
         }
-        content.Position = 0;
-        using var reader = new StreamReader(content);
-        return Parse(reader.ReadToEnd(), Path.GetFileName(path));
+        catch (FileTooLargeException)
+        {
+            throw new FormatException($"The input script '{path}' is longer than the limit of {MaxFileBytes} bytes.");
+        }
+        return Parse(text, Path.GetFileName(path));
     }
 
     /// <summary>A finite coordinate from 0 to <paramref name="max"/>, or a refusal naming the line.</summary>

@@ -10,14 +10,18 @@ namespace ConvoyRush.Engine.Raylib;
 /// </summary>
 internal static class JitWarmUp
 {
-    /// <summary>Warms the types of <paramref name="assemblies"/> whose namespace starts with one of <paramref name="namespaces"/>.</summary>
-    public static void Start(Assembly[] assemblies, string[] namespaces) => Task.Run(() =>
+    /// <summary>
+    /// Warms the types of <paramref name="assemblies"/> that share a namespace (or one below it) with
+    /// one of <paramref name="namespacesOf"/>; every type when none is given.
+    /// </summary>
+    public static void Start(Assembly[] assemblies, Type[]? namespacesOf = null) => Task.Run(() =>
     {
+        var namespaces = namespacesOf?.Select(t => t.Namespace ?? "").ToArray();
         foreach (var assembly in assemblies)
         {
             foreach (var type in assembly.GetTypes())
             {
-                if (type.ContainsGenericParameters || !InNamespaces(type, namespaces))
+                if (type.ContainsGenericParameters || (namespaces is not null && !InNamespaces(type, namespaces)))
                     continue;
                 foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
@@ -40,7 +44,7 @@ internal static class JitWarmUp
     {
         foreach (var name in namespaces)
         {
-            if (type.Namespace is { } ns && ns.StartsWith(name, StringComparison.Ordinal))
+            if (type.Namespace is { } ns && (ns == name || ns.StartsWith(name + ".", StringComparison.Ordinal)))
                 return true;
         }
         return false;

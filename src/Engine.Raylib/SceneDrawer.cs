@@ -49,9 +49,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Begin3D(camera, viewport, targetHeight, pixelScale);
         var width = viewport.Width > 0 ? viewport.Width : 1f;
         var height = viewport.Height > 0 ? viewport.Height : 1f;
-        var frustum = new ViewFrustum(transform.Position, transform.Forward, transform.Right, transform.Up,
+        var frustum = new ViewFrustum(transform.Position + camera.ViewOffset, transform.Forward, transform.Right, transform.Up,
             camera.FieldOfView, width / height, camera.NearClip, camera.FarClip);
-        var eye = Coordinates.ToGl(transform.Position);
+        var eye = Coordinates.ToGl(transform.Position + camera.ViewOffset);
         _meshes.SetEye(eye);
         DrawRenderers(render, frustum, height);
         DrawSensors(render, frustum, height);
@@ -129,8 +129,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         var transform = camera.Transform;
-        var eye = Coordinates.ToGl(transform.Position);
-        var view = Matrix4x4.CreateLookAt(eye, Coordinates.ToGl(transform.Position + transform.Forward), Coordinates.ToGl(transform.Up));
+        var position = transform.Position + camera.ViewOffset;
+        var eye = Coordinates.ToGl(position);
+        var view = Matrix4x4.CreateLookAt(eye, Coordinates.ToGl(position + transform.Forward), Coordinates.ToGl(transform.Up));
         // A row-vector System.Numerics matrix laid out in memory is the column-major GL matrix.
         Rlgl.MultMatrixf(&view.M11);
         _view = view;

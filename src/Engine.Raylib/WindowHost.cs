@@ -8,7 +8,7 @@ namespace ConvoyRush.Engine.Raylib;
 
 /// <summary>
 /// Runs a world in a native window: the real clock, the frame loop, drawing the 3D scene and the
-/// interface, mouse and keyboard input, focus and minimise notifications, fullscreen, and the
+/// interface, sound, mouse and keyboard input, focus and minimise notifications, fullscreen, and the
 /// remembered window state. This is the only place that reads the real clock.
 /// </summary>
 public sealed class WindowHost
@@ -47,13 +47,14 @@ public sealed class WindowHost
         var glyphs = FontSet.Prepare(_options.FontDirectory);
         var prepared = _options.PrepareScene is { } prepare ? Task.Run(prepare) : Task.CompletedTask;
         // What every frame runs: the host, and the engine's frame loop, scene, drawing model and input.
+        // The namespaces are named by a type of each, so a rename moves the warm-up with it.
         JitWarmUp.Start([typeof(WindowHost).Assembly, typeof(World).Assembly],
-            ["ConvoyRush.Engine.Raylib", "ConvoyRush.Engine.Scenes", "ConvoyRush.Engine.Rendering", "ConvoyRush.Engine.Interface",
-             "ConvoyRush.Engine.Input", "ConvoyRush.Engine.Tweening", "ConvoyRush.Engine.Physics", "ConvoyRush.Engine.Timing",
-             "ConvoyRush.Engine.Routines"]);
+            [typeof(WindowHost), typeof(Engine.Scenes.Scene), typeof(Engine.Rendering.Camera), typeof(Engine.Interface.Canvas),
+             typeof(Engine.Input.InputSystem), typeof(Engine.Tweening.Tween), typeof(Engine.Physics.Collider), typeof(Engine.Timing.GameTime),
+             typeof(Engine.Routines.Routine)]);
         // And what builds the first scene, which runs on the main thread once the window is open.
         if (_options.SceneAssemblies.Count > 0)
-            JitWarmUp.Start([.. _options.SceneAssemblies], [""]);
+            JitWarmUp.Start([.. _options.SceneAssemblies]);
         OpenWindow();
         try
         {
@@ -64,6 +65,8 @@ public sealed class WindowHost
             using var ui = new InterfaceDrawer(fonts);
             _world.Interface.TextMeasurer = new FontMeasurer(fonts);
             var input = new WindowInput(_world, _options.Script);
+            using var audio = WindowAudio.Open(_world.Log);
+            _world.Audio.Output = audio;
             try
             {
                 Loop(scene, ui, input);

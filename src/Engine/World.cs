@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using ConvoyRush.Engine.Audio;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Input;
 using ConvoyRush.Engine.Interface;
@@ -16,12 +17,11 @@ namespace ConvoyRush.Engine;
 /// One running game: its scene, time, subsystems and platform services. A host drives it one frame
 /// at a time:
 /// input events → main-thread work → fixed steps (trigger contacts, fixed-step hooks) → per-frame hooks
-/// → routines → tweens → late hooks → cameras and particles, then the host draws, then <see cref="EndFrame"/> runs end-of-frame
+/// → routines → tweens → late hooks → cameras and particles → the audio output's turn, then the host draws, then <see cref="EndFrame"/> runs end-of-frame
 /// waits, deferred destroys and scene loads.
 /// </summary>
 public sealed class World : IDisposable
 {
-    private readonly WebRequestTimeouts _webTimeouts = new();
     private string? _pendingSceneLoad;
 
     public World(PlatformServices services)
@@ -35,6 +35,7 @@ public sealed class World : IDisposable
         Input = new InputSystem(this);
         Interface = new InterfaceModel(this);
         Render = new RenderModel(this);
+        Audio = new AudioModel(this);
     }
 
     public PlatformServices Services { get; }
@@ -52,6 +53,7 @@ public sealed class World : IDisposable
     public InputSystem Input { get; }
     public InterfaceModel Interface { get; }
     public RenderModel Render { get; }
+    public AudioModel Audio { get; }
 
     public ILogSink Log => Services.Log;
     public IRandom Random => Services.Random;
@@ -179,20 +181,6 @@ public sealed class World : IDisposable
             RunSceneLoad();
     }
 
-    /// <summary>
-    /// Starts a form POST through the platform's transport. Its time-out runs on this world's real-time
-    /// clock and is checked once a frame; when it passes first, the request ends with status 0 and
-    /// <see cref="WebRequest.TimeoutError"/>, and a later answer is dropped.
-    /// </summary>
-    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, WebRequestOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        var request = Services.Web.PostForm(url, fields, options, MainThread);
-        if (options.Timeout is { } timeout)
-            _webTimeouts.Add(request, Time.UnscaledTime + timeout.TotalSeconds);
-        return request;
-    }
-
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Scene.FindObjectOfType<T>(includeInactive);
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Scene.FindObjectsOfType<T>(includeInactive);
@@ -206,9 +194,7 @@ public sealed class World : IDisposable
         Time.BeginFrame(realDeltaSeconds);
         Input.ProcessEvents();
         MainThread.Drain(this);
-        // After the drain, so an answer that came in time wins over a time-out due this frame.
-        _webTimeouts.Tick(Time.UnscaledTime);
-        Services.Tick(realDeltaSeconds);
+        Services.Tick(realDeltaSeconds, Time.UnscaledTime);
 
         Lifecycle.RunPendingStarts();
         while (Time.TryBeginFixedStep())
@@ -225,6 +211,7 @@ public sealed class World : IDisposable
         Tweens.Update();
         Lifecycle.RunLateUpdates();
         Render.LateStep();
+        Audio.Update();
     }
 
     /// <summary>Runs the part of the frame after drawing.</summary>

@@ -1,4 +1,5 @@
 using ConvoyRush.Engine;
+using ConvoyRush.Game.Feel;
 using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Studio;
 using ConvoyRush.Studio.Foundation;
@@ -30,7 +31,11 @@ public static class GameBoot
         GameTemplates.Register(world);
         Logged(world, "game templates");
 
-        // 6. The game flow: the first scene. The flow loads the player values into the stats store itself.
+        // 6. The game's sounds, made in code, and the switches that keep them on or off.
+        GameAudio.Start(world);
+        Logged(world, "sounds");
+
+        // 7. The game flow: the first scene. The flow loads the player values into the stats store itself.
         if (firstScene is null)
             return;
         world.LoadScene(firstScene);

@@ -15,6 +15,12 @@ public sealed record GmAnswer
     /// <summary>Member name of <see cref="Keys"/>.</summary>
     public const string SessionDataKeysMember = "Keys";
 
+    /// <summary>On "/designEvents": how many events of the batch were ill-formed and dropped; the rest are stored.</summary>
+    [JsonPropertyName(RefusedEventsMember)] public int? Refused { get; init; }
+
+    /// <summary>Member name of <see cref="Refused"/>.</summary>
+    public const string RefusedEventsMember = "refused";
+
     public static GmAnswer Success { get; } = new();
 
     public static GmAnswer Failure(ServerReturnCode code, string message) => new() { ServerReturnCode = (int)code, Message = message };

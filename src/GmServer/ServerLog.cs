@@ -16,6 +16,9 @@ internal static partial class ServerLog
     [LoggerMessage(EventId = 3, Message = "Refused {Path} from {Remote} with {Code}: {Message}")]
     public static partial void Refused(ILogger logger, LogLevel level, string path, IPAddress? remote, ServerReturnCode code, string message);
 
+    [LoggerMessage(4, LogLevel.Information, "Dropped {Refused} of {Count} design events from player {PlayerId} of game {GameId}: not well-formed")]
+    public static partial void DesignEventsRefused(ILogger logger, int refused, int count, int gameId, long playerId);
+
     [LoggerMessage(6, LogLevel.Warning, "The database failed on {Path}; the client is told to send again")]
     public static partial void TransientFailure(ILogger logger, Exception exception, string path);
 }

@@ -1,9 +1,12 @@
 using System.Globalization;
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Engine.Resources;
 using ConvoyRush.Game;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Screens.GameOver;
 using ConvoyRush.Studio.Navigation;
 

@@ -1,5 +1,7 @@
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Interface;
+using ConvoyRush.Engine.Platform.Headless;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Screens.GameOver;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Engine.Platform;

@@ -140,6 +140,35 @@ public sealed class BadInputTests : IAsyncLifetime
     }
 }
 
+/// <summary>A charset the server cannot read is the client's mistake: refused as malformed, never a fault of the server's.</summary>
+public sealed class CharsetTests
+{
+    [Theory]
+    [InlineData("utf-7")]
+    [InlineData("no-such-charset")]
+    public async Task A_registration_in_an_unreadable_charset_is_malformed_and_logs_no_stack(string charset)
+    {
+        var log = new CollectingLoggerProvider();
+        await using var server = await TestServer.StartSqliteAsync(options => new()
+        {
+            DataDirectory = options.DataDirectory,
+            Games = options.Games,
+            ConfigureLogging = logging => logging.AddProvider(log),
+        });
+        var body = await new FormUrlEncodedContent(TestServer.InitializeForm("device-1")).ReadAsStringAsync();
+        var content = new StringContent(body, Encoding.ASCII);
+        content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/x-www-form-urlencoded; charset=" + charset);
+
+        var answer = await server.PostAsync(GmEndpoints.Initialize.Path, content);
+
+        answer.AssertRefused(HttpStatusCode.BadRequest, ServerReturnCode.MalformedRequest);
+        Assert.Contains(charset, answer.Json.GetProperty(GmAnswerMembers.Message).GetString(), StringComparison.Ordinal);
+        Assert.DoesNotContain(log.Lines, line => line.Contains("   at ", StringComparison.Ordinal));
+        // The same form without the charset registers.
+        await server.RegisterAsync("device-1");
+    }
+}
+
 /// <summary>A client that hangs up halfway through its body is no fault of the server's.</summary>
 public sealed class HangUpTests
 {

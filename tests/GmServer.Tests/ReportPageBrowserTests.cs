@@ -1,5 +1,4 @@
 using System.Net;
-using ConvoyRush.Desktop.Tests.Window;
 
 namespace ConvoyRush.GmServer.Tests;
 
@@ -43,7 +42,7 @@ public sealed class ReportPageBrowserTests : IAsyncLifetime
 
         Assert.Contains("Level funnel", dom, StringComparison.Ordinal);
         Assert.DoesNotContain("<script", dom, StringComparison.OrdinalIgnoreCase);
-        Assert.Contains(WebUtility.HtmlEncode(ReportPageTests.HostileStep).Replace("&#39;", "'", StringComparison.Ordinal), dom, StringComparison.Ordinal);
+        Assert.Contains(WebUtility.HtmlEncode(ReportPageTests.HostileText).Replace("&#39;", "'", StringComparison.Ordinal), dom, StringComparison.Ordinal);
     }
 
     private static int Count(PngImage image, (int R, int G, int B) colour)

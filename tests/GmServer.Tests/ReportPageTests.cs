@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using ConvoyRush.Gm.Protocol;
 using ConvoyRush.GmServer.Hosting;
+using ConvoyRush.GmServer.Report;
 
 namespace ConvoyRush.GmServer.Tests;
 
@@ -10,7 +11,7 @@ namespace ConvoyRush.GmServer.Tests;
 public sealed class ReportPageTests : IAsyncLifetime
 {
     public const string Token = "report-token-7d21";
-    public const string HostileStep = "<script>alert(1)</script>";
+    public const string HostileText = "<script>alert(1)</script>";
 
     private static readonly HttpClient Http = new();
     private TestServer _server = null!;
@@ -47,6 +48,48 @@ public sealed class ReportPageTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Wrong_tokens_are_limited_per_address_and_never_hold_up_another_address()
+    {
+        using var other = FromAddress(IPAddress.Parse("127.0.0.2"));
+        for (var i = 0; i < AdminGate.FailuresAllowed; i++)
+        {
+            using var wrong = await GetAsync("Bearer guess-" + i);
+            Assert.Equal(HttpStatusCode.Unauthorized, wrong.StatusCode);
+        }
+
+        using var limited = await GetAsync("Bearer guess-again");
+        using var rightButLimited = await GetAsync("Bearer " + Token);
+        using var elsewhereWrong = await GetAsync("Bearer guess", other);
+        using var elsewhereRight = await GetAsync("Bearer " + Token, other);
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, limited.StatusCode);
+        Assert.NotNull(limited.Headers.RetryAfter);
+        Assert.Equal(HttpStatusCode.TooManyRequests, rightButLimited.StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, elsewhereWrong.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, elsewhereRight.StatusCode);
+    }
+
+    /// <summary>A client whose connections come from <paramref name="local"/>, another loopback address.</summary>
+    private static HttpClient FromAddress(IPAddress local) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, cancellationToken) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new IPEndPoint(local, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancellationToken);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    });
+
+    [Fact]
     public async Task A_server_without_a_token_keeps_the_page_shut()
     {
         await using var server = await TestServer.StartSqliteAsync();
@@ -74,7 +117,7 @@ public sealed class ReportPageTests : IAsyncLifetime
         var page = await PageAsync("Bearer " + Token);
 
         Assert.DoesNotContain("<script", page, StringComparison.OrdinalIgnoreCase);
-        Assert.Contains(WebUtility.HtmlEncode(HostileStep), page, StringComparison.Ordinal);
+        Assert.Contains(WebUtility.HtmlEncode(HostileText), page, StringComparison.Ordinal);
         Assert.Contains("<svg", page, StringComparison.Ordinal);
         Assert.Contains("<td>L001</td><td>3</td><td>2</td><td>20.0</td>", page, StringComparison.Ordinal);
         Assert.Contains("<td>L002</td><td>1</td><td>0</td><td>45.0</td>", page, StringComparison.Ordinal);
@@ -91,7 +134,46 @@ public sealed class ReportPageTests : IAsyncLifetime
         Assert.Contains("Game 42: 2 installations", console, StringComparison.Ordinal);
         Assert.Matches(@"L001\s+3\s+2\s+20\.0", console);
         Assert.Matches(@"FirstOpen\s+2\s+2", console);
-        Assert.Contains(HostileStep, console, StringComparison.Ordinal);
+        Assert.Contains(HostileText, console, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_funnel_runs_by_level_number_and_shows_only_its_first_rows()
+    {
+        var player = Id(await _server.RegisterAsync("device-levels"));
+        // Levels 1 to 500 arrive from the top down, then 1000 and the first launch's step.
+        var records = Enumerable.Range(1, 500).Reverse().Select(level => "L" + level.ToString("D3", System.Globalization.CultureInfo.InvariantCulture))
+            .Append("L1000").Append("GameStart")
+            .Select(step => $$"""{"stepName":"{{step}}","stepCount":1,"stepDuration":1,"status":1}""");
+        (await _server.PostAsync(GmEndpoints.UpdatePlayerProgress.Path, TestServer.Form((GmFields.PlayerId, player),
+            (GmFields.Progress, "[" + string.Join(",", records) + "]")))).AssertSuccess();
+
+        var page = await PageAsync("Bearer " + Token);
+        var console = await ConsoleReportAsync();
+
+        var steps = System.Text.RegularExpressions.Regex.Matches(page, "<tr><td>(GameStart|L\\d+)</td>").Select(match => match.Groups[1].Value).ToList();
+        Assert.Equal(500, steps.Count);
+        Assert.Equal(["GameStart", "L001", "L002", "L003"], steps.Take(4));
+        Assert.Equal(["L098", "L099", "L100", "L101"], steps.Skip(98).Take(4));
+        Assert.Equal("L499", steps[^1]);
+        Assert.Contains("Showing the first 500 of 502 steps, by level.", page, StringComparison.Ordinal);
+        Assert.Contains("Showing the first 500 of 502 steps, by level.", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("L1000", console, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Session_time_adds_each_stored_duration_up_to_a_day()
+    {
+        var player = Id(await _server.RegisterAsync("device-long"));
+        (await _server.PostAsync(GmEndpoints.UpdateSessionData.Path, TestServer.Form((GmFields.PlayerId, player), (GmFields.SessionData,
+            """{"impressionDataList":[{"k":"1_1","d":2147483647,"i":"{}"},{"k":"1_2","d":86400,"i":"{}"},{"k":"1_3","d":20,"i":"{}"}]}""")))).AssertSuccess();
+        (await _server.PostAsync(GmEndpoints.UpdateSession.Path, TestServer.Form((GmFields.PlayerId, player), (GmFields.Duration, "2147483647"),
+            (GmFields.RewardedWatched, "0"), (GmFields.InterstitialWatched, "0"), (GmFields.BannerWatched, "0")))).AssertSuccess();
+
+        var page = await PageAsync("Bearer " + Token);
+
+        // Three days and 20 seconds, from four reports.
+        Assert.Contains("<td>259,220</td><td>4</td></tr>", page, StringComparison.Ordinal);
     }
 
     [PostgresFact]
@@ -110,17 +192,15 @@ public sealed class ReportPageTests : IAsyncLifetime
         Assert.Matches(@"NetA\s+Rewarded\s+3\s+0\.75", console);
     }
 
-    /// <summary>Two players, progress on two levels and a hostile step name, sessions of both kinds, ads, a performance report and design events.</summary>
+    /// <summary>Two players, progress on two levels, sessions of both kinds, ads (one network named with markup), a performance report and design events.</summary>
     internal static async Task StoreFiguresAsync(TestServer server)
     {
         var first = await server.RegisterAsync("device-a");
         var second = await server.RegisterAsync("device-b");
         (await server.PostAsync(GmEndpoints.UpdatePlayerProgress.Path, TestServer.Form((GmFields.PlayerId, Id(first)), (GmFields.Progress,
             """[{"stepName":"L001","stepCount":2,"stepDuration":50,"status":1},{"stepName":"L001","stepCount":1,"stepDuration":10,"status":0},{"stepName":"L002","stepCount":1,"stepDuration":45,"status":0}]""")))).AssertSuccess();
-        (await server.PostAsync(GmEndpoints.UpdatePlayerProgress.Path, TestServer.Form((GmFields.PlayerId, Id(second)), (GmFields.Progress,
-            "[{\"stepName\":\"" + HostileStep.Replace("\"", "\\\"", StringComparison.Ordinal) + "\",\"stepCount\":1,\"stepDuration\":5,\"status\":1}]")))).AssertSuccess();
         (await server.PostAsync(GmEndpoints.UpdateSessionData.Path, TestServer.Form((GmFields.PlayerId, Id(first)), (GmFields.SessionData,
-            """{"impressionDataList":[{"k":"1_1","d":30,"i":"{\"impressionDataList\":[{\"n\":\"NetA\",\"f\":\"Rewarded\",\"c\":3,\"r\":0.75}]}"}]}""")))).AssertSuccess();
+            """{"impressionDataList":[{"k":"1_1","d":30,"i":"{\"impressionDataList\":[{\"n\":\"NetA\",\"f\":\"Rewarded\",\"c\":3,\"r\":0.75},{\"n\":\"HOSTILE\",\"f\":\"Banner\",\"c\":1,\"r\":0}]}"}]}""".Replace("HOSTILE", HostileText, StringComparison.Ordinal))))).AssertSuccess();
         (await server.PostAsync(GmEndpoints.UpdateSession.Path, TestServer.Form((GmFields.PlayerId, Id(second)), (GmFields.Duration, "10"),
             (GmFields.RewardedWatched, "0"), (GmFields.InterstitialWatched, "0"), (GmFields.BannerWatched, "4")))).AssertSuccess();
         const string firstEvents = """[{"key":1,"id":"FirstOpen","time":1700000000000},{"key":2,"id":"<i>Level</i>:stage_3","time":1700000000001}]""";
@@ -145,11 +225,11 @@ public sealed class ReportPageTests : IAsyncLifetime
         return await response.Content.ReadAsStringAsync();
     }
 
-    private async Task<HttpResponseMessage> GetAsync(string? authorization)
+    private async Task<HttpResponseMessage> GetAsync(string? authorization, HttpClient? client = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, _server.BaseUrl + "/report");
         if (authorization is not null)
             request.Headers.TryAddWithoutValidation("Authorization", authorization);
-        return await Http.SendAsync(request);
+        return await (client ?? Http).SendAsync(request);
     }
 }

@@ -35,6 +35,20 @@ public sealed class ReportTests : IAsyncLifetime
             "GameStart,1,40,1;L003,2,95,0"
         },
         {
+            // Levels past 999 take a fourth digit; a record of two runs may hold up to two days.
+            GmEndpoints.UpdatePlayerProgress.Path,
+            [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"L1000","stepCount":2,"stepDuration":172800,"status":1},{"stepName":"L2147483647","stepCount":1,"stepDuration":0,"status":0}]""")],
+            "SELECT step_name, step_count, step_duration, status FROM progress_reports ORDER BY id",
+            "L1000,2,172800,1;L2147483647,1,0,0"
+        },
+        {
+            // An ad watched with no format, and a record carrying a long offline stretch as sent.
+            GmEndpoints.UpdateSessionData.Path,
+            [(GmFields.PlayerId, Player), (GmFields.SessionData, """{"impressionDataList":[{"k":"1_5","d":250000,"i":"{\"impressionDataList\":[{\"n\":\"NaN\",\"f\":null,\"c\":0,\"r\":0}]}"}]}""")],
+            "SELECT record_key, duration FROM session_records",
+            "1_5,250000"
+        },
+        {
             GmEndpoints.UpdateSession.Path,
             [(GmFields.PlayerId, Player), (GmFields.Duration, "75"), (GmFields.RewardedWatched, "1"), (GmFields.InterstitialWatched, "2"), (GmFields.BannerWatched, "3")],
             "SELECT duration, rewarded_watched, interstitial_watched, banner_watched FROM sessions",
@@ -103,7 +117,31 @@ public sealed class ReportTests : IAsyncLifetime
 
         first.AssertSuccess();
         again.AssertSuccess();
+        Assert.Equal(0, first.Json.GetProperty(GmAnswer.RefusedEventsMember).GetInt32());
         Assert.Equal("-8,Level:stage_3,1700000001000;7,FirstOpen,1700000000000", await QueryAsync("SELECT event_key, event_id, client_time FROM design_events ORDER BY event_key"));
+    }
+
+    [Fact]
+    public async Task Ill_formed_design_events_are_dropped_alone_and_counted_in_the_answer()
+    {
+        var batch = "[" + string.Join(",",
+            """{"key":1,"id":"Good:one","time":1}""",
+            """{"key":2,"id":"","time":1}""",
+            """{"key":3,"id":"A\u0000","time":1}""",
+            """{"key":4,"id":"A","time":-1}""",
+            """{"key":"five","id":"A","time":1}""",
+            "null",
+            "{\"key\":6,\"id\":\"" + new string('x', DesignEventRecord.MaxIdLength + 1) + "\",\"time\":1}",
+            """{"key":7,"id":"Good:two","time":2}""") + "]";
+
+        var answer = await _server.PostAsync(GmEndpoints.DesignEvents.Path, Form((GmFields.PlayerId, Player), (GmFields.DesignEvents, batch)));
+        var allBad = await _server.PostAsync(GmEndpoints.DesignEvents.Path, Form((GmFields.PlayerId, Player), (GmFields.DesignEvents, """[{"key":8,"id":"","time":1}]""")));
+
+        answer.AssertSuccess();
+        Assert.Equal(6, answer.Json.GetProperty(GmAnswer.RefusedEventsMember).GetInt32());
+        allBad.AssertSuccess();
+        Assert.Equal(1, allBad.Json.GetProperty(GmAnswer.RefusedEventsMember).GetInt32());
+        Assert.Equal("1,Good:one;7,Good:two", await QueryAsync("SELECT event_key, event_id FROM design_events ORDER BY event_key"));
     }
 
     [Fact]
@@ -156,16 +194,28 @@ public sealed class ReportTests : IAsyncLifetime
         { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, "{}")] },
         { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, """{"impressionDataList":[{"k":"a\u0000b","d":1,"i":"{}"}]}""")] },
         { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"L\u0000","stepCount":1,"stepDuration":1,"status":1}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"L01","stepCount":1,"stepDuration":1,"status":1}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"L0012","stepCount":1,"stepDuration":1,"status":1}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"L000","stepCount":1,"stepDuration":1,"status":1}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"L-01","stepCount":1,"stepDuration":1,"status":1}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"L99999999999","stepCount":1,"stepDuration":1,"status":1}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"Level 3","stepCount":1,"stepDuration":1,"status":1}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"gamestart","stepCount":1,"stepDuration":1,"status":1}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"<b>L001</b>","stepCount":1,"stepDuration":1,"status":1}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":null,"stepCount":1,"stepDuration":1,"status":1}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"L001","stepCount":1,"stepDuration":86401,"status":1}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"L001","stepCount":2,"stepDuration":172801,"status":1}]""")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, Player), (GmFields.Progress, """[{"stepName":"L001","stepCount":1,"stepDuration":-1,"status":1}]""")] },
+        { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, """{"impressionDataList":[{"k":"a","d":1,"i":"[]"}]}""")] },
+        { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, """{"impressionDataList":[{"k":"a","d":1,"i":"{\"impressionDataList\":[null]}"}]}""")] },
+        { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, """{"impressionDataList":[{"k":"a","d":1,"i":"{\"impressionDataList\":[{\"n\":\"NetA\",\"f\":\"\",\"c\":-5,\"r\":0}]}"}]}""")] },
+        { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, """{"impressionDataList":[{"k":"a","d":1,"i":"{\"impressionDataList\":[{\"n\":\"NetA\",\"f\":\"\",\"c\":1,\"r\":-1e30}]}"}]}""")] },
+        { GmEndpoints.UpdateSessionData.Path, [(GmFields.PlayerId, Player), (GmFields.SessionData, """{"impressionDataList":[{"k":"a","d":1,"i":"{\"impressionDataList\":[{\"n\":\"NetA\",\"f\":\"\",\"c\":1,\"r\":1e39}]}"}]}""")] },
         { GmEndpoints.Payment.Path, [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "yes"), (GmFields.Receipt, "r"), (GmFields.UserInitiated, "1")] },
         { GmEndpoints.Payment.Path, [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "0"), (GmFields.Receipt, ""), (GmFields.UserInitiated, "1")] },
         { GmEndpoints.Payment.Path, [(GmFields.PlayerId, Player), (GmFields.IsSubscription, "0"), (GmFields.Receipt, "r"), (GmFields.Price, "4,99"), (GmFields.UserInitiated, "1")] },
         { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, """{"id":"A"}""")] },
-        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, """[{"key":1,"id":"","time":1}]""")] },
-        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, """[{"key":1,"id":"A\u0000","time":1}]""")] },
-        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, """[{"key":1,"id":"A","time":-1}]""")] },
-        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, """[{"key":"one","id":"A","time":1}]""")] },
         { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, "[" + string.Join(",", Enumerable.Repeat("""{"key":1,"id":"A","time":1}""", 1001)) + "]")] },
-        { GmEndpoints.DesignEvents.Path, [(GmFields.PlayerId, Player), (GmFields.DesignEvents, "[{\"key\":1,\"id\":\"" + new string('x', DesignEventRecord.MaxIdLength + 1) + "\",\"time\":1}]")] },
         { GmEndpoints.Performance.Path, [(GmFields.DeviceModel, "m"), (GmFields.DeviceOs, "o"), (GmFields.QualitySetting, "11"), (GmFields.InitialFps, "30"), (GmFields.FinalFps, "60")] },
     };
 

@@ -1,13 +1,14 @@
 using System.Net;
 using ConvoyRush.Gm.Protocol;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 
 namespace ConvoyRush.GmServer.Tests;
 
 /// <summary>The server's injected clock: the time it answers, and when it reads a game again.</summary>
 public sealed class ServerClockTests : IAsyncLifetime
 {
-    private readonly ManualTime _time = new(new DateTimeOffset(2031, 3, 5, 23, 30, 0, TimeSpan.Zero));
+    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2031, 3, 5, 23, 30, 0, TimeSpan.Zero));
     private TestServer _server = null!;
 
     public async Task InitializeAsync() => _server = await TestServer.StartSqliteAsync(options => new()

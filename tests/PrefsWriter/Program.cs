@@ -1,5 +1,7 @@
 using System.Globalization;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.PrefsWriter;
 
 // Saves the preferences in the folder given as the only argument over and over, each generation

@@ -1,5 +1,6 @@
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Logging;
 

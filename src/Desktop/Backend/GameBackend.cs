@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
 using ConvoyRush.GmServer.Hosting;
 using ConvoyRush.Studio.Gm;
 using Microsoft.Extensions.Logging;

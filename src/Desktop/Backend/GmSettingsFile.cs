@@ -1,4 +1,5 @@
 using System.Text.Json;
+using ConvoyRush.Engine.Platform.Desktop;
 
 namespace ConvoyRush.Desktop.Backend;
 
@@ -9,6 +10,9 @@ namespace ConvoyRush.Desktop.Backend;
 internal sealed class GmSettingsFile
 {
     public const string FileName = "gm.json";
+
+    /// <summary>An id, a key and a token take a few hundred bytes; a file far larger is not settings.</summary>
+    public const long MaxFileBytes = 64 * 1024;
 
     public int GameId { get; private init; }
 
@@ -23,7 +27,7 @@ internal sealed class GmSettingsFile
         error = "";
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            using var document = JsonDocument.Parse(RegularFiles.ReadText(path, MaxFileBytes));
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("gameId", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out var gameId) || gameId == 0

@@ -40,6 +40,7 @@ public class Button : Component, IPointerClickHandler
     {
         if (!IsActiveAndEnabled || !IsInteractable())
             return;
+        World.Interface.RaiseButtonPressed(this);
         OnClick.Invoke(World);
     }
 

@@ -76,7 +76,9 @@ internal sealed class DrawListBuilder
             if (obj.GetComponent<Button>() is { Enabled: true } button && !button.IsInteractable())
                 color = Multiply(color, button.DisabledTint);
             color = color.WithAlpha(color.A * state.Alpha);
-            var visible = (!masking || mask!.ShowMaskGraphic) && color.A > 0f;
+            // A clear fill still draws its outline (a ring).
+            var outlined = graphic is Image { OutlineWidth: > 0f } image && image.OutlineColor.A * state.Alpha > 0f;
+            var visible = (!masking || mask!.ShowMaskGraphic) && (color.A > 0f || outlined);
             items.Add(new InterfaceDrawItem(graphic, rect.CachedLocalToScreen, rect.CachedRect, color, state.Alpha,
                 state.ClipRect, state.IsClipped && graphic.Maskable, visible, state.BlocksRaycasts && graphic.RaycastTarget, sortingOrder));
         }

@@ -41,7 +41,7 @@ public readonly struct InterfaceDrawItem
 
     public bool IsClipped { get; }
 
-    /// <summary>False for a hidden mask graphic or a fully transparent one; such items still take pointer events.</summary>
+    /// <summary>False for a hidden mask graphic or a fully transparent one without a visible outline; such items still take pointer events.</summary>
     public bool Visible { get; }
 
     internal bool TakesPointer { get; }

@@ -50,6 +50,11 @@ public sealed class InterfaceModel
     /// <summary>Measures text for layout and link lookups; the host replaces the monospace default with its font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = MonospaceTextMeasurer.Instance;
 
+    /// <summary>Raised by every button that is pressed, before its own click listeners run (the game's click sound).</summary>
+    public event Action<Button>? ButtonPressed;
+
+    internal void RaiseButtonPressed(Button button) => ButtonPressed?.Invoke(button);
+
     /// <summary>Screen pixels per reference unit: the smaller of width ÷ 1080 and height ÷ 1920.</summary>
     public float ScaleFactor
     {

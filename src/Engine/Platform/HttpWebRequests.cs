@@ -40,7 +40,8 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
                 : LazyInitializer.EnsureInitialized(ref _clientWithoutRedirects, () => CreateClient(followRedirects: false));
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, request.Aborted).ConfigureAwait(false);
             status = (int)response.StatusCode;
-            (body, error) = await ReadBodyAsync(response.Content, options.MaxResponseBytes, request.Aborted).ConfigureAwait(false);
+            if (options.ReadAnswer)
+                (body, error) = await ReadBodyAsync(response.Content, options.MaxResponseBytes, request.Aborted).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {

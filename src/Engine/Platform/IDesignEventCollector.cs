@@ -14,6 +14,12 @@ public enum CollectorAnswer
 
     /// <summary>Not reached or not answered, or busy: the batch is sent again later.</summary>
     Unavailable,
+
+    /// <summary>
+    /// The address answers but has no collector (a server from before it had one): the batch is sent
+    /// again after a wait that doubles each time, until a batch is taken.
+    /// </summary>
+    NoCollector,
 }
 
 /// <summary>Where a batched outside analytics service delivers its design events.</summary>

@@ -2,7 +2,7 @@ namespace ConvoyRush.Engine.Platform;
 
 /// <summary>
 /// The transport of form-encoded POST requests; its completions run on the main thread inside the
-/// frame loop. Time-outs are the world's (see <see cref="World.PostForm"/>), measured on its clock,
+/// frame loop. Time-outs are the services' (see <see cref="PlatformServices.PostForm"/>), measured on the world's clock,
 /// so a transport only stops a transfer when the request's <see cref="WebRequest.Aborted"/> fires.
 /// </summary>
 public interface IWebRequests
@@ -20,13 +20,19 @@ public sealed record WebRequestOptions
     /// <summary>Seconds on the world's real-time clock before the request ends as timed out; null means no time-out.</summary>
     public TimeSpan? Timeout { get; init; }
     public bool ExpectContinue { get; init; }
-    public bool ChunkedTransfer { get; init; }
+
+    /// <summary>True sends the body in chunks, false with its length; null leaves it to the platform.</summary>
+    public bool? ChunkedTransfer { get; init; }
 
     /// <summary>
-    /// Whether a redirect is followed (never from https to http). Off, the redirect is the answer: a
-    /// request that carries a secret goes nowhere but to the address it was given.
+    /// Whether a redirect is followed (never from https to http). Off, as it is unless a request asks,
+    /// the redirect is the answer: a request that carries a secret goes nowhere but to the address it
+    /// was given.
     /// </summary>
-    public bool FollowRedirects { get; init; } = true;
+    public bool FollowRedirects { get; init; }
+
+    /// <summary>False completes the request on the answer's status line and leaves its body unread.</summary>
+    public bool ReadAnswer { get; init; } = true;
 
     /// <summary>A longer answer body is not read: the request fails with an error that says so.</summary>
     public int MaxResponseBytes { get; init; } = DefaultMaxResponseBytes;

@@ -1,3 +1,5 @@
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Engine.Resources;
 
 namespace ConvoyRush.Engine.Platform;
@@ -5,6 +7,9 @@ namespace ConvoyRush.Engine.Platform;
 /// <summary>The outside services a world runs with; the host picks real or headless ones.</summary>
 public sealed class PlatformServices
 {
+    private readonly WebRequestTimeouts _webTimeouts = new();
+    private double _realTime;
+
     public required IPreferences Preferences { get; init; }
     public required ILogSink Log { get; init; }
     public required IRandom Random { get; init; }
@@ -31,9 +36,30 @@ public sealed class PlatformServices
     /// </summary>
     public MainThreadQueue MainThread { get; init; } = new();
 
-    /// <summary>Gives the services that work once a frame (writing pending preferences, sending queued events) their turn.</summary>
-    internal void Tick(double realSeconds)
+    /// <summary>
+    /// Starts a form POST through <see cref="Web"/>. Its time-out runs on the world's real-time clock
+    /// and is checked once a frame; when it passes first, the request ends with status 0 and
+    /// <see cref="WebRequest.TimeoutError"/>, and a later answer is dropped. Completions run on <see cref="MainThread"/>.
+    /// </summary>
+    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, WebRequestOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        var request = Web.PostForm(url, fields, options, MainThread);
+        if (options.Timeout is { } timeout)
+            _webTimeouts.Add(request, _realTime + timeout.TotalSeconds);
+        return request;
+    }
+
+    /// <summary>
+    /// Ends the requests whose time-out has passed at <paramref name="realTime"/> (the world's real-time
+    /// clock), then gives the services that work once a frame (writing pending preferences, sending
+    /// queued events) their turn. The world calls it after draining the main thread, so an answer that
+    /// came in time wins over a time-out due the same frame.
+    /// </summary>
+    internal void Tick(double realSeconds, double realTime)
+    {
+        _realTime = realTime;
+        _webTimeouts.Tick(realTime);
         if (Preferences is ITickable preferences)
             preferences.Tick(realSeconds);
         if (EngineAnalytics is ITickable engineAnalytics)

@@ -34,6 +34,9 @@ public sealed class Camera : Component
 
     public bool IsMain { get; set; } = true;
 
+    /// <summary>Moves the drawn view by this much in world space without moving the camera (a shake); only drawing reads it.</summary>
+    public Vector3 ViewOffset { get; set; }
+
     /// <summary>The main camera of <paramref name="world"/>, or null when no camera is enabled.</summary>
     public static Camera? Main(World world) => world.Render.MainCamera;
 

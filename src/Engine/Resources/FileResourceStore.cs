@@ -1,4 +1,6 @@
+using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
 
 namespace ConvoyRush.Engine.Resources;
 
@@ -6,30 +8,38 @@ namespace ConvoyRush.Engine.Resources;
 /// Resources read from files under a root folder (the game's assets copied next to the program). The
 /// path "Levels/Level_1" names the file "Levels/Level_1.json", else "Levels/Level_1.txt", under the
 /// root; a path that already ends in one of those extensions names that file. A path that could leave
-/// the root (a "..", "." or empty segment, a rooted or absolute path) is refused and logged.
+/// the root (a "..", "." or empty segment, a rooted or absolute path) is refused and logged. A file that
+/// is there but is not a regular file, or is larger than <see cref="MaxFileBytes"/>, is not read: its
+/// <see cref="IOException"/> reaches the caller.
 /// </summary>
 public sealed class FileResourceStore : IResourceStore
 {
     /// <summary>The extensions tried, in order.</summary>
     public static readonly IReadOnlyList<string> Extensions = [".json", ".txt"];
 
+    /// <summary>The largest resource read, in bytes: room for the level format's million characters in any encoding.</summary>
+    public const long DefaultMaxFileBytes = 4 << 20;
+
     private readonly ILogSink _log;
 
-    public FileResourceStore(string root, ILogSink log)
+    public FileResourceStore(string root, ILogSink log, long maxFileBytes = DefaultMaxFileBytes)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(log);
         Root = Path.GetFullPath(root);
         _log = log;
+        MaxFileBytes = maxFileBytes;
     }
 
     public string Root { get; }
+
+    public long MaxFileBytes { get; }
 
     public string? TryLoadText(string path)
     {
         if (!IsSafe(path, out var reason))
         {
-            _log.Error($"Resource path \"{path}\" is REFUSED: {reason}.");
+            _log.Error($"Resource path \"{EchoedText.Cut(path ?? "")}\" is REFUSED: {reason}.");
             return null;
         }
         var relative = path.Replace('\\', '/');
@@ -41,21 +51,13 @@ public sealed class FileResourceStore : IResourceStore
             var full = Path.GetFullPath(Path.Combine(Root, candidate));
             if (!full.StartsWith(Path.TrimEndingDirectorySeparator(Root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             {
-                _log.Error($"Resource path \"{path}\" is REFUSED: it leads outside {Root}.");
+                _log.Error($"Resource path \"{EchoedText.Cut(path)}\" is REFUSED: it leads outside {Root}.");
                 return null;
             }
-            try
-            {
-                if (File.Exists(full))
-                    return File.ReadAllText(full);
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"Resource \"{path}\" could NOT be read from {full}: {exception.Message}");
-                return null;
-            }
+            if (File.Exists(full))
+                return RegularFiles.ReadText(full, MaxFileBytes);
         }
-        _log.Warning($"Resource \"{path}\" NOT found under {Root} (tried {string.Join(", ", Extensions)}).");
+        _log.Warning($"Resource \"{EchoedText.Cut(path)}\" NOT found under {Root} (tried {string.Join(", ", Extensions)}).");
         return null;
     }
 

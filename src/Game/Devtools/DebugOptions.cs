@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Globalization;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Gm;

@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Game.Feel;
 using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Flow;
@@ -37,7 +38,11 @@ internal sealed class ConfettiBehaviour : Component
     /// <summary>Pause between the last batch and <see cref="LaunchEnd"/>.</summary>
     public float DelayAfterSequence { get; set; }
 
-    public static void Launch() => ZolRuntime.State<Listeners>().RaiseLaunchBegin();
+    public static void Launch()
+    {
+        GameAudio.Play(GameSound.Confetti);
+        ZolRuntime.State<Listeners>().RaiseLaunchBegin();
+    }
 
     protected override void Start()
     {

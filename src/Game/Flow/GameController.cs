@@ -1,5 +1,7 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Game.Flow.Player;
+using ConvoyRush.Game.Screens;
 using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Utilities;
@@ -133,7 +135,7 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
         ZolGm.PlayerProgress?.StopProgress(success ? 1 : 0);
         if (success)
         {
-            player.PlayerLevel += 1;
+            player.PlayerLevel = SaturatingMath.Add(player.PlayerLevel, 1);
             // Written at once like the coins, so a game closed on the next level's load keeps the advance.
             PlayerStats.SaveDirtyStats();
             World.Preferences.Save();

@@ -1,7 +1,9 @@
 using System.Collections;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Game.Flow.Levels;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Movement;
+using ConvoyRush.Game.Screens;
 using ConvoyRush.Game.Screens.GameOver;
 using ConvoyRush.Game.Screens.Tutorials;
 using ConvoyRush.Studio.Foundation;

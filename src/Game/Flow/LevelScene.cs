@@ -3,7 +3,9 @@ using ConvoyRush.Engine;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Game.Devtools;
+using ConvoyRush.Game.Feel;
 using ConvoyRush.Game.Flow.Levels;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Creative;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Studio.Stats;
@@ -53,7 +55,7 @@ public static class LevelScene
         if (options.Coins is { } coins)
             PlayerData.Instance.CurrencyAmount = coins;
 
-        BuildCamera(world);
+        BuildCamera(world, shake: !options.Creative);
         GameInterface.Build(world);
         if (looks is not null)
             CreativeScenery.Build(world, looks);
@@ -68,7 +70,7 @@ public static class LevelScene
         return controller;
     }
 
-    private static void BuildCamera(World world)
+    private static void BuildCamera(World world, bool shake)
     {
         world.CreateObject("MainCamera", null, obj =>
         {
@@ -80,6 +82,8 @@ public static class LevelScene
                 c.FarClip = 170f;
             });
             obj.AddComponent<CameraBrain>(b => b.DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 1.2f));
+            // Footage for the store shows the game steady.
+            obj.AddComponent<CameraShake>().Enabled = shake;
             var confetti = obj.AddComponent<ConfettiBehaviour>();
             confetti.Batches.Add(new ConfettiBatch([Burst(world, obj.Transform, new Vector3(-6f, -2f, 14f)), Burst(world, obj.Transform, new Vector3(6f, -2f, 14f))], 0f));
             confetti.Batches.Add(new ConfettiBatch([Burst(world, obj.Transform, new Vector3(0f, 0f, 16f))], 0.35f));

@@ -1,6 +1,8 @@
 using System.Numerics;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Interface;
+using ConvoyRush.Game.Common;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Game.Screens;
 
@@ -101,8 +103,10 @@ internal static class LeaderboardBuilder
         flag.Sprite = "flag-default";
         var name = row.Label("Name", "", 22f, Ink, new Vector2(0f, 0.5f), new Vector2(262f, 0f), new Vector2(200f, 40f));
         name.Alignment = TextAlignment.MiddleLeft;
+        var group = row.Add<CanvasGroup>();
         return row.Add<LeaderboardCompetitorElement>(r =>
         {
+            r.Group = group;
             r.PlayerNameText = name;
             r.PlayerPositionText = rank;
             r.Background = background;

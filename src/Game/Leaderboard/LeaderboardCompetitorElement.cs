@@ -32,6 +32,9 @@ internal sealed class LeaderboardCompetitorElement : Component
     public Image? OuterFrame { get; set; }
     public Image? CountryFlag { get; set; }
 
+    /// <summary>Fades the whole row out while it stands for a rank above the first (a competitor "#0" or less).</summary>
+    public CanvasGroup? Group { get; set; }
+
     /// <summary>The player's frame at rank 1 and elsewhere (outline colours of <see cref="OuterFrame"/>).</summary>
     public Color OuterFrameForFirstPosition { get; set; } = Color.White;
 
@@ -139,6 +142,9 @@ internal sealed class LeaderboardCompetitorElement : Component
     private void SetPosition(int position)
     {
         Position = position;
+        // The rank stays in the model for the climb's arithmetic; a rival drawn as "#0" reads as a bug.
+        if (Group is not null)
+            Group.Alpha = IsPlayer || position >= 1 ? 1f : 0f;
         if (PlayerPositionText is not null)
             PlayerPositionText.Content = "#" + position.ToString(CultureInfo.InvariantCulture);
     }

@@ -1,6 +1,7 @@
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Game.Leaderboard;
@@ -42,7 +43,7 @@ internal sealed class LeaderboardTableElement : Component
     /// <summary>Seeds the first league when the store does not declare the league stat (the game declares it, so the defaults lead).</summary>
     public void Initialize()
     {
-        if (PlayerStats.HasStat(Flow.StatKeys.LeaderboardLeagueTypeIndex))
+        if (PlayerStats.HasStat(Flow.Player.StatKeys.LeaderboardLeagueTypeIndex))
             return;
         PlayerData.Instance.LeaderboardLeagueIndex = 0;
         PlayerData.Instance.LeaderboardPosition = LeagueData[0].PlayerCount;

@@ -104,5 +104,5 @@ internal sealed class FormFields(IFormCollection form)
     }
 
     /// <summary>Enough of a bad value to recognise it in a log line, not all of a huge one.</summary>
-    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
+    public static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 }

@@ -15,6 +15,9 @@ internal static class GmAnswers
     public static IResult SuccessWithKeys(IReadOnlyList<string> keys) =>
         Results.Json(GmAnswer.Success with { Keys = keys }, GmJsonContext.Default.GmAnswer);
 
+    public static IResult SuccessWithRefused(int refused) =>
+        Results.Json(GmAnswer.Success with { Refused = refused }, GmJsonContext.Default.GmAnswer);
+
     public static IResult Failure(ServerReturnCode code, int statusCode, string message) =>
         Results.Json(GmAnswer.Failure(code, message), GmJsonContext.Default.GmAnswer, statusCode: statusCode);
 

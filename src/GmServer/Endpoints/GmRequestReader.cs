@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Text;
 using ConvoyRush.Gm.Protocol;
 using ConvoyRush.GmServer.Games;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Net.Http.Headers;
 
 namespace ConvoyRush.GmServer.Endpoints;
 
@@ -36,10 +38,32 @@ internal sealed class GmRequestReader(GameCatalog catalog)
         return new GmRequest(game, envelope);
     }
 
+    /// <summary>
+    /// A charset the form reader cannot decode with is the client's mistake, whether the platform
+    /// knows no such encoding (the reader would quietly take UTF-8) or refuses it (UTF-7 throws).
+    /// </summary>
+    private static void RequireReadableCharset(string contentType)
+    {
+        if (!MediaTypeHeaderValue.TryParse(contentType, out var mediaType) || !mediaType.Charset.HasValue)
+            return;
+        Encoding? encoding;
+        try
+        {
+            encoding = mediaType.Encoding;
+        }
+        catch (Exception exception) when (exception is NotSupportedException or ArgumentException)
+        {
+            encoding = null;
+        }
+        if (encoding is null)
+            throw GmRequestException.Malformed($"The body's charset \"{FormFields.Shorten(mediaType.Charset.Value ?? "")}\" is not one this server reads; send UTF-8.");
+    }
+
     private static async Task<IFormCollection> ReadFormAsync(HttpRequest request)
     {
         if (request.ContentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase) != true)
             throw GmRequestException.Malformed("The body must be a URL-encoded form (application/x-www-form-urlencoded).");
+        RequireReadableCharset(request.ContentType);
         try
         {
             return await request.ReadFormAsync(request.HttpContext.RequestAborted);

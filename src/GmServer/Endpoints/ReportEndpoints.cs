@@ -3,6 +3,7 @@ using System.Text.Json.Serialization.Metadata;
 using ConvoyRush.Gm.Protocol;
 using ConvoyRush.GmServer.Storage;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 
 namespace ConvoyRush.GmServer.Endpoints;
 
@@ -10,53 +11,61 @@ namespace ConvoyRush.GmServer.Endpoints;
 /// The nine report endpoints and the analytics collector: each checks its fields and stores what it received. Reports of a
 /// player the game does not know are refused with <see cref="ServerReturnCode.UnknownPlayer"/>.
 /// </summary>
-internal sealed class ReportEndpoints(GmStore store)
+internal sealed class ReportEndpoints(GmStore store, ILogger<ReportEndpoints> logger)
 {
     /// <summary>The length a receipt or a push token may have.</summary>
     private const int LongText = 64 * 1024;
 
-    private const int MaxStepNameLength = 64;
+    /// <summary>The longest a level run or a session record can last and still count: a day.</summary>
+    public const int MaxSecondsPerRun = 86_400;
+
     private const int MaxRecordKeyLength = 128;
     private const int MaxSessionKeys = 1000;
     private const int MaxDesignEvents = 1000;
 
     public async Task<IResult> UpdatePlayerProgressAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var records = ParseJson(request.Fields.Text(GmFields.Progress, int.MaxValue), GmFields.Progress,
             GmJsonContext.Default.ListProgressRecord, "a JSON array of progress records");
         foreach (var record in records)
         {
             if (record is null)
                 throw GmRequestException.Malformed($"The field \"{GmFields.Progress}\" holds a null record.");
-            if (string.IsNullOrEmpty(record.StepName) || record.StepName.Length > MaxStepNameLength)
-                throw GmRequestException.Malformed($"A progress record's \"stepName\" must be 1 to {MaxStepNameLength} characters.");
-            FormFields.RequireNoNul(record.StepName, "A progress record's \"stepName\"");
-            if (record.StepCount < 1 || record.StepDuration < 0 || record.Status is not (0 or 1))
+            if (!StepNames.IsValid(record.StepName))
                 throw GmRequestException.Malformed(
-                    $"The progress record \"{record.StepName}\" needs a \"stepCount\" of at least 1, a \"stepDuration\" of at least 0 and a \"status\" of 0 or 1.");
+                    $"A progress record's \"stepName\" must be \"{StepNames.GameStart}\" or \"L\" and a level of at least three digits, not \"{FormFields.Shorten(record.StepName ?? "null")}\".");
+            if (record.StepCount < 1 || record.Status is not (0 or 1))
+                throw GmRequestException.Malformed(
+                    $"The progress record \"{record.StepName}\" needs a \"stepCount\" of at least 1 and a \"status\" of 0 or 1.");
+            // A record adds up runs, each a day at most; a tighter bound would drop real runs with their batch.
+            if (record.StepDuration < 0 || record.StepDuration > (long)record.StepCount * MaxSecondsPerRun)
+                throw GmRequestException.Malformed(
+                    $"The progress record \"{record.StepName}\" needs a \"stepDuration\" of 0 to {MaxSecondsPerRun} seconds for each of its {record.StepCount} runs, not {record.StepDuration}.");
         }
-        await store.AddProgressAsync(request.Game.GameId, playerId, records, cancellationToken);
+        if (!await store.AddProgressAsync(request.Game.GameId, playerId, records, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         return GmAnswers.Success();
     }
 
     public async Task<IResult> UpdateSessionAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var fields = request.Fields;
         var session = new SessionReport(
             fields.Int(GmFields.Duration, min: 0),
             fields.Int(GmFields.RewardedWatched, min: 0),
             fields.Int(GmFields.InterstitialWatched, min: 0),
             fields.Int(GmFields.BannerWatched, min: 0));
-        await store.AddSessionAsync(request.Game.GameId, playerId, session, cancellationToken);
+        if (!await store.AddSessionAsync(request.Game.GameId, playerId, session, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         return GmAnswers.Success();
     }
 
     /// <summary>Stores the session records and answers the keys it has taken (also those taken on an earlier send).</summary>
     public async Task<IResult> UpdateSessionDataAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var container = ParseJson(request.Fields.Text(GmFields.SessionData, int.MaxValue), GmFields.SessionData,
             GmJsonContext.Default.SessionDataContainer, "a JSON object with the array \"impressionDataList\"");
         var records = container.ImpressionDataList
@@ -67,11 +76,11 @@ internal sealed class ReportEndpoints(GmStore store)
                 throw GmRequestException.Malformed($"A session record's \"k\" must be 1 to {MaxRecordKeyLength} characters.");
             if (record.Duration < 0)
                 throw GmRequestException.Malformed($"The session record \"{record.Key}\" has a negative duration.");
-            if (record.ImpressionData is null || !IsJsonObject(record.ImpressionData))
-                throw GmRequestException.Malformed($"The session record \"{record.Key}\" has an \"i\" that is not the text of a JSON object.");
+            CheckImpressions(record);
             FormFields.RequireNoNul(record.Key + record.ImpressionData, $"The session record \"{record.Key}\"");
         }
-        await store.AddSessionRecordsAsync(request.Game.GameId, playerId, records, cancellationToken);
+        if (!await store.AddSessionRecordsAsync(request.Game.GameId, playerId, records, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         return GmAnswers.SuccessWithKeys(records.Select(record => record.Key).Distinct(StringComparer.Ordinal).ToList());
     }
 
@@ -89,7 +98,7 @@ internal sealed class ReportEndpoints(GmStore store)
 
     public async Task<IResult> PaymentAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var fields = request.Fields;
         var payment = new PaymentReport(
             fields.Flag(GmFields.IsSubscription),
@@ -97,7 +106,8 @@ internal sealed class ReportEndpoints(GmStore store)
             fields.OptionalDecimalText(GmFields.Price),
             fields.OptionalText(GmFields.Currency),
             fields.Flag(GmFields.UserInitiated));
-        await store.AddPaymentAsync(request.Game.GameId, playerId, payment, cancellationToken);
+        if (!await store.AddPaymentAsync(request.Game.GameId, playerId, payment, cancellationToken))
+            throw UnknownPlayer(request, playerId);
         return GmAnswers.Success();
     }
 
@@ -134,32 +144,49 @@ internal sealed class ReportEndpoints(GmStore store)
         return GmAnswers.Success();
     }
 
-    /// <summary>Stores a batch of the analytics collector's design events; a key the player sent before is not stored again.</summary>
+    /// <summary>
+    /// Stores a batch of the analytics collector's design events; a key the player sent before is not
+    /// stored again. An ill-formed event is dropped alone and counted in the answer's "refused": the
+    /// client removes a batch once it is taken, so refusing it whole would lose its good events.
+    /// </summary>
     public async Task<IResult> DesignEventsAsync(GmRequest request, CancellationToken cancellationToken)
     {
-        var playerId = await KnownPlayerAsync(request, cancellationToken);
+        var playerId = request.Fields.Long(GmFields.PlayerId);
         var events = ParseJson(request.Fields.Text(GmFields.DesignEvents, int.MaxValue), GmFields.DesignEvents,
-            GmJsonContext.Default.ListDesignEventRecord, "a JSON array of design events");
+            ServerJsonContext.Default.ListJsonElement, "a JSON array of design events");
         if (events.Count > MaxDesignEvents)
             throw GmRequestException.Malformed($"The field \"{GmFields.DesignEvents}\" holds more than {MaxDesignEvents} events.");
-        foreach (var record in events)
+        var valid = new List<DesignEventRecord>(events.Count);
+        foreach (var element in events)
         {
-            if (record is null || string.IsNullOrEmpty(record.Id) || record.Id.Length > DesignEventRecord.MaxIdLength)
-                throw GmRequestException.Malformed($"A design event's \"id\" must be 1 to {DesignEventRecord.MaxIdLength} characters.");
-            FormFields.RequireNoNul(record.Id, "A design event's \"id\"");
-            if (record.Time < 0)
-                throw GmRequestException.Malformed($"The design event \"{record.Id}\" has a negative \"time\".");
+            if (ValidDesignEvent(element) is { } record)
+                valid.Add(record);
         }
-        await store.AddDesignEventsAsync(request.Game.GameId, playerId, events, cancellationToken);
-        return GmAnswers.Success();
+        var refused = events.Count - valid.Count;
+        // Called with no event too: the store's answer is also whether the game has this player.
+        if (!await store.AddDesignEventsAsync(request.Game.GameId, playerId, valid, cancellationToken))
+            throw UnknownPlayer(request, playerId);
+        if (refused > 0)
+            ServerLog.DesignEventsRefused(logger, refused, events.Count, request.Game.GameId, playerId);
+        return GmAnswers.SuccessWithRefused(refused);
     }
 
-    private async Task<long> KnownPlayerAsync(GmRequest request, CancellationToken cancellationToken)
+    /// <summary>The event an array element holds, or null when it is not one the collector stores.</summary>
+    private static DesignEventRecord? ValidDesignEvent(JsonElement element)
     {
-        var playerId = request.Fields.Long(GmFields.PlayerId);
-        return await store.PlayerExistsAsync(request.Game.GameId, playerId, cancellationToken)
-            ? playerId
-            : throw UnknownPlayer(request, playerId);
+        DesignEventRecord? record;
+        try
+        {
+            record = element.ValueKind == JsonValueKind.Object ? element.Deserialize(GmJsonContext.Default.DesignEventRecord) : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        return record is not null && !string.IsNullOrEmpty(record.Id) && record.Id.Length <= DesignEventRecord.MaxIdLength
+            && !record.Id.Contains('\0', StringComparison.Ordinal) && record.Time >= 0
+            ? record
+            : null;
     }
 
     private static async Task<IResult> UpdatePlayerAsync(GmRequest request, Func<int, long, Task<bool>> update)
@@ -184,16 +211,28 @@ internal sealed class ReportEndpoints(GmStore store)
         }
     }
 
-    private static bool IsJsonObject(string text)
+    /// <summary>
+    /// A record's "i": the text of an impression container, "{}" when no ad was shown. Counts and
+    /// revenue are what the report adds up, so a negative or endless one is refused here.
+    /// </summary>
+    private static void CheckImpressions(SessionDataRecord record)
     {
+        ImpressionDataContainer? container;
         try
         {
-            using var document = JsonDocument.Parse(text);
-            return document.RootElement.ValueKind == JsonValueKind.Object;
+            container = record.ImpressionData is null ? null : JsonSerializer.Deserialize(record.ImpressionData, GmJsonContext.Default.ImpressionDataContainer);
         }
         catch (JsonException)
         {
-            return false;
+            container = null;
+        }
+        if (container is null)
+            throw GmRequestException.Malformed($"The session record \"{record.Key}\" has an \"i\" that is not the text of a JSON object of impressions.");
+        foreach (var impression in container.ImpressionDataList ?? [])
+        {
+            if (impression is null || impression.WatchCount < 0 || !float.IsFinite(impression.AdRevenue) || impression.AdRevenue < 0)
+                throw GmRequestException.Malformed(
+                    $"The session record \"{record.Key}\" has an impression that is null or has a negative \"c\" or a \"r\" that is not a finite amount of at least 0.");
         }
     }
 }

@@ -21,6 +21,9 @@ public sealed class CommandLineOptions
     /// <summary>Environment variable read for the report page's admin token when --admin-token is not given.</summary>
     public const string AdminTokenVariable = "GMSERVER_ADMIN_TOKEN";
 
+    /// <summary>Environment variable that, set to 1, makes the server kill itself before its first commit after the start; for a crash test.</summary>
+    public const string ExitBeforeCommitVariable = "GMSERVER_TEST_EXIT_BEFORE_COMMIT";
+
     public const int DefaultPort = 5080;
 
     public const string Usage = """
@@ -38,6 +41,7 @@ public sealed class CommandLineOptions
           --quality-setting N       quality level 1-10 answered to every device
           --ab-test ID:GROUPS       split players into GROUPS groups of A/B test ID
           --max-body-bytes N        largest request body taken (default 1048576)
+          --per-request-writes      on PostgreSQL, a transaction per request instead of shared commits
           --admin-token TOKEN       opens the report page GET /report (better: set GMSERVER_ADMIN_TOKEN)
           --report                  print the report's figures as tables and exit, without serving
           --help                    this text
@@ -67,6 +71,11 @@ public sealed class CommandLineOptions
 
     public GmGameOptions? Game { get; private set; }
 
+    /// <summary>Writes share transactions (the default) or each has its own (--per-request-writes); PostgreSQL only.</summary>
+    public bool BatchWrites { get; private set; } = true;
+
+    private bool ExitBeforeCommit { get; set; }
+
     /// <summary>Reads the arguments; throws <see cref="CommandLineException"/> naming the first bad one.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
@@ -85,6 +94,7 @@ public sealed class CommandLineOptions
                 case "--help" or "-h": options.ShowHelp = true; break;
                 case "--data-dir": options.DataDirectory = Value(); break;
                 case "--report": options.PrintReport = true; break;
+                case "--per-request-writes": options.BatchWrites = false; break;
                 case "--admin-token": options.AdminToken = Value(); break;
                 case "--postgres": options.PostgresConnectionString = Value(); break;
                 case "--bind":
@@ -105,6 +115,7 @@ public sealed class CommandLineOptions
 
         options.PostgresConnectionString ??= environment(PostgresVariable);
         options.AdminToken ??= environment(AdminTokenVariable);
+        options.ExitBeforeCommit = environment(ExitBeforeCommitVariable) == "1";
         if (options.DataDirectory is null && options.PostgresConnectionString is null && !options.ShowHelp)
             throw new CommandLineException("Give --data-dir PATH or --postgres CONNSTRING.");
 
@@ -137,6 +148,8 @@ public sealed class CommandLineOptions
         BindAddress = BindAddress,
         Port = Port,
         MaxRequestBodyBytes = MaxRequestBodyBytes,
+        BatchWrites = BatchWrites,
+        ExitBeforeCommit = ExitBeforeCommit,
         AdminToken = string.IsNullOrEmpty(AdminToken) ? null : AdminToken,
         Games = Game is null ? [] : [Game],
         ConfigureLogging = configureLogging,

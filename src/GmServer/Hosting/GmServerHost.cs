@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using ConvoyRush.GmServer.Endpoints;
 using ConvoyRush.GmServer.Games;
 using ConvoyRush.GmServer.Report;
@@ -40,7 +41,13 @@ public sealed class GmServerHost : IAsyncDisposable
     public static async Task<GmServerHost> StartAsync(GmServerOptions options, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var database = OpenDatabase(options);
+        var listening = false;
+        var database = OpenDatabase(options, options.ExitBeforeCommit ? ExitIfListening : null);
+        void ExitIfListening()
+        {
+            if (Volatile.Read(ref listening))
+                Process.GetCurrentProcess().Kill();
+        }
         try
         {
             var store = new GmStore(database, options.TimeProvider);
@@ -54,6 +61,7 @@ public sealed class GmServerHost : IAsyncDisposable
                 app = Build(options, database, store, catalog);
                 await preparing;
                 await ListenAsync(app, options, cancellationToken);
+                Volatile.Write(ref listening, true);
             }
             catch
             {
@@ -82,7 +90,7 @@ public sealed class GmServerHost : IAsyncDisposable
     public static async Task<string> ReportTextAsync(GmServerOptions options, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(options);
-        await using var database = OpenDatabase(options);
+        await using var database = OpenDatabase(options, beforeCommit: null);
         try
         {
             await database.MigrateAsync(options.TimeProvider, cancellationToken);
@@ -109,13 +117,13 @@ public sealed class GmServerHost : IAsyncDisposable
         }
     }
 
-    private static GmDatabase OpenDatabase(GmServerOptions options)
+    private static GmDatabase OpenDatabase(GmServerOptions options, Action? beforeCommit)
     {
         if (options.PostgresConnectionString is not { } connectionString)
-            return GmDatabase.OpenSqlite(CheckDataDirectory(options.DataDirectory), options.DatabaseTimeout);
+            return GmDatabase.OpenSqlite(CheckDataDirectory(options.DataDirectory), options.DatabaseTimeout, beforeCommit);
         try
         {
-            return GmDatabase.OpenPostgres(connectionString, options.DatabaseTimeout);
+            return GmDatabase.OpenPostgres(connectionString, options.DatabaseTimeout, options.BatchWrites, beforeCommit);
         }
         catch (ArgumentException exception)
         {
@@ -198,6 +206,7 @@ public sealed class GmServerHost : IAsyncDisposable
         builder.Services.AddSingleton(catalog);
         builder.Services.AddSingleton(new ReportQueries(database));
         builder.Services.AddSingleton(new ReportAccess(string.IsNullOrEmpty(options.AdminToken) ? null : options.AdminToken));
+        builder.Services.AddSingleton<AdminGate>();
         builder.Services.AddSingleton(options.TimeProvider);
 
         var app = builder.Build();

@@ -33,6 +33,19 @@ public sealed class GmServerOptions
     /// </summary>
     public TimeSpan DatabaseTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// On PostgreSQL, whether the writes that arrive together share one transaction and one commit
+    /// (the default: fewer round trips and disk waits under load), or each request writes in a
+    /// transaction of its own on a pooled connection. SQLite always batches.
+    /// </summary>
+    public bool BatchWrites { get; init; } = true;
+
+    /// <summary>
+    /// For a test of what a crash leaves: once the server listens, the process kills itself after
+    /// a batch's statements and before its commit.
+    /// </summary>
+    internal bool ExitBeforeCommit { get; init; }
+
     /// <summary>The server's clock: stored times and the answer's "serverTime".</summary>
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
 

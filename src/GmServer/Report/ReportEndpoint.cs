@@ -4,9 +4,10 @@ namespace ConvoyRush.GmServer.Report;
 
 /// <summary>
 /// GET /report: the studio's report page, for the holder of the admin token only. Without the token
-/// (or on a server that has none) it answers 401 and asks a browser for it.
+/// (or on a server that has none) it answers 401 and asks a browser for it; an address that sent
+/// too many wrong tokens gets 429 for a while.
 /// </summary>
-internal sealed class ReportEndpoint(ReportQueries queries, TimeProvider time, ReportAccess access)
+internal sealed class ReportEndpoint(ReportQueries queries, TimeProvider time, AdminGate gate)
 {
     public const string Path = "/report";
 
@@ -20,16 +21,8 @@ internal sealed class ReportEndpoint(ReportQueries queries, TimeProvider time, R
             response.Headers.Allow = "GET, HEAD";
             return;
         }
-        if (!AdminToken.Matches(access.Token, context.Request.Headers.Authorization))
-        {
-            response.StatusCode = StatusCodes.Status401Unauthorized;
-            response.Headers.WWWAuthenticate = "Basic realm=\"GM report\", charset=\"UTF-8\"";
-            response.ContentType = "text/plain; charset=utf-8";
-            await response.WriteAsync(access.Token is null
-                ? "The report page is off: the server was started without an admin token."
-                : "The report page needs the admin token.", context.RequestAborted);
+        if (!await gate.AdmitAsync(context))
             return;
-        }
         var games = await queries.AllGamesAsync(context.RequestAborted);
         response.ContentType = "text/html; charset=utf-8";
         response.Headers.XContentTypeOptions = "nosniff";

@@ -4,17 +4,25 @@ namespace ConvoyRush.GmServer.Report;
 internal sealed record GameFigures(
     int GameId,
     IReadOnlyList<DayCount> Installations,
-    IReadOnlyList<LevelFunnelRow> Funnel,
+    Shown<LevelFunnelRow> Funnel,
     IReadOnlyList<SessionDay> SessionDays,
     IReadOnlyList<ImpressionRow> Impressions,
     IReadOnlyList<AbGroupRow> AbGroups,
     IReadOnlyList<QualityRow> QualityLevels,
-    IReadOnlyList<DesignEventRow> DesignEvents)
+    Shown<DesignEventRow> DesignEvents)
 {
     public int InstallationCount => Installations.Sum(day => day.Count);
 
     public bool IsEmpty => Installations.Count == 0 && Funnel.Count == 0 && SessionDays.Count == 0
         && Impressions.Count == 0 && QualityLevels.Count == 0 && DesignEvents.Count == 0;
+}
+
+/// <summary>The first rows of a table that may have more, and how many it has in all.</summary>
+internal sealed record Shown<T>(IReadOnlyList<T> Rows, long Total)
+{
+    public int Count => Rows.Count;
+
+    public bool IsCut => Total > Rows.Count;
 }
 
 /// <summary>Installations first seen on one UTC day.</summary>

@@ -51,9 +51,10 @@ internal static class ReportPage
         if (game.Funnel.Count == 0)
             html.Append("<p class=\"empty\">").Append(NoData).Append("</p>");
         else
-            Chart(html, game.Funnel);
+            Chart(html, game.Funnel.Rows);
         Table(html, ["Step", "Runs finished", "Runs won", "Mean seconds per run"],
-            game.Funnel.Select(row => new[] { row.StepName, Number(row.RunsFinished), Number(row.RunsWon), Decimal(row.MeanSeconds) }));
+            game.Funnel.Rows.Select(row => new[] { row.StepName, Number(row.RunsFinished), Number(row.RunsWon), Decimal(row.MeanSeconds) }));
+        Cut(html, game.Funnel, "steps, by level");
 
         html.Append("<h3>Session time per day</h3>");
         Table(html, ["Day", "Active seconds", "Reports"],
@@ -73,7 +74,8 @@ internal static class ReportPage
 
         html.Append("<h3>Analytics events</h3>");
         Table(html, ["Event id", "Events", "Players"],
-            game.DesignEvents.Select(row => new[] { row.EventId, Number(row.Count), Number(row.Players) }));
+            game.DesignEvents.Rows.Select(row => new[] { row.EventId, Number(row.Count), Number(row.Players) }));
+        Cut(html, game.DesignEvents, "event ids, the most sent first");
         html.Append("</section>");
     }
 
@@ -101,6 +103,16 @@ internal static class ReportPage
             .Append(CultureInfo.InvariantCulture, $"<rect x=\"{LabelWidth + 120}\" y=\"{legendY}\" width=\"12\" height=\"12\" fill=\"{WonColor}\"/><text x=\"{LabelWidth + 136}\" y=\"{legendY + 11}\" font-size=\"12\">runs won</text>")
             .Append("</svg>");
     }
+
+    private static void Cut<T>(StringBuilder html, Shown<T> shown, string what)
+    {
+        if (shown.IsCut)
+            html.Append("<p class=\"empty\">").Append(Text(CutNote(shown, what))).Append("</p>");
+    }
+
+    /// <summary>The line under a table that shows only its first rows.</summary>
+    internal static string CutNote<T>(Shown<T> shown, string what) =>
+        $"Showing the first {Number(shown.Count)} of {Number(shown.Total)} {what}.";
 
     /// <summary>A step name short enough for the chart's label column; the table below shows it whole.</summary>
     private static string Label(string stepName) => stepName.Length <= 14 ? stepName : string.Concat(stepName.AsSpan(0, 13), "…");

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Text.Json;
 using ConvoyRush.Gm.Protocol;
+using ConvoyRush.GmServer.Endpoints;
 using ConvoyRush.GmServer.Storage;
 
 namespace ConvoyRush.GmServer.Report;
@@ -9,6 +10,15 @@ namespace ConvoyRush.GmServer.Report;
 internal sealed class ReportQueries(GmDatabase database)
 {
     private const long MillisecondsPerDay = 86_400_000;
+
+    /// <summary>
+    /// The most rows a table with one row per name the clients choose (steps, event ids) shows, so
+    /// that a flood of names cannot make the page too large to serve or draw.
+    /// </summary>
+    public const int MaxRows = 500;
+
+    /// <summary>What one stored duration adds to the session time: a day at most.</summary>
+    private const int MaxSecondsAdded = ReportEndpoints.MaxSecondsPerRun;
 
     /// <summary>Legacy "/updateSession" reports count ads by kind only; they show under this network name.</summary>
     public const string LegacyNetwork = "legacy";
@@ -27,15 +37,21 @@ internal sealed class ReportQueries(GmDatabase database)
         var installations = await RowsAsync(
             $"SELECT created_at / {MillisecondsPerDay}, COUNT(*) FROM players WHERE game_id = @gameId GROUP BY created_at / {MillisecondsPerDay} ORDER BY 1",
             gameId, reader => new DayCount(Day(reader, 0), Convert.ToInt32(reader.GetValue(1))), cancellationToken);
+        // Level names carry at least three digits and no extra zero, so by length and then by text is
+        // by level number (L999 before L1000), with "GameStart" first.
         var funnel = await RowsAsync(
-            """
+            $"""
             SELECT step_name, SUM(step_count), SUM(CASE WHEN status = 1 THEN step_count ELSE 0 END), SUM(step_duration)
-            FROM progress_reports WHERE game_id = @gameId GROUP BY step_name ORDER BY step_name
+            FROM progress_reports WHERE game_id = @gameId GROUP BY step_name
+            ORDER BY CASE WHEN step_name = 'GameStart' THEN 0 ELSE 1 END, LENGTH(step_name), step_name LIMIT {MaxRows}
             """,
             gameId, reader => new LevelFunnelRow(reader.GetString(0), Long(reader, 1), Long(reader, 2), Long(reader, 3)), cancellationToken);
-        return new GameFigures(gameId, installations, funnel, await SessionDaysAsync(gameId, cancellationToken),
+        var funnelSteps = await CountAsync("SELECT COUNT(DISTINCT step_name) FROM progress_reports WHERE game_id = @gameId", gameId, cancellationToken);
+        var designEvents = await DesignEventsAsync(gameId, cancellationToken);
+        var eventIds = await CountAsync("SELECT COUNT(DISTINCT event_id) FROM design_events WHERE game_id = @gameId", gameId, cancellationToken);
+        return new GameFigures(gameId, installations, new Shown<LevelFunnelRow>(funnel, funnelSteps), await SessionDaysAsync(gameId, cancellationToken),
             await ImpressionsAsync(gameId, cancellationToken), await AbGroupsAsync(gameId, cancellationToken),
-            await QualityAsync(gameId, cancellationToken), await DesignEventsAsync(gameId, cancellationToken));
+            await QualityAsync(gameId, cancellationToken), new Shown<DesignEventRow>(designEvents, eventIds));
     }
 
     private async Task<IReadOnlyList<SessionDay>> SessionDaysAsync(int gameId, CancellationToken cancellationToken)
@@ -44,7 +60,11 @@ internal sealed class ReportQueries(GmDatabase database)
         foreach (var table in new[] { "session_records", "sessions" })
         {
             var rows = await RowsAsync(
-                $"SELECT received_at / {MillisecondsPerDay}, SUM(duration), COUNT(*) FROM {table} WHERE game_id = @gameId GROUP BY received_at / {MillisecondsPerDay}",
+                // Each duration is stored as sent; one that claims more than a day adds a day.
+                $"""
+                SELECT received_at / {MillisecondsPerDay}, SUM(CASE WHEN duration > {MaxSecondsAdded} THEN {MaxSecondsAdded} ELSE duration END), COUNT(*)
+                FROM {table} WHERE game_id = @gameId GROUP BY received_at / {MillisecondsPerDay}
+                """,
                 gameId, reader => new SessionDay(Day(reader, 0), Long(reader, 1), Long(reader, 2)), cancellationToken);
             foreach (var row in rows)
                 days[row.Day] = days.TryGetValue(row.Day, out var known) ? known with { Seconds = known.Seconds + row.Seconds, Reports = known.Reports + row.Reports } : row;
@@ -113,11 +133,14 @@ internal sealed class ReportQueries(GmDatabase database)
         gameId, reader => new QualityRow(Convert.ToInt32(reader.GetValue(0)), Long(reader, 1), Double(reader, 2), Double(reader, 3)), cancellationToken);
 
     private async Task<IReadOnlyList<DesignEventRow>> DesignEventsAsync(int gameId, CancellationToken cancellationToken) => await RowsAsync(
-        """
+        $"""
         SELECT event_id, COUNT(*), COUNT(DISTINCT player_id) FROM design_events WHERE game_id = @gameId
-        GROUP BY event_id ORDER BY COUNT(*) DESC, event_id
+        GROUP BY event_id ORDER BY COUNT(*) DESC, event_id LIMIT {MaxRows}
         """,
         gameId, reader => new DesignEventRow(reader.GetString(0), Long(reader, 1), Long(reader, 2)), cancellationToken);
+
+    private async Task<long> CountAsync(string sql, int gameId, CancellationToken cancellationToken) =>
+        (await RowsAsync(sql, gameId, reader => Long(reader, 0), cancellationToken))[0];
 
     private async Task<List<T>> RowsAsync<T>(string sql, int? gameId, Func<DbDataReader, T> read, CancellationToken cancellationToken)
     {

@@ -17,7 +17,8 @@ internal static class ReportTable
             Table(text, "Installations", ["First seen", "Installations"],
                 game.Installations.Select(day => new[] { ReportPage.Date(day.Day), ReportPage.Number(day.Count) }));
             Table(text, "Level funnel", ["Step", "Runs finished", "Runs won", "Mean seconds per run"],
-                game.Funnel.Select(row => new[] { row.StepName, ReportPage.Number(row.RunsFinished), ReportPage.Number(row.RunsWon), ReportPage.Decimal(row.MeanSeconds) }));
+                game.Funnel.Rows.Select(row => new[] { row.StepName, ReportPage.Number(row.RunsFinished), ReportPage.Number(row.RunsWon), ReportPage.Decimal(row.MeanSeconds) }),
+                game.Funnel.IsCut ? ReportPage.CutNote(game.Funnel, "steps, by level") : null);
             Table(text, "Session time per day", ["Day", "Active seconds", "Reports"],
                 game.SessionDays.Select(day => new[] { ReportPage.Date(day.Day), ReportPage.Number(day.Seconds), ReportPage.Number(day.Reports) }));
             Table(text, "Ad impressions", ["Network", "Format", "Impressions", "Revenue"],
@@ -27,12 +28,13 @@ internal static class ReportTable
             Table(text, "Quality levels", ["Quality level", "Reports", "Mean initial fps", "Mean final fps"],
                 game.QualityLevels.Select(row => new[] { ReportPage.Number(row.QualitySetting), ReportPage.Number(row.Reports), ReportPage.Fps(row.MeanInitialFps), ReportPage.Fps(row.MeanFinalFps) }));
             Table(text, "Analytics events", ["Event id", "Events", "Players"],
-                game.DesignEvents.Select(row => new[] { row.EventId, ReportPage.Number(row.Count), ReportPage.Number(row.Players) }));
+                game.DesignEvents.Rows.Select(row => new[] { row.EventId, ReportPage.Number(row.Count), ReportPage.Number(row.Players) }),
+                game.DesignEvents.IsCut ? ReportPage.CutNote(game.DesignEvents, "event ids, the most sent first") : null);
         }
         return text.ToString();
     }
 
-    private static void Table(StringBuilder text, string title, string[] headings, IEnumerable<string[]> rows)
+    private static void Table(StringBuilder text, string title, string[] headings, IEnumerable<string[]> rows, string? note = null)
     {
         text.AppendLine(title);
         var list = rows.Select(row => row.Select(Printable).ToArray()).ToList();
@@ -47,6 +49,8 @@ internal static class ReportTable
         Line(widths.Select(width => new string('-', width)).ToArray());
         foreach (var row in list)
             Line(row);
+        if (note is not null)
+            text.AppendLine("  " + note);
         text.AppendLine();
     }
 

@@ -10,15 +10,18 @@ internal sealed class GmDatabase : IAsyncDisposable
     /// <summary>The SQLite file's name under the server's data folder.</summary>
     public const string SqliteFileName = "gmserver.db";
 
-    private readonly SqliteWriteQueue? _writeQueue;
+    /// <summary>Writers side by side on PostgreSQL: enough to keep its cores busy, few enough for many instances on one cluster.</summary>
+    public const int PostgresWriters = 4;
 
-    private GmDatabase(DbDataSource source, SqlDialect dialect, string description)
+    private readonly WriteQueue? _writeQueue;
+
+    private GmDatabase(DbDataSource source, SqlDialect dialect, string description, int writers, Action? beforeCommit)
     {
         Source = source;
         Dialect = dialect;
         Description = description;
-        if (dialect == SqlDialect.Sqlite)
-            _writeQueue = new SqliteWriteQueue(source);
+        if (writers > 0)
+            _writeQueue = new WriteQueue(source, dialect, writers, beforeCommit);
     }
 
     public DbDataSource Source { get; }
@@ -28,7 +31,8 @@ internal sealed class GmDatabase : IAsyncDisposable
     /// <summary>Where the data lives, for the start-up log line (never the connection string, which may hold a password).</summary>
     public string Description { get; }
 
-    public static GmDatabase OpenSqlite(string dataDirectory, TimeSpan timeout)
+    /// <summary>The SQLite file of a data folder; a test's <paramref name="beforeCommit"/> runs after each batch's statements, before its commit.</summary>
+    public static GmDatabase OpenSqlite(string dataDirectory, TimeSpan timeout, Action? beforeCommit = null)
     {
         var path = Path.Combine(dataDirectory, SqliteFileName);
         var connectionString = new SqliteConnectionStringBuilder
@@ -38,23 +42,30 @@ internal sealed class GmDatabase : IAsyncDisposable
             Pooling = true,
             DefaultTimeout = TimeoutSeconds(timeout),
         }.ToString();
-        return new GmDatabase(SqliteFactory.Instance.CreateDataSource(connectionString), SqlDialect.Sqlite, path);
+        // SQLite takes one writer at a time, so it always has the one writer that batches.
+        return new GmDatabase(SqliteFactory.Instance.CreateDataSource(connectionString), SqlDialect.Sqlite, path, writers: 1, beforeCommit);
     }
 
-    public static GmDatabase OpenPostgres(string connectionString, TimeSpan timeout)
+    /// <summary>
+    /// A PostgreSQL database. With <paramref name="batchWrites"/> writes share transactions through
+    /// the writers, otherwise each has its own on a pooled connection; a test's
+    /// <paramref name="beforeCommit"/> runs after each batch's statements, before its commit.
+    /// </summary>
+    public static GmDatabase OpenPostgres(string connectionString, TimeSpan timeout, bool batchWrites = true, Action? beforeCommit = null)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString) { CommandTimeout = TimeoutSeconds(timeout) };
         // Each connection compiles the few statements the server runs once and reuses them.
         if (builder.MaxAutoPrepare == 0)
             builder.MaxAutoPrepare = 32;
         var description = $"{builder.Database} on {builder.Host}:{builder.Port}";
-        return new GmDatabase(NpgsqlDataSource.Create(builder), SqlDialect.Postgres, description);
+        return new GmDatabase(NpgsqlDataSource.Create(builder), SqlDialect.Postgres, description,
+            batchWrites ? PostgresWriters : 0, beforeCommit);
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> in a transaction of its own, or on SQLite in a savepoint of the
-    /// writer's next batch; the task ends once the write is committed. On SQLite the work gets no
-    /// cancellation: a caller that gives up must not cut short the batch it shares with others.
+    /// Runs <paramref name="work"/> in the next batch of the writers, or without them in a
+    /// transaction of its own; the task ends once the write is committed. In a batch the work gets
+    /// no cancellation: a caller that gives up must not cut short the batch it shares with others.
     /// </summary>
     public async Task<T> WriteAsync<T>(Func<SqlSession, CancellationToken, Task<T>> work, CancellationToken cancellationToken)
     {
@@ -93,7 +104,7 @@ internal sealed class GmDatabase : IAsyncDisposable
             await ExecuteAsync(connection, "PRAGMA journal_mode=WAL", cancellationToken);
         }
 
-        await ExecuteAsync(connection, Dialect.BeginMigration, cancellationToken);
+        await ExecuteAsync(connection, Dialect.BeginWrite, cancellationToken);
         try
         {
             if (Dialect.LockMigrations is { } lockStatement)
@@ -140,8 +151,9 @@ internal sealed class GmDatabase : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (_writeQueue is not null)
-        {
             await _writeQueue.DisposeAsync();
+        if (Dialect == SqlDialect.Sqlite)
+        {
             // SQLite keeps pooled handles open on the file; clearing them lets a test or the game
             // delete or move the data folder once the server is gone.
             SqliteConnection.ClearAllPools();

@@ -113,54 +113,43 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         return new RegisteredPlayer(reader.GetInt64(0), reader.GetNullableInt32(1), reader.GetNullableInt32(2));
     }, cancellationToken);
 
-    public async Task<bool> PlayerExistsAsync(int gameId, long playerId, CancellationToken cancellationToken)
-    {
-        await using var command = database.Source.CreateCommand(
-            "SELECT COUNT(*) FROM players WHERE game_id = @gameId AND player_id = @playerId");
-        command.Add("@gameId", gameId);
-        command.Add("@playerId", playerId);
-        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken)) > 0;
-    }
+    private static readonly PlayerRowsInsert ProgressInsert = new(
+        "progress_reports (game_id, player_id, step_name, step_count, step_duration, status, received_at)", columns: 4);
 
-    /// <summary>Stores a batch of progress records all together or not at all.</summary>
-    public Task AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken) =>
-        WriteAsync(async (session, token) =>
+    private static readonly PlayerRowsInsert SessionInsert = new(
+        "sessions (game_id, player_id, duration, rewarded_watched, interstitial_watched, banner_watched, received_at)", columns: 4);
+
+    private static readonly PlayerRowsInsert SessionRecordInsert = new(
+        "session_records (game_id, player_id, record_key, content_hash, duration, impression_data, received_at)", columns: 4,
+        "ON CONFLICT (game_id, record_key, content_hash) DO NOTHING");
+
+    private static readonly PlayerRowsInsert PaymentInsert = new(
+        "payments (game_id, player_id, is_subscription, receipt, price, currency, user_initiated, received_at)", columns: 5);
+
+    private static readonly PlayerRowsInsert DesignEventInsert = new(
+        "design_events (game_id, player_id, event_key, event_id, client_time, received_at)", columns: 3,
+        "ON CONFLICT (game_id, player_id, event_key) DO NOTHING");
+
+    /// <summary>
+    /// Stores a batch of progress records all together or not at all; false (and nothing stored)
+    /// when the game has no such player.
+    /// </summary>
+    public Task<bool> AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken) =>
+        AddPlayerRowsAsync(ProgressInsert, gameId, playerId, records, (command, record, row) =>
         {
-            var now = Now;
-            foreach (var record in records)
-            {
-                var command = session.Command(
-                    """
-                    INSERT INTO progress_reports (game_id, player_id, step_name, step_count, step_duration, status, received_at)
-                    VALUES (@gameId, @playerId, @stepName, @stepCount, @stepDuration, @status, @now)
-                    """);
-                command.Add("@gameId", gameId);
-                command.Add("@playerId", playerId);
-                command.Add("@stepName", record.StepName);
-                command.Add("@stepCount", record.StepCount);
-                command.Add("@stepDuration", record.StepDuration);
-                command.Add("@status", record.Status);
-                command.Add("@now", now);
-                await command.ExecuteNonQueryAsync(token);
-            }
+            command.Add(ProgressInsert.Name(row, 0), record.StepName);
+            command.Add(ProgressInsert.Name(row, 1), record.StepCount);
+            command.Add(ProgressInsert.Name(row, 2), record.StepDuration);
+            command.Add(ProgressInsert.Name(row, 3), record.Status);
         }, cancellationToken);
 
-    public Task AddSessionAsync(int gameId, long playerId, SessionReport report, CancellationToken cancellationToken) =>
-        WriteAsync(async (session, token) =>
+    public Task<bool> AddSessionAsync(int gameId, long playerId, SessionReport report, CancellationToken cancellationToken) =>
+        AddPlayerRowsAsync(SessionInsert, gameId, playerId, [report], (command, session, row) =>
         {
-            var command = session.Command(
-                """
-                INSERT INTO sessions (game_id, player_id, duration, rewarded_watched, interstitial_watched, banner_watched, received_at)
-                VALUES (@gameId, @playerId, @duration, @rewarded, @interstitial, @banner, @now)
-                """);
-            command.Add("@gameId", gameId);
-            command.Add("@playerId", playerId);
-            command.Add("@duration", report.Duration);
-            command.Add("@rewarded", report.RewardedWatched);
-            command.Add("@interstitial", report.InterstitialWatched);
-            command.Add("@banner", report.BannerWatched);
-            command.Add("@now", Now);
-            await command.ExecuteNonQueryAsync(token);
+            command.Add(SessionInsert.Name(row, 0), session.Duration);
+            command.Add(SessionInsert.Name(row, 1), session.RewardedWatched);
+            command.Add(SessionInsert.Name(row, 2), session.InterstitialWatched);
+            command.Add(SessionInsert.Name(row, 3), session.BannerWatched);
         }, cancellationToken);
 
     /// <summary>
@@ -168,29 +157,15 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// hears an HTTP 200, so a record already stored is taken without storing it twice; two records
     /// that share a key (made within one second) but differ are both kept.
     /// </summary>
-    public Task AddSessionRecordsAsync(int gameId, long playerId, IReadOnlyList<SessionDataRecord> records,
-        CancellationToken cancellationToken) => WriteAsync(async (session, token) =>
-    {
-        var now = Now;
-        foreach (var record in records)
+    public Task<bool> AddSessionRecordsAsync(int gameId, long playerId, IReadOnlyList<SessionDataRecord> records,
+        CancellationToken cancellationToken) =>
+        AddPlayerRowsAsync(SessionRecordInsert, gameId, playerId, records, (command, record, row) =>
         {
-            var command = session.Command(
-                """
-                INSERT INTO session_records (game_id, record_key, content_hash, player_id, duration, impression_data, received_at)
-                VALUES (@gameId, @key, @contentHash, @playerId, @duration, @impressions, @now)
-                ON CONFLICT (game_id, record_key, content_hash) DO NOTHING
-                """);
-            command.Add("@gameId", gameId);
-            command.Add("@key", record.Key);
-            command.Add("@contentHash", ContentHash(record));
-            command.Add("@playerId", playerId);
-            command.Add("@duration", record.Duration);
-            command.Add("@impressions", record.ImpressionData);
-            command.Add("@now", now);
-            await command.ExecuteNonQueryAsync(token);
-        }
-    }, cancellationToken);
-
+            command.Add(SessionRecordInsert.Name(row, 0), record.Key);
+            command.Add(SessionRecordInsert.Name(row, 1), ContentHash(record));
+            command.Add(SessionRecordInsert.Name(row, 2), record.Duration);
+            command.Add(SessionRecordInsert.Name(row, 3), record.ImpressionData);
+        }, cancellationToken);
     /// <summary>What tells two records of one key apart: a hash of their seconds and impressions.</summary>
     private static string ContentHash(SessionDataRecord record) =>
         Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(
@@ -215,23 +190,14 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             }
         }, cancellationToken);
 
-    public Task AddPaymentAsync(int gameId, long playerId, PaymentReport payment, CancellationToken cancellationToken) =>
-        WriteAsync(async (session, token) =>
+    public Task<bool> AddPaymentAsync(int gameId, long playerId, PaymentReport payment, CancellationToken cancellationToken) =>
+        AddPlayerRowsAsync(PaymentInsert, gameId, playerId, [payment], (command, report, row) =>
         {
-            var command = session.Command(
-                """
-                INSERT INTO payments (game_id, player_id, is_subscription, receipt, price, currency, user_initiated, received_at)
-                VALUES (@gameId, @playerId, @isSubscription, @receipt, @price, @currency, @userInitiated, @now)
-                """);
-            command.Add("@gameId", gameId);
-            command.Add("@playerId", playerId);
-            command.Add("@isSubscription", payment.IsSubscription ? 1 : 0);
-            command.Add("@receipt", payment.Receipt);
-            command.Add("@price", payment.Price);
-            command.Add("@currency", payment.Currency);
-            command.Add("@userInitiated", payment.UserInitiated ? 1 : 0);
-            command.Add("@now", Now);
-            await command.ExecuteNonQueryAsync(token);
+            command.Add(PaymentInsert.Name(row, 0), report.IsSubscription ? 1 : 0);
+            command.Add(PaymentInsert.Name(row, 1), report.Receipt);
+            command.Add(PaymentInsert.Name(row, 2), report.Price);
+            command.Add(PaymentInsert.Name(row, 3), report.Currency);
+            command.Add(PaymentInsert.Name(row, 4), report.UserInitiated ? 1 : 0);
         }, cancellationToken);
 
     /// <summary>Sets one of the player's own columns; false when the game has no such player.</summary>
@@ -282,27 +248,29 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// Stores design events by the player's key for each. The client sends a batch again until it
     /// hears it was taken, so a key already stored is taken without storing it twice.
     /// </summary>
-    public Task AddDesignEventsAsync(int gameId, long playerId, IReadOnlyList<DesignEventRecord> events, CancellationToken cancellationToken) =>
-        WriteAsync(async (session, token) =>
+    public Task<bool> AddDesignEventsAsync(int gameId, long playerId, IReadOnlyList<DesignEventRecord> events, CancellationToken cancellationToken) =>
+        AddPlayerRowsAsync(DesignEventInsert, gameId, playerId, events, (command, record, row) =>
         {
-            var now = Now;
-            foreach (var record in events)
-            {
-                var command = session.Command(
-                    """
-                    INSERT INTO design_events (game_id, player_id, event_key, event_id, client_time, received_at)
-                    VALUES (@gameId, @playerId, @key, @eventId, @clientTime, @now)
-                    ON CONFLICT (game_id, player_id, event_key) DO NOTHING
-                    """);
-                command.Add("@gameId", gameId);
-                command.Add("@playerId", playerId);
-                command.Add("@key", record.Key);
-                command.Add("@eventId", record.Id);
-                command.Add("@clientTime", record.Time);
-                command.Add("@now", now);
-                await command.ExecuteNonQueryAsync(token);
-            }
+            command.Add(DesignEventInsert.Name(row, 0), record.Key);
+            command.Add(DesignEventInsert.Name(row, 1), record.Id);
+            command.Add(DesignEventInsert.Name(row, 2), record.Time);
         }, cancellationToken);
+
+    /// <summary>
+    /// Writes a player's rows with the check for the player folded in; false when the game has no
+    /// such player. Only when no row was inserted (none sent, or all stored before) is the player
+    /// looked up on its own.
+    /// </summary>
+    private Task<bool> AddPlayerRowsAsync<T>(PlayerRowsInsert insert, int gameId, long playerId, IReadOnlyList<T> rows,
+        Action<DbCommand, T, int> addValues, CancellationToken cancellationToken) => database.WriteAsync(async (session, token) =>
+    {
+        if (await insert.RunAsync(session, gameId, playerId, Now, rows, addValues, token) > 0)
+            return true;
+        var command = session.Command("SELECT COUNT(*) FROM players WHERE game_id = @gameId AND player_id = @playerId");
+        command.Add("@gameId", gameId);
+        command.Add("@playerId", playerId);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(token)) > 0;
+    }, cancellationToken);
 
     private Task<bool> WriteAsync(Func<SqlSession, CancellationToken, Task> work, CancellationToken cancellationToken) =>
         database.WriteAsync(async (session, token) =>

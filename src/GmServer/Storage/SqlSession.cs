@@ -31,6 +31,14 @@ internal sealed class SqlSession(DbConnection connection, bool keepCommands) : I
     public async Task ExecuteAsync(string sql, CancellationToken cancellationToken) =>
         await Command(sql).ExecuteNonQueryAsync(cancellationToken);
 
+    /// <summary>Closes the commands made since the last call that were not kept.</summary>
+    public async Task CloseMadeCommandsAsync()
+    {
+        foreach (var command in _made)
+            await command.DisposeAsync();
+        _made.Clear();
+    }
+
     public async ValueTask DisposeAsync()
     {
         foreach (var command in _kept.Values.Concat(_made))

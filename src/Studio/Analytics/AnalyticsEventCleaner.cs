@@ -5,8 +5,8 @@ using ConvoyRush.Studio.Foundation;
 namespace ConvoyRush.Studio.Analytics;
 
 /// <summary>
-/// What makes a report sendable: a name that is not missing, empty or blank; names, keys and text
-/// values no longer than the tools take; not more parameters than they take. An event without a name
+/// What makes a report sendable: a name that is not missing, empty or blank; names, keys and values
+/// (a value that is not text by its text) no longer than the tools take; not more parameters than they take. An event without a name
 /// is dropped; anything else too long is cut and an empty key is dropped, always with one warning per
 /// report and never by changing the caller's dictionary. A report that needs no change costs nothing.
 /// </summary>
@@ -49,7 +49,7 @@ internal static class AnalyticsEventCleaner
             return true;
         foreach (var (key, value) in parameters)
         {
-            if (string.IsNullOrWhiteSpace(key) || key.Length > MaxKeyLength || value is string { Length: > MaxTextValueLength })
+            if (string.IsNullOrWhiteSpace(key) || key.Length > MaxKeyLength || TextTooLong(value))
                 return true;
         }
         return false;
@@ -58,7 +58,7 @@ internal static class AnalyticsEventCleaner
     private static Dictionary<string, object?> CleanedCopy(Dictionary<string, object?> parameters, StringBuilder fixes)
     {
         var copy = new Dictionary<string, object?>(Math.Min(parameters.Count, MaxParameters), StringComparer.Ordinal);
-        int empty = 0, longKeys = 0, longValues = 0, extra = 0;
+        int empty = 0, longKeys = 0, longValues = 0, longOthers = 0, extra = 0;
         foreach (var (key, value) in parameters)
         {
             if (string.IsNullOrWhiteSpace(key))
@@ -83,6 +83,12 @@ internal static class AnalyticsEventCleaner
                 cleanValue = Cut(text, MaxTextValueLength);
                 longValues++;
             }
+            else if (value is not string && TextTooLong(value))
+            {
+                // The id carries a value as its text: a long one goes as its cut text.
+                cleanValue = Cut(TextOf(value), MaxTextValueLength);
+                longOthers++;
+            }
             // Two long keys may be cut to the same text: the first one keeps it.
             if (!copy.TryAdd(cleanKey, cleanValue))
                 extra++;
@@ -93,13 +99,26 @@ internal static class AnalyticsEventCleaner
             fixes.Append(CultureInfo.InvariantCulture, $" {longKeys} key(s) cut to {MaxKeyLength} characters;");
         if (longValues > 0)
             fixes.Append(CultureInfo.InvariantCulture, $" {longValues} text value(s) cut to {MaxTextValueLength} characters;");
+        if (longOthers > 0)
+            fixes.Append(CultureInfo.InvariantCulture, $" {longOthers} other value(s) cut to {MaxTextValueLength} characters of their text;");
         if (extra > 0)
             fixes.Append(CultureInfo.InvariantCulture, $" {extra} parameter(s) past the first {MaxParameters} (or with a key already taken) dropped;");
         return copy;
     }
 
+    /// <summary>Whether a value's text is longer than a value may be; numbers and flags never are.</summary>
+    private static bool TextTooLong(object? value) => value switch
+    {
+        null or bool or char or byte or sbyte or short or ushort or int or uint or long or ulong or float or double or decimal => false,
+        string text => text.Length > MaxTextValueLength,
+        _ => TextOf(value).Length > MaxTextValueLength,
+    };
+
+    /// <summary>A value's text as a design event id carries it.</summary>
+    private static string TextOf(object? value) => string.Create(CultureInfo.InvariantCulture, $"{value}");
+
     /// <summary>The first <paramref name="length"/> characters, one less when that would split a surrogate pair.</summary>
-    private static string Cut(string text, int length)
+    internal static string Cut(string text, int length)
     {
         if (text.Length <= length)
             return text;

@@ -14,7 +14,8 @@ namespace ConvoyRush.Studio.Analytics;
 /// </summary>
 public sealed class GmDesignEventCollector : IDesignEventCollector
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+    /// <summary>The answer member that counts the events of an accepted batch the server could not store.</summary>
+    public const string RefusedMember = "refused";
 
     public void Send(string userId, IReadOnlyList<QueuedDesignEvent> batch, Action<CollectorAnswer> done)
     {
@@ -31,21 +32,34 @@ public sealed class GmDesignEventCollector : IDesignEventCollector
         var form = ZolGm.CreateRequest()
             .Add(GmFields.PlayerId, userId)
             .Add(GmFields.DesignEvents, JsonSerializer.Serialize(records, GmJsonContext.Default.ListDesignEventRecord));
-        var request = ZolRuntime.World.PostForm(GmEndpoints.DesignEvents.UrlUnder(ZolGm.ZolGmTrackerUrl), form, new WebRequestOptions { Timeout = Timeout });
-        request.Completed += answered => done(AnswerOf(answered));
+        var request = GmPost.Send(GmEndpoints.DesignEvents, form);
+        request.Completed += answered => done(AnswerOf(answered, batch.Count));
     }
 
-    private static CollectorAnswer AnswerOf(Engine.Platform.WebRequest request)
+    private static CollectorAnswer AnswerOf(WebRequest request, int count)
     {
-        var accepted = ZolGmHelper.GetServerResult(request.Body, out var result);
-        if (request.StatusCode == 200 && accepted)
+        if (GmPost.Succeeded(GmEndpoints.DesignEvents, request, out var result))
+        {
+            // The server kept the valid events and refused the rest for good: the batch is done with.
+            if (Number(result, RefusedMember) is > 0 and var refused)
+                ZolRuntime.World.Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                    "The collector stored {0} of a batch of {1} design events and refused {2} it can never store.", count - refused, count, refused));
             return CollectorAnswer.Accepted;
-        var code = result is not null && result.TryGetValue(GmAnswerMembers.ServerReturnCode, out var member)
-            && int.TryParse(ZolGmHelper.TextOf(member), NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) ? number : int.MinValue;
+        }
+        // A refusal comes with an error status: its code is in the body all the same.
+        if (result is null && request.Body.Length > 0)
+            ZolGmHelper.GetServerResult(request.Body, out result);
+        var code = Number(result, GmAnswerMembers.ServerReturnCode);
+        if (request.StatusCode == 404 || code == (int)ServerReturnCode.UnknownEndpoint)
+            return CollectorAnswer.NoCollector;
         // Only a refusal of the batch itself is final; a wrong key, an unknown game or player is the
         // deployment's to fix, and the events wait for that.
         return code is (int)ServerReturnCode.MalformedRequest or (int)ServerReturnCode.BodyTooLarge
             ? CollectorAnswer.Refused
             : CollectorAnswer.Unavailable;
     }
+
+    private static int? Number(Dictionary<string, object?>? result, string member) =>
+        result is not null && result.TryGetValue(member, out var value)
+        && int.TryParse(ZolGmHelper.TextOf(value), NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) ? number : null;
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Gm.Protocol;
+using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Logging;
 using ConvoyRush.Studio.Gm;
 
@@ -8,8 +10,9 @@ namespace ConvoyRush.Studio.Analytics;
 
 /// <summary>
 /// Sends every report to the outside analytics service as a design event, its parameters flattened
-/// into a hierarchical id. The service starts only once the backend client has initialized (its user
-/// id is the backend's player id), and reports wait for that moment too.
+/// into a hierarchical id. Every report goes to the service at once, which keeps it (on disk, on the
+/// desktop) until it delivers; the service starts, and so delivers, only once the backend client has
+/// initialized, with the backend's player id as its user id.
 /// </summary>
 public sealed class ZolGameAnalyticsConnector(IOutsideAnalytics service) : ZolAnalyticsConnectorBase
 {
@@ -30,10 +33,13 @@ public sealed class ZolGameAnalyticsConnector(IOutsideAnalytics service) : ZolAn
         base.Report(eventName, valueToSum, parameters);
         // The id is built now, so a caller that changes its dictionary later does not change the event.
         var eventId = MapDictionaryToHierarchyString(eventName, parameters);
-        if (ZolGm.IsInitialized)
-            Send(eventId);
-        else
-            SendOnceInitialized(eventId);
+        if (eventId.Length > DesignEventRecord.MaxIdLength)
+        {
+            // The collector refuses a longer id; a report that bypassed the cleaning is cut, not lost.
+            ZolRuntime.Log?.Warning($"The design event id of \"{AnalyticsEventCleaner.Cut(eventName, AnalyticsEventCleaner.MaxNameLength)}\" was cut to {DesignEventRecord.MaxIdLength} characters.");
+            eventId = AnalyticsEventCleaner.Cut(eventId, DesignEventRecord.MaxIdLength);
+        }
+        Send(eventId);
     }
 
     /// <summary>
@@ -74,9 +80,6 @@ public sealed class ZolGameAnalyticsConnector(IOutsideAnalytics service) : ZolAn
         ConnectorLog.Debug("Initializing " + ConnectorName + ".");
         service.Initialize();
     }
-
-    // A method of its own, so a report sent when the client is ready does not pay for this closure.
-    private void SendOnceInitialized(string eventId) => ZolGm.DoAfterInitialized(() => Send(eventId));
 
     private void Send(string eventId)
     {

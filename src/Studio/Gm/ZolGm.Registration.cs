@@ -10,15 +10,6 @@ namespace ConvoyRush.Studio.Gm;
 
 public static partial class ZolGm
 {
-    /// <summary>The first attempt's time-out.</summary>
-    public const float InitializeTimeoutSeconds = 5f;
-
-    /// <summary>The time-out of every attempt after one has failed.</summary>
-    public const float RetryTimeoutSeconds = 10f;
-
-    /// <summary>The longest answer read; a registration answer is a few hundred bytes.</summary>
-    public const int MaxAnswerBytes = 1024 * 1024;
-
     /// <summary>
     /// Starts the registration with <paramref name="config"/>: at once when connected, otherwise when
     /// the connection comes (the status says <see cref="InitializationStatus.WaitingToConnectInternet"/> meanwhile).
@@ -88,25 +79,14 @@ public static partial class ZolGm
             .Add(GmFields.AdjustId, GmValues.NotIntegrated);
 
         Log.Debug("Sending INITIALIZATION request to server: " + ZolGmTrackerUrl);
-        var timeout = InitializeTimeoutSeconds;
-        if (S.FailedOnce)
-        {
+        var failedBefore = S.FailedOnce;
+        if (failedBefore)
             Status = InitializationStatus.RetryingToSolveConnectionProblems;
-            timeout = RetryTimeoutSeconds;
-        }
-        var request = ZolRuntime.World.PostForm(GmEndpoints.Initialize.UrlUnder(ZolGmTrackerUrl), form, new WebRequestOptions
-        {
-            Timeout = TimeSpan.FromSeconds(timeout),
-            ExpectContinue = false,
-            ChunkedTransfer = false,
-            // The envelope holds the secret key: it goes to the tracker endpoint and nowhere else.
-            FollowRedirects = false,
-            MaxResponseBytes = MaxAnswerBytes,
-        });
+        var request = GmPost.Send(GmEndpoints.Initialize, form, failedBefore);
         yield return request;
         Log.Debug("Received initialization response.");
 
-        if (request.StatusCode == 200 && ZolGmHelper.GetServerResult(request.Body, out var result))
+        if (GmPost.Succeeded(GmEndpoints.Initialize, request, out var result))
         {
             var answer = RegistrationAnswer.Read(result!, out var problem);
             if (answer is not null)

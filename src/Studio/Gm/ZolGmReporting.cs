@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using ConvoyRush.Engine.Platform;
 using ConvoyRush.Gm.Protocol;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Coroutines;
@@ -19,7 +18,6 @@ namespace ConvoyRush.Studio.Gm;
 public sealed class ZolGmReporting
 {
     public const int RetryInterval = 10;
-    public const float RequestTimeoutSeconds = 10f;
 
     private readonly ZolGmSessionReporting _zolGmSessionReporting;
     private IEnumerator? _paymentRoutine;
@@ -86,7 +84,7 @@ public sealed class ZolGmReporting
         if (currency is not null)
             form.Add(GmFields.Currency, currency);
         form.Add(GmFields.UserInitiated, userInitiated);
-        var request = Post(GmEndpoints.Payment, form, timeoutSeconds: null);
+        var request = GmPost.Send(GmEndpoints.Payment, form);
         Log.Debug("Sending PAYMENT request");
         yield return request;
         if (request.StatusCode != 200)
@@ -96,7 +94,7 @@ public sealed class ZolGmReporting
             callback?.Invoke(false, null);
             yield break;
         }
-        if (ZolGmHelper.GetServerResult(request.Body, out var result))
+        if (GmPost.Succeeded(GmEndpoints.Payment, request, out var result))
         {
             callback?.Invoke(true, result);
             Log.Info("Payment APPROVED!");
@@ -130,10 +128,10 @@ public sealed class ZolGmReporting
         var form = ZolGm.CreateRequest()
             .Add(GmFields.PlayerId, ZolGm.PlayerId)
             .Add(GmFields.PushToken, pushToken);
-        var request = Post(GmEndpoints.UpdatePlayerPushAttributes, form, RequestTimeoutSeconds);
+        var request = GmPost.Send(GmEndpoints.UpdatePlayerPushAttributes, form);
         Log.Debug("Token: " + pushToken, "UpdatePushTokenRoutine");
         yield return request;
-        if (request.StatusCode == 200 && ZolGmHelper.GetServerResult(request.Body, out _))
+        if (GmPost.Succeeded(GmEndpoints.UpdatePlayerPushAttributes, request, out _))
         {
             Log.Debug("Push Token is updated successfully");
             config.IsPushTokenSent = true;
@@ -162,14 +160,15 @@ public sealed class ZolGmReporting
             .Add(GmFields.PlayerId, ZolGm.PlayerId)
             .Add(GmFields.AbTestId, abTestId)
             .Add(GmFields.AbTestGroup, abTestGroup);
-        var request = Post(GmEndpoints.UpdatePlayerAbTestAttributes, form, RequestTimeoutSeconds);
+        var request = GmPost.Send(GmEndpoints.UpdatePlayerAbTestAttributes, form);
         Log.Debug("Sending updatePlayerAbTestAttributes request");
         yield return request;
-        if (request.StatusCode == 200)
+        var updated = GmPost.Succeeded(GmEndpoints.UpdatePlayerAbTestAttributes, request, out _);
+        if (updated)
             Log.Debug("AB Test Attributes is updated successfully");
         else
             Log.Error("AB Test update FAILED!");
-        callback?.Invoke(request.StatusCode == 200);
+        callback?.Invoke(updated);
     }
 
     private void OnAdvertisingIdReceived() => ZolGmControllerBase.DoAfterInitialized(() =>
@@ -210,10 +209,10 @@ public sealed class ZolGmReporting
         var form = ZolGm.CreateRequest()
             .Add(GmFields.PlayerId, ZolGm.PlayerId)
             .Add(GmFields.AdvertiserId, advertisingId);
-        var request = Post(GmEndpoints.UpdatePlayerAdvertiserId, form, RequestTimeoutSeconds);
+        var request = GmPost.Send(GmEndpoints.UpdatePlayerAdvertiserId, form);
         Log.Debug("Sending updatePlayerAdvertiserId request");
         yield return request;
-        if (request.StatusCode == 200)
+        if (GmPost.Succeeded(GmEndpoints.UpdatePlayerAdvertiserId, request, out _))
         {
             Log.Debug("Player Advertising Id is updated successfully");
             config.IsAdvertisingIdUpdated = true;
@@ -222,13 +221,4 @@ public sealed class ZolGmReporting
         Log.Error("Player Advertising Id could NOT be updated! Retrying...");
         CoroutineController.DoAfterGivenTime(RetryInterval, () => SendAdvertisingId(skipAdvertisingIdUpdated));
     }
-
-    /// <summary>Posts <paramref name="form"/> with the continue handshake off and the platform's default chunking.</summary>
-    internal static WebRequest Post(GmEndpoint endpoint, GmForm form, float? timeoutSeconds) =>
-        ZolRuntime.World.PostForm(endpoint.UrlUnder(ZolGm.ZolGmTrackerUrl), form, new WebRequestOptions
-        {
-            Timeout = timeoutSeconds is { } seconds ? TimeSpan.FromSeconds(seconds) : null,
-            ExpectContinue = false,
-            MaxResponseBytes = ZolGm.MaxAnswerBytes,
-        });
 }

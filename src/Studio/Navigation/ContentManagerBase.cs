@@ -215,13 +215,24 @@ public abstract class ContentManagerBase : Component
         action?.Invoke();
     }
 
-    /// <summary>A view destroyed while open counts as closed without success, so the manager stays usable.</summary>
+    /// <summary>
+    /// A view destroyed while open counts as closed without success, and its definition goes with it:
+    /// asking for its type again is then refused as undefined instead of opening a dead view that never closes.
+    /// </summary>
     private void OnViewDestroyed(ContentBase view)
     {
         // A manager destroyed first is going away with its views: nothing is left to tidy.
         if (view != ActiveView || IsDestroyed)
             return;
         Log.Error("ActiveView " + view.ContentType + " was DESTROYED while open! Treating it as closed.");
+        foreach (var definitions in Variations.Values)
+        {
+            foreach (var (contentType, defined) in definitions.ToList())
+            {
+                if (defined == view)
+                    definitions.Remove(contentType);
+            }
+        }
         ContentClosed(false);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using ConvoyRush.Desktop.NavigationSandbox;
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Game;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Navigation;

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>The desktop's analytics sinks as the app composes them: the event file beside the log and the design events on the embedded server.</summary>
-public sealed class AnalyticsWindowTests(LevelWindowTests.DisplayFixture display) : IClassFixture<LevelWindowTests.DisplayFixture>, IDisposable
+public sealed class AnalyticsWindowTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("convoyrush-analytics-").FullName;
 

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>The game's start with the embedded GM server, with another one, and with none.</summary>
-public sealed partial class BackendWindowTests(LevelWindowTests.DisplayFixture display) : IClassFixture<LevelWindowTests.DisplayFixture>, IDisposable
+public sealed partial class BackendWindowTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("convoyrush-backend-").FullName;
 

@@ -1,12 +1,12 @@
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>The data folder is checked at start: a chosen one that cannot be used stops the app, the user's own one only stops progress being kept.</summary>
-public sealed class DataFolderTests : IClassFixture<LevelWindowTests.DisplayFixture>, IDisposable
+public sealed class DataFolderTests : IClassFixture<DisplayFixture>, IDisposable
 {
-    private readonly LevelWindowTests.DisplayFixture _display;
+    private readonly DisplayFixture _display;
     private readonly string _folder = Directory.CreateTempSubdirectory("convoy-data-").FullName;
 
-    public DataFolderTests(LevelWindowTests.DisplayFixture display)
+    public DataFolderTests(DisplayFixture display)
     {
         _display = display;
         File.WriteAllText(Path.Combine(_folder, "file"), "not a folder");

@@ -1,7 +1,7 @@
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>The debug panel in the real window: F1 opens it under --debug and does nothing without it.</summary>
-public sealed class DebugPanelWindowTests : IClassFixture<DebugPanelWindowTests.DisplayFixture>, IDisposable
+public sealed class DebugPanelWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     // The panel's card, #101725 nearly opaque, covers these spots of the 540x960 window: under the
     // title, beside the player id, below the last button.
@@ -12,19 +12,6 @@ public sealed class DebugPanelWindowTests : IClassFixture<DebugPanelWindowTests.
     private readonly string _folder = Directory.CreateTempSubdirectory("convoy-debug-").FullName;
 
     public DebugPanelWindowTests(DisplayFixture display) => _display = display;
-
-    public sealed class DisplayFixture : IDisposable
-    {
-        private readonly Lazy<VirtualDisplay> _display = new(() => new VirtualDisplay());
-
-        public string? Display => _display.Value.Display;
-
-        public void Dispose()
-        {
-            if (_display.IsValueCreated)
-                _display.Value.Dispose();
-        }
-    }
 
     private PngImage Play(string name, params string[] options)
     {

@@ -1,7 +1,7 @@
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>The game cycle in the real window: a level driven to its finish, its game-over screen, and the next level.</summary>
-public sealed class GameOverWindowTests : IClassFixture<LevelWindowTests.DisplayFixture>, IDisposable
+public sealed class GameOverWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     // At 20 frames a second of game time, level 1 held straight ends its finish sequence by frame 650.
     private const string Script = """
@@ -10,10 +10,10 @@ public sealed class GameOverWindowTests : IClassFixture<LevelWindowTests.Display
         640 up 540 705
         """;
 
-    private readonly LevelWindowTests.DisplayFixture _display;
+    private readonly DisplayFixture _display;
     private readonly string _folder = Directory.CreateTempSubdirectory("convoy-gameover-").FullName;
 
-    public GameOverWindowTests(LevelWindowTests.DisplayFixture display) => _display = display;
+    public GameOverWindowTests(DisplayFixture display) => _display = display;
 
     private string Play(int frames, string extraScript)
     {

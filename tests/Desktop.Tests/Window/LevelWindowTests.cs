@@ -3,25 +3,12 @@ using System.Text.RegularExpressions;
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>The level scene in the real window: what the player sees first, and a drag that steers.</summary>
-public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFixture>, IDisposable
+public sealed class LevelWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture _display;
     private readonly string _folder = Directory.CreateTempSubdirectory("convoy-level-").FullName;
 
     public LevelWindowTests(DisplayFixture display) => _display = display;
-
-    public sealed class DisplayFixture : IDisposable
-    {
-        private readonly Lazy<VirtualDisplay> _display = new(() => new VirtualDisplay());
-
-        public string? Display => _display.Value.Display;
-
-        public void Dispose()
-        {
-            if (_display.IsValueCreated)
-                _display.Value.Dispose();
-        }
-    }
 
     // Offline, the first level starts on a known frame; a registration's round trip takes real time
     // (the backend's part of the start is the backend window tests').
@@ -74,6 +61,57 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         var after = Orange(PngImage.Load(steered), 300, 960);
         Assert.True(after.Count > 300, $"the bike column left the view ({after.Count} orange pixels)");
         Assert.True(after.MeanX > first.MeanX + 40, $"the column did not steer right (centre {first.MeanX:F0} then {after.MeanX:F0})");
+    }
+
+    /// <summary>Pixels within <paramref name="inner"/>..<paramref name="outer"/> of the window's centre that pass <paramref name="test"/>, as a share of that ring's pixels.</summary>
+    private static double ShareAroundCentre(PngImage image, double inner, double outer, Func<(byte R, byte G, byte B), (byte R, byte G, byte B), bool> test, PngImage baseline)
+    {
+        var (cx, cy) = (image.Width / 2, image.Height / 2);
+        var (hits, all) = (0, 0);
+        for (var y = cy - (int)outer; y <= cy + (int)outer; y++)
+        {
+            for (var x = cx - (int)outer; x <= cx + (int)outer; x++)
+            {
+                var distance = Math.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+                if (distance < inner || distance > outer)
+                    continue;
+                all++;
+                if (test(image[x, y], baseline[x, y]))
+                    hits++;
+            }
+        }
+        return (double)hits / all;
+    }
+
+    [WindowFact]
+    public void Each_capture_pointer_picture_is_drawn_under_the_pointer()
+    {
+        PngImage Shot(string name, string keys)
+        {
+            var script = Path.Combine(_folder, name + ".txt");
+            File.WriteAllText(script, "2 move 540 960\n" + keys);
+            var shot = Path.Combine(_folder, name + ".png");
+            var result = Run("--creative", "--frames", "30", "--script", script, "--screenshot", shot);
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+            return PngImage.Load(shot);
+        }
+        // The same frame with the picture swapped for the system pointer, which screenshots leave out.
+        var none = Shot("none", "3 key Space");
+        var finger = Shot("finger", "");
+        var dot = Shot("dot", "3 key L");
+        var ring = Shot("ring", "3 key L\n4 key L");
+
+        static bool White((byte R, byte G, byte B) c, (byte, byte, byte) _) => c.R > 200 && c.G > 200 && c.B > 200;
+        static bool Red((byte R, byte G, byte B) c, (byte, byte, byte) _) => c.R > 180 && c.G < 110 && c.B < 110;
+        static bool Unchanged((byte R, byte G, byte B) c, (byte R, byte G, byte B) b) => Math.Abs(c.R - b.R) + Math.Abs(c.G - b.G) + Math.Abs(c.B - b.B) < 12;
+
+        Assert.True(ShareAroundCentre(none, 0, 20, White, none) < 0.1, "the frame without a picture is white under the pointer");
+        Assert.True(ShareAroundCentre(finger, 0, 20, White, none) > 0.9, "the finger is a white disc");
+        Assert.True(ShareAroundCentre(dot, 0, 8, Red, none) > 0.9, "the dot is red");
+        Assert.True(ShareAroundCentre(dot, 16, 30, Unchanged, none) > 0.9, "the dot is small");
+        // The ring: a white edge about 40 pixels out at this size, and the frame untouched inside it.
+        Assert.True(ShareAroundCentre(ring, 38, 40.5, White, none) > 0.9, "the ring's edge is drawn");
+        Assert.True(ShareAroundCentre(ring, 0, 30, Unchanged, none) > 0.95, "the ring is clear inside");
     }
 
     [Theory]
@@ -140,7 +178,7 @@ public sealed class LevelWindowTests : IClassFixture<LevelWindowTests.DisplayFix
         // How many set-up hooks there are is the studio's and the game's business; that they run once, in place, is the boot's.
         var steps = lines.Select(l => l.IndexOf("Start-up: ", StringComparison.Ordinal) is var at and >= 0 ? Regex.Replace(l[(at + 10)..], "^[0-9]+ ", "N ") : null)
             .OfType<string>().ToList();
-        Assert.Equal(["runtime", "N start-up hooks", "routine worker", "navigation", "backend controller", "analytics controller", "game templates", "scene 'level'"], steps);
+        Assert.Equal(["runtime", "N start-up hooks", "routine worker", "navigation", "backend controller", "analytics controller", "game templates", "sounds", "scene 'level'"], steps);
         // The game flow starts as the level scene is built, so its first curtain follows every earlier step.
         var templates = Array.FindIndex(lines, l => l.EndsWith("Start-up: game templates", StringComparison.Ordinal));
         var firstCurtain = Array.FindIndex(lines, l => l.Contains("Begin TRANSITION", StringComparison.Ordinal));

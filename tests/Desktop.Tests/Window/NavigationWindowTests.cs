@@ -1,7 +1,7 @@
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>Clicks through the navigation sandbox in a real window and reads its screenshots.</summary>
-public sealed class NavigationWindowTests : IClassFixture<NavigationWindowTests.DisplayFixture>, IDisposable
+public sealed class NavigationWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
     // Reference positions (1080×1920, from the lower-left) of the main menu's "Queue Info" button and
     // of the popup's close button; a spot of bare menu beside the popup, and a bare spot of the popup's
@@ -20,19 +20,6 @@ public sealed class NavigationWindowTests : IClassFixture<NavigationWindowTests.
     private readonly string _folder = Directory.CreateTempSubdirectory("convoy-navigation-").FullName;
 
     public NavigationWindowTests(DisplayFixture display) => _display = display;
-
-    public sealed class DisplayFixture : IDisposable
-    {
-        private readonly Lazy<VirtualDisplay> _display = new(() => new VirtualDisplay());
-
-        public string? Display => _display.Value.Display;
-
-        public void Dispose()
-        {
-            if (_display.IsValueCreated)
-                _display.Value.Dispose();
-        }
-    }
 
     private static (byte R, byte G, byte B) Rgb(float r, float g, float b) => ((byte)(r * 255 + 0.5f), (byte)(g * 255 + 0.5f), (byte)(b * 255 + 0.5f));
 

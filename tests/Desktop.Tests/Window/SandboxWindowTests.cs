@@ -1,20 +1,17 @@
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>Runs the real app in a window on an X display, then reads its screenshot.</summary>
-public sealed class SandboxWindowTests : IClassFixture<SandboxWindowTests.DisplayFixture>, IDisposable
+public sealed class SandboxWindowTests : IClassFixture<SandboxWindowTests.SandboxDisplay>, IDisposable
 {
-    private readonly DisplayFixture _display;
+    private readonly SandboxDisplay _display;
     private readonly string _folder = Directory.CreateTempSubdirectory("convoy-window-").FullName;
 
-    public SandboxWindowTests(DisplayFixture display) => _display = display;
+    public SandboxWindowTests(SandboxDisplay display) => _display = display;
 
-    public sealed class DisplayFixture : IDisposable
+    /// <summary>The class's display, and the sandbox's first screenshot that several tests compare with.</summary>
+    public sealed class SandboxDisplay : DisplayFixture
     {
-        private readonly Lazy<VirtualDisplay> _display = new(() => new VirtualDisplay());
-
         private string? _baseline;
-
-        public string? Display => _display.Value.Display;
 
         /// <summary>A screenshot of the sandbox's fifth frame without input, taken once for the whole class.</summary>
         internal string Baseline(SandboxWindowTests test)
@@ -27,12 +24,11 @@ public sealed class SandboxWindowTests : IClassFixture<SandboxWindowTests.Displa
             return _baseline = shot;
         }
 
-        public void Dispose()
+        protected override void Dispose(bool disposing)
         {
-            if (_baseline is not null)
+            if (disposing && _baseline is not null)
                 Directory.Delete(Path.GetDirectoryName(_baseline)!, recursive: true);
-            if (_display.IsValueCreated)
-                _display.Value.Dispose();
+            base.Dispose(disposing);
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class WindowLimitTests : IDisposable
         { "--screenshot", "{folder}/shots.png", "is a folder" },
         { "--screenshot", "{folder}/file/shot.png", "is a file, not a folder" },
         { "--script", "{folder}", "is a folder" },
-        { "--script", "/dev/zero", "longer than the limit" },
+        { "--script", "/dev/zero", "a device, not a regular file" },
     };
 
     [Theory]

@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 
 namespace ConvoyRush.Engine.Tests.Hosting;
 

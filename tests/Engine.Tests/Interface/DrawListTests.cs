@@ -82,6 +82,17 @@ public class DrawListTests
         Assert.Equal(0.5f, items[1].GroupAlpha);
         var tint = new Button().DisabledTint;
         Assert.Equal(new Color(tint.R, 0, 0, 0.8f * tint.A * 0.5f), items[1].Color);
+
+        // A clear fill is drawn while its outline shows.
+        var rings = _host.World.CreateCanvas("Rings");
+        rings.CreateElement("Ring").Add<Image>(i => (i.Color, i.OutlineWidth, i.OutlineColor) = (Color.Clear, 4f, Color.White));
+        rings.CreateElement("ClearOutline").Add<Image>(i => (i.Color, i.OutlineWidth, i.OutlineColor) = (Color.Clear, 4f, Color.Clear));
+        rings.CreateElement("NoOutline").Add<Image>(i => (i.Color, i.OutlineColor) = (Color.Clear, Color.White));
+        var faded = rings.CreateElement("Faded");
+        faded.Add<CanvasGroup>().Alpha = 0f;
+        faded.CreateElement("FadedRing").Add<Image>(i => (i.Color, i.OutlineWidth, i.OutlineColor) = (Color.Clear, 4f, Color.White));
+        var visible = _host.World.Interface.BuildDrawList().ToArray().Where(i => i.Visible).Select(i => i.Graphic.SceneObject.Name);
+        Assert.Equal(["Row", "Ring"], visible);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Interface;
+using ConvoyRush.Engine.Platform.Headless;
 
 namespace ConvoyRush.Engine.Tests.Interface;
 
@@ -212,7 +213,7 @@ public class EventSystemTests
     public void InTheWindowAThrowingHandlerIsLoggedAndTheOtherListenersStillRun()
     {
         _host.World.RethrowExceptions = false;
-        var log = Assert.IsType<ConvoyRush.Engine.Platform.MemoryLogSink>(_host.World.Log);
+        var log = Assert.IsType<ConvoyRush.Engine.Platform.Headless.MemoryLogSink>(_host.World.Log);
         _button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
         _button.OnClick.AddListener(() => _clicks += 10);
         Tap(Centre);

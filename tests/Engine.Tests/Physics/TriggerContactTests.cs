@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Physics;
+using ConvoyRush.Engine.Platform.Headless;
 
 namespace ConvoyRush.Engine.Tests.Physics;
 
@@ -164,14 +165,14 @@ public class TriggerContactTests : PhysicsFixture
     public void InTheWindowAListenerThatThrowsIsLoggedAndTheOthersStillHear()
     {
         World.RethrowExceptions = false;
-        var log = (Platform.MemoryLogSink)World.Log;
+        var log = (Platform.Headless.MemoryLogSink)World.Log;
         var faulty = Box("faulty", Vector3.Zero);
         faulty.GetComponent<ContactRecorder>()!.Reaction = (_, _) => throw new InvalidOperationException("listener broke");
         Box("other", Vector3.Zero);
 
         Assert.Equal(["faulty>other", "other>faulty"], StepContacts());
-        Assert.True(log.Contains("listener broke", Platform.LogChannel.Exception));
-        Assert.True(log.Contains("trigger contact FAILED", Platform.LogChannel.Error));
+        Assert.True(log.Contains("listener broke", Platform.Headless.LogChannel.Exception));
+        Assert.True(log.Contains("trigger contact FAILED", Platform.Headless.LogChannel.Error));
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 
 namespace ConvoyRush.Engine.Tests.Services;
 
@@ -75,6 +77,70 @@ public sealed class DesignEventQueueTests : IDisposable
         Assert.Equal(["E7", "E8", "E9"], _collector.Batches[0].Ids);
         Assert.Single(Warnings(), w => w.Contains("queue is full (5 events", StringComparison.Ordinal));
         Assert.Single(Warnings(), w => w.Contains("NUL", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_full_queue_warning_comes_once_until_the_queue_has_emptied()
+    {
+        Start(onDisk: false, capacity: 5, batchSize: 3);
+        _queue.SetCustomUserId("1");
+        _queue.Initialize();
+        for (var i = 0; i < 8; i++)
+            _queue.SendDesignEvent("E" + i);
+        _host.Step();
+        _collector.Answer(CollectorAnswer.Accepted);
+        // Delivered events make room, the flood goes on: still the one warning.
+        for (var i = 8; i < 16; i++)
+            _queue.SendDesignEvent("E" + i);
+        Assert.Single(Warnings(), w => w.Contains("queue is full", StringComparison.Ordinal));
+
+        _host.Step();
+        _collector.Answer(CollectorAnswer.Accepted);
+        _host.Step();
+        _collector.Answer(CollectorAnswer.Accepted);
+        Assert.Equal(0, _queue.PendingCount);
+        for (var i = 0; i < 6; i++)
+            _queue.SendDesignEvent("F" + i);
+        Assert.Equal(2, Warnings().Count(w => w.Contains("queue is full", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_address_without_a_collector_is_asked_again_after_doubling_waits_up_to_ten_minutes_until_a_batch_is_taken()
+    {
+        Start(onDisk: false);
+        _host.FrameDelta = 1;
+        _queue.SendDesignEvent("A");
+        _queue.SetCustomUserId("1");
+        _queue.Initialize();
+        _host.Step();
+
+        var waits = new List<double>();
+        foreach (var answer in new[]
+        {
+            CollectorAnswer.NoCollector, CollectorAnswer.NoCollector, CollectorAnswer.NoCollector, CollectorAnswer.NoCollector,
+            CollectorAnswer.NoCollector, CollectorAnswer.NoCollector, CollectorAnswer.NoCollector, CollectorAnswer.NoCollector,
+            CollectorAnswer.Unavailable, CollectorAnswer.NoCollector,
+        })
+        {
+            var sent = _collector.Batches.Count;
+            _collector.Answer(answer);
+            var start = _host.Clock.Seconds;
+            Assert.True(_host.StepUntil(() => _collector.Batches.Count > sent, 1000));
+            waits.Add(Math.Round(_host.Clock.Seconds - start));
+        }
+        Assert.Equal([10, 20, 40, 80, 160, 320, 600, 600, 10, 600], waits);
+        Assert.Single(Warnings(), w => w.Contains("has no design-event collector", StringComparison.Ordinal));
+
+        // A taken batch starts the doubling over.
+        _collector.Answer(CollectorAnswer.Accepted);
+        _queue.SendDesignEvent("B");
+        _host.Step();
+        var batches = _collector.Batches.Count;
+        _collector.Answer(CollectorAnswer.NoCollector);
+        var from = _host.Clock.Seconds;
+        Assert.True(_host.StepUntil(() => _collector.Batches.Count > batches, 1000));
+        Assert.Equal(["B"], _collector.Batches[^1].Ids);
+        Assert.Equal(10, Math.Round(_host.Clock.Seconds - from));
     }
 
     [Fact]

@@ -1,6 +1,9 @@
 using System.Globalization;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Engine.Resources;
+using Microsoft.Extensions.Time.Testing;
 
 namespace ConvoyRush.Engine.Tests.Services;
 
@@ -59,7 +62,7 @@ public class DesktopServicesTests
     [Fact]
     public void Reachability_looks_at_the_network_at_most_once_a_second()
     {
-        var time = new SteppedTime();
+        var time = new FakeTimeProvider();
         var up = false;
         var looks = 0;
         var services = new DesktopApplicationServices(new MemoryLogSink(), time: time, networkUp: () => { looks++; return up; });
@@ -67,9 +70,9 @@ public class DesktopServicesTests
         for (var i = 0; i < 100; i++)
             Assert.Equal(NetworkReachability.NotReachable, services.Reachability);
         up = true;
-        time.Advance(0.9);
+        time.Advance(TimeSpan.FromSeconds(0.9));
         Assert.Equal(NetworkReachability.NotReachable, services.Reachability);
-        time.Advance(0.1);
+        time.Advance(TimeSpan.FromSeconds(0.1));
         Assert.Equal(NetworkReachability.ViaLocalArea, services.Reachability);
         Assert.Equal(2, looks);
     }
@@ -187,7 +190,7 @@ public class DesktopServicesTests
         File.WriteAllText(Path.Combine(assets, "hello.txt"), "hi");
         var data = folder.File("data");
 
-        var dates = new FixedDate(new DateTimeOffset(2031, 2, 3, 4, 5, 6, TimeSpan.Zero));
+        var dates = new FakeTimeProvider(new DateTimeOffset(2031, 2, 3, 4, 5, 6, TimeSpan.Zero));
         var services = PlatformServices.Desktop(data, resourceRoot: assets, seed: 4, echoLogToConsole: false, dates: dates);
         services.Preferences.SetInt("a", 1);
         services.Preferences.Save();
@@ -211,21 +214,5 @@ public class DesktopServicesTests
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return script;
-    }
-
-    private sealed class FixedDate(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
-    }
-
-    private sealed class SteppedTime : TimeProvider
-    {
-        private long _ticks = 1_000_000;
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => _ticks;
-
-        public void Advance(double seconds) => _ticks += (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
     }
 }

@@ -1,4 +1,6 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using Microsoft.Extensions.Time.Testing;
 
 namespace ConvoyRush.Engine.Tests.Services;
 
@@ -9,14 +11,14 @@ public class FileLogSinkTests
     public void Each_entry_is_one_line_with_time_and_channel_and_a_reopened_log_appends()
     {
         using var folder = new TempFolder();
-        using (var log = new FileLogSink(folder.Path, new FixedDates(), echoToConsole: false))
+        using (var log = new FileLogSink(folder.Path, FixedDates(), echoToConsole: false))
         {
             log.Info("started");
             log.Warning("two\nlines\n");
             log.Error("bad");
             log.Exception(new InvalidOperationException("boom"));
         }
-        using (var log = new FileLogSink(folder.Path, new FixedDates(), echoToConsole: false))
+        using (var log = new FileLogSink(folder.Path, FixedDates(), echoToConsole: false))
             log.Info("again");
 
         var lines = File.ReadAllLines(folder.File(FileLogSink.FileName));
@@ -32,7 +34,7 @@ public class FileLogSinkTests
     public void The_log_is_rotated_by_size_and_keeps_only_the_newest_files()
     {
         using var folder = new TempFolder();
-        using var log = new FileLogSink(folder.Path, new FixedDates(), echoToConsole: false, maxFileBytes: 1024, keptFiles: 2);
+        using var log = new FileLogSink(folder.Path, FixedDates(), echoToConsole: false, maxFileBytes: 1024, keptFiles: 2);
         for (var i = 0; i < 200; i++)
             log.Info($"entry {i:D3} " + new string('x', 60));
 
@@ -56,7 +58,7 @@ public class FileLogSinkTests
         {
             var captured = new StringWriter();
             Console.SetError(captured);
-            using var log = new FileLogSink(notAFolder, new FixedDates(), echoToConsole: false);
+            using var log = new FileLogSink(notAFolder, FixedDates(), echoToConsole: false);
             log.Error("first");
             log.Error("second");
             Assert.Single(captured.ToString().Split('\n'), l => l.Contains("could NOT be written", StringComparison.Ordinal));
@@ -67,8 +69,5 @@ public class FileLogSinkTests
         }
     }
 
-    private sealed class FixedDates : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => new(2026, 12, 23, 3, 15, 0, 250, TimeSpan.Zero);
-    }
+    private static FakeTimeProvider FixedDates() => new(new DateTimeOffset(2026, 12, 23, 3, 15, 0, 250, TimeSpan.Zero));
 }

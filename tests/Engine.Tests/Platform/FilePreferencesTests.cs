@@ -1,4 +1,7 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
+using Microsoft.Extensions.Time.Testing;
 
 namespace ConvoyRush.Engine.Tests.Services;
 
@@ -96,7 +99,7 @@ public class FilePreferencesTests
         var damaged = Damage(good, damage);
         File.WriteAllBytes(store.FilePath, damaged);
 
-        var reopened = new FilePreferences(folder.Path, log, new FixedDates());
+        var reopened = new FilePreferences(folder.Path, log, FixedDates());
 
         Assert.Equal(1, reopened.GetInt("level"));
         Assert.False(reopened.HasKey("name"));
@@ -119,7 +122,7 @@ public class FilePreferencesTests
         File.WriteAllText(folder.File(FilePreferences.FileName), "garbage");
         File.WriteAllBytes(folder.File(FilePreferences.FileName + ".bak"), new byte[64]);
 
-        var store = new FilePreferences(folder.Path, log, new FixedDates());
+        var store = new FilePreferences(folder.Path, log, FixedDates());
 
         Assert.Empty(store.Snapshot());
         Assert.True(File.Exists(folder.File("preferences.txt.corrupt-20261223-031500")));
@@ -128,7 +131,7 @@ public class FilePreferencesTests
 
         // A second damaged file in the same second gets a name of its own.
         File.WriteAllText(folder.File(FilePreferences.FileName), "garbage again");
-        _ = new FilePreferences(folder.Path, log, new FixedDates());
+        _ = new FilePreferences(folder.Path, log, FixedDates());
         Assert.Equal("garbage again", File.ReadAllText(folder.File("preferences.txt.corrupt-20261223-031500-2")));
     }
 
@@ -215,8 +218,5 @@ public class FilePreferencesTests
         Web = new HttpWebRequests(),
     };
 
-    private sealed class FixedDates : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => new(2026, 12, 23, 3, 15, 0, TimeSpan.Zero);
-    }
+    private static FakeTimeProvider FixedDates() => new(new DateTimeOffset(2026, 12, 23, 3, 15, 0, TimeSpan.Zero));
 }

@@ -60,6 +60,27 @@ public class HttpWebRequestsTests
     }
 
     [Fact]
+    public void A_redirect_is_the_answer_unless_a_request_asks_to_follow_and_an_unread_answer_leaves_its_body()
+    {
+        using var elsewhere = new LoopbackHttpServer();
+        using var server = new LoopbackHttpServer { Respond = _ => (307, "moved", TimeSpan.Zero), Location = elsewhere.Url("/taken") };
+        using var host = new HeadlessHost();
+        var web = new HttpWebRequests();
+
+        var kept = web.PostForm(server.Url(), _fields, new WebRequestOptions(), host.World.MainThread);
+        var unread = web.PostForm(server.Url(), _fields, new WebRequestOptions { ReadAnswer = false }, host.World.MainThread);
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return kept.IsDone && unread.IsDone; }, TimeSpan.FromSeconds(10)));
+        Assert.Equal((307, "moved"), (kept.StatusCode, kept.Body));
+        Assert.Equal((307, (string?)null, ""), (unread.StatusCode, unread.Error, unread.Body));
+        Assert.Empty(elsewhere.Received);
+
+        var followed = web.PostForm(server.Url(), _fields, new WebRequestOptions { FollowRedirects = true }, host.World.MainThread);
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return followed.IsDone; }, TimeSpan.FromSeconds(10)));
+        Assert.Equal((200, "ok"), (followed.StatusCode, followed.Body));
+        Assert.Single(elsewhere.Received);
+    }
+
+    [Fact]
     public void An_error_status_keeps_its_body_and_is_not_a_transport_error()
     {
         using var server = new LoopbackHttpServer { Respond = _ => (500, "{\"ServerReturnCode\":3}", TimeSpan.Zero) };
@@ -80,8 +101,8 @@ public class HttpWebRequestsTests
         closed.Stop();
         using var host = new HeadlessHost();
 
-        var slow = host.World.PostForm(server.Url(), [], new WebRequestOptions { Timeout = TimeSpan.FromSeconds(5) });
-        var refused = host.World.PostForm($"http://127.0.0.1:{closedPort}/", [], new WebRequestOptions());
+        var slow = host.World.Services.PostForm(server.Url(), [], new WebRequestOptions { Timeout = TimeSpan.FromSeconds(5) });
+        var refused = host.World.Services.PostForm($"http://127.0.0.1:{closedPort}/", [], new WebRequestOptions());
         host.StepSeconds(4.9);
         Assert.False(slow.IsDone);
         // Five seconds on the manual clock pass at once: the slow server is never waited for.
@@ -104,7 +125,7 @@ public class HttpWebRequestsTests
         using var server = new LoopbackHttpServer { Respond = _ => (200, big, TimeSpan.Zero), ChunkedAnswers = chunked };
         using var host = new HeadlessHost();
 
-        var request = host.World.PostForm(server.Url(), [], new WebRequestOptions { MaxResponseBytes = 65_536 });
+        var request = host.World.Services.PostForm(server.Url(), [], new WebRequestOptions { MaxResponseBytes = 65_536 });
         Assert.True(SpinWait.SpinUntil(() => { host.Step(); return request.IsDone; }, TimeSpan.FromSeconds(10)));
 
         Assert.Equal("", request.Body);

@@ -1,5 +1,8 @@
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
+using Microsoft.Extensions.Time.Testing;
 
 namespace ConvoyRush.Engine.Tests.Services;
 
@@ -11,7 +14,7 @@ public sealed class LocalEventStoreTests : IDisposable
     private readonly MemoryLogSink _log = new();
 
     private LocalEventStore NewStore(long maxFileBytes = LocalEventStore.DefaultMaxFileBytes, int keptFiles = LocalEventStore.DefaultKeptFiles) =>
-        new(_folder.Path, _log, new FixedDates(), _mainThread, maxFileBytes, keptFiles);
+        new(_folder.Path, _log, FixedDates(), _mainThread, maxFileBytes, keptFiles);
 
     /// <summary>Runs what the store handed to the main thread (its warnings) as a frame would.</summary>
     private void RunMainThreadWork()
@@ -106,7 +109,7 @@ public sealed class LocalEventStoreTests : IDisposable
     {
         var blocked = _folder.File("not-a-folder");
         File.WriteAllText(blocked, "");
-        using (var store = new LocalEventStore(blocked, _log, new FixedDates(), _mainThread))
+        using (var store = new LocalEventStore(blocked, _log, FixedDates(), _mainThread))
         {
             for (var i = 0; i < 3; i++)
                 store.SendCustomEvent("Event" + i, null);
@@ -118,8 +121,5 @@ public sealed class LocalEventStoreTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private sealed class FixedDates : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => new(2026, 12, 23, 3, 15, 0, TimeSpan.Zero);
-    }
+    private static FakeTimeProvider FixedDates() => new(new DateTimeOffset(2026, 12, 23, 3, 15, 0, TimeSpan.Zero));
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.PrefsWriter;
 
 namespace ConvoyRush.Engine.Tests.Services;
@@ -41,7 +43,7 @@ public class PreferencesCrashTests
     private static int RunWriterAndKill(string folder, int savesBeforeKill, int spin)
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "ConvoyRush.PrefsWriter.dll");
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(TestProcesses.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -74,13 +76,4 @@ public class PreferencesCrashTests
         return acknowledged;
     }
 
-    /// <summary>The dotnet host running these tests, so the writer runs on the same runtime even when dotnet is not on the path.</summary>
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli))
-            return fromCli;
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
 }

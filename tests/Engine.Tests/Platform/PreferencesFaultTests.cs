@@ -1,4 +1,7 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
+using Microsoft.Extensions.Time.Testing;
 
 namespace ConvoyRush.Engine.Tests.Services;
 
@@ -27,7 +30,7 @@ public class PreferencesFaultTests
             : File.ReadAllBytes(path);
         var log = new MemoryLogSink();
 
-        var store = new FilePreferences(folder.Path, log, new FixedDates(), readFile: Read);
+        var store = new FilePreferences(folder.Path, log, FixedDates(), readFile: Read);
 
         Assert.Equal(1, store.GetInt("level"));
         Assert.Single(log.Lines, l => l.Channel == LogChannel.Error && l.Message.Contains("can NOT be read", StringComparison.Ordinal));
@@ -88,7 +91,7 @@ public class PreferencesFaultTests
         var oversized = File.ReadAllBytes(big.FilePath);
         var log = new MemoryLogSink();
 
-        var store = new FilePreferences(folder.Path, log, new FixedDates(), maxFileBytes: 1000);
+        var store = new FilePreferences(folder.Path, log, FixedDates(), maxFileBytes: 1000);
 
         Assert.False(store.HasKey("huge"));
         Assert.Equal(2, store.GetInt("level"));
@@ -108,7 +111,7 @@ public class PreferencesFaultTests
     {
         using var folder = new TempFolder();
         var (file, _) = TwoSaves(folder);
-        var store = new FilePreferences(folder.Path, new MemoryLogSink(), new FixedDates());
+        var store = new FilePreferences(folder.Path, new MemoryLogSink(), FixedDates());
 
         store.KeepStoredCopy("Coins is NOT an Int32");
         store.SetInt("level", 3);
@@ -122,8 +125,5 @@ public class PreferencesFaultTests
     private static string[] Names(TempFolder folder) =>
         [.. Directory.EnumerateFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal)!];
 
-    private sealed class FixedDates : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => new(2026, 12, 23, 3, 15, 0, TimeSpan.Zero);
-    }
+    private static FakeTimeProvider FixedDates() => new(new DateTimeOffset(2026, 12, 23, 3, 15, 0, TimeSpan.Zero));
 }

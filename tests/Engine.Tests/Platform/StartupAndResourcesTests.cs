@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Engine.Resources;
 
 namespace ConvoyRush.Engine.Tests.Services;

@@ -1,5 +1,6 @@
 using System.Collections;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 
 namespace ConvoyRush.Engine.Tests.Scenes;
 

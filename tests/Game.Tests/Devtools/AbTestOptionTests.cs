@@ -2,6 +2,7 @@ using ConvoyRush.Engine.Input;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Game.Devtools;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Tests.Backend;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Navigation;

@@ -2,6 +2,7 @@ using ConvoyRush.Engine.Input;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Game.Devtools;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Studio.Stats;
@@ -143,7 +144,7 @@ public sealed class DebugPanelTests : GameTest
         // The run writes its stats as it quits, as the window does; the wipe still holds.
         PlayerData.Instance.PlayerLevel = 9;
         World.NotifyQuit();
-        Assert.False(World.Preferences.HasKey(Game.Flow.StatKeys.PlayerLevel));
+        Assert.False(World.Preferences.HasKey(Game.Flow.Player.StatKeys.PlayerLevel));
         Restart();
 
         Assert.Equal(1, PlayerData.Instance.PlayerLevel);

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 
 namespace ConvoyRush.Game.Tests.EndToEnd;
 
@@ -40,7 +43,7 @@ public sealed class CoinCrashTests : IDisposable
     /// <summary>Runs the player until it has been offered coins a few times, then kills it a moment later.</summary>
     private (int Start, List<int> Pending) PlayAndKill(int pendingBeforeKill, int waitMilliseconds)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(TestProcesses.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -81,15 +84,6 @@ public sealed class CoinCrashTests : IDisposable
                 pending.Add(int.Parse(parts[1], CultureInfo.InvariantCulture));
         }
         return (started, pending);
-    }
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli))
-            return fromCli;
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
     public void Dispose()

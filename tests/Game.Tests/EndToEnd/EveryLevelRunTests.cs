@@ -1,3 +1,4 @@
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Gameplay.Finish;
 
@@ -25,6 +26,6 @@ public sealed class EveryLevelRunTests : GameTest
 
         Assert.InRange(finishedAt!.Value - startedAt, 30.0, 60.0);
         Assert.True(LevelBehaviour.Player!.MiddleCount >= 1, "the column always keeps a part");
-        Assert.DoesNotContain(Log.Lines, line => line.Channel is Engine.Platform.LogChannel.Error or Engine.Platform.LogChannel.Exception);
+        Assert.DoesNotContain(Log.Lines, line => line.Channel is Engine.Platform.Headless.LogChannel.Error or Engine.Platform.Headless.LogChannel.Exception);
     }
 }

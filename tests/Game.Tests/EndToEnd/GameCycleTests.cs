@@ -1,6 +1,9 @@
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Gameplay.Movement;
+using ConvoyRush.Game.Screens;
 using ConvoyRush.Game.Screens.GameOver;
 using ConvoyRush.Game.Screens.Hud;
 using ConvoyRush.Studio.Navigation;
@@ -131,6 +134,41 @@ public sealed class GameCycleTests : GameTest
     }
 
     [Fact]
+    public void The_coins_are_saved_as_they_are_credited_beyond_the_saves_at_pause_and_quit()
+    {
+        StartGame();
+        WaitForPlay();
+        _game.CurrentLevel!.Complete(true, 0f);
+        var earned = ClaimWhenShown().ResultEarnedAmount;
+        Assert.True(Host.StepUntil(() => Player.CurrencyAmount == earned, 60 * 4), "the coins are credited");
+        // Killed before the game goes on to the next level, whose save would write the coins anyway.
+        Assert.DoesNotContain(_events, e => e.StartsWith("ended", StringComparison.Ordinal));
+
+        Restart();
+        StartGame();
+        Host.Step();
+        Assert.Equal((earned, 1), (Player.CurrencyAmount, Player.PlayerLevel));
+    }
+
+    [Fact]
+    public void A_win_at_the_top_of_the_range_keeps_the_coins_and_the_level_at_the_maximum()
+    {
+        World.Preferences.SetInt(StatKeys.CurrencyAmount, 2_147_483_600);
+        World.Preferences.SetInt(StatKeys.PlayerLevel, int.MaxValue);
+        Restart();
+        StartGame();
+        WaitForPlay();
+        _game.CurrentLevel!.Complete(true, 0f);
+        ClaimWhenShown();
+        WaitForGameEnded(1);
+
+        Restart();
+        StartGame();
+        Host.Step();
+        Assert.Equal((int.MaxValue, int.MaxValue), (Player.CurrencyAmount, Player.PlayerLevel));
+    }
+
+    [Fact]
     public void A_level_past_the_list_wraps_round_to_its_first_level()
     {
         StartGame(level: 11);
@@ -158,7 +196,7 @@ public sealed class GameCycleTests : GameTest
         Assert.Equal(Math.Clamp(stored, 1, 10), Player.VehicleLevel);
         Assert.Equal(Math.Clamp(stored, -1, 4), Player.LeaderboardLeagueIndex);
         Assert.Equal(expected, stored switch { -5 => Player.CurrencyAmount, 0 => Player.PlayerLevel, 11 => Player.VehicleLevel, _ => Player.LeaderboardLeagueIndex });
-        Assert.Contains(Log.Lines, l => l.Channel == Engine.Platform.LogChannel.Warning && l.Message.Contains("outside", StringComparison.Ordinal));
+        Assert.Contains(Log.Lines, l => l.Channel == Engine.Platform.Headless.LogChannel.Warning && l.Message.Contains("outside", StringComparison.Ordinal));
         WaitForPlay();
     }
 

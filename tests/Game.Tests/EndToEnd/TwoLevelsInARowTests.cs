@@ -1,9 +1,11 @@
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Collisions;
 using ConvoyRush.Game.Gameplay.Deposits;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Gameplay.Formation;
 using ConvoyRush.Game.Gameplay.Movement;
+using ConvoyRush.Game.Screens;
 using ConvoyRush.Game.Screens.Hud;
 using ConvoyRush.Game.Screens.Tutorials;
 using ConvoyRush.Studio.Navigation;

@@ -1,5 +1,7 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 
 namespace ConvoyRush.Game.Tests.Flow;
 

@@ -1,7 +1,9 @@
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Rendering;
+using ConvoyRush.Game.Common;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Stats;
 

@@ -1,3 +1,4 @@
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Engine;
 using ConvoyRush.Engine.Rendering;

@@ -4,6 +4,7 @@ using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Resources;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Levels;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Creative;
 
 namespace ConvoyRush.Game.Tests.Gameplay;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Collisions;
 using ConvoyRush.Game.Gameplay.Formation;
+using ConvoyRush.Game.Screens;
 using ConvoyRush.Game.Tests.Levels;
 
 namespace ConvoyRush.Game.Tests.Gameplay;
@@ -263,8 +265,8 @@ public sealed class FormationTests : LevelFixture
     {
         ConvoyRush.Game.Screens.GameInterface.Build(World);
         BuildLevel(LevelJson.With());
-        var panel = (ConvoyRush.Game.Screens.Hud.InGamePanel)ConvoyRush.Studio.Navigation.Nav.Panel.Open(ConvoyRush.Game.Flow.GameContentTypes.InGamePanel)!;
-        ConvoyRush.Game.Flow.PlayerData.Instance.CurrencyAmount = 1000;
+        var panel = (ConvoyRush.Game.Screens.Hud.InGamePanel)ConvoyRush.Studio.Navigation.Nav.Panel.Open(ConvoyRush.Game.Screens.GameContentTypes.InGamePanel)!;
+        ConvoyRush.Game.Flow.Player.PlayerData.Instance.CurrencyAmount = 1000;
         Host.Step();
         var buttons = panel.UpgradePanel!.GetComponentsInChildren<ConvoyRush.Game.Screens.Upgrades.UpgradeButtonElement>();
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using ConvoyRush.Engine.Interface;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Leaderboard;
 using ConvoyRush.Game.Tests.Screens;
 
@@ -127,6 +129,11 @@ public sealed class LeaderboardTests : ScreensTest
         var slots = table.CompetitorsFrame.CompetitorElements.Select(r => r.SelfRect.AnchoredPosition.Y).Order().ToArray();
         Assert.Equal(new[] { -111f, -55.5f, 0f, 55.5f, 111f }, slots, new FloatClose(0.01f));
         Assert.Equal(after[playerRow] == 1, table.CompetitorsFrame.PlayerElement.OuterFrame!.OutlineColor == table.CompetitorsFrame.PlayerElement.OuterFrameForFirstPosition);
+        // A rival above rank 1 keeps its place in the model but is not drawn.
+        var drawnRanks = World.Interface.BuildDrawList().ToArray()
+            .Where(i => i.Visible && i.Graphic is Text { Content: ['#', ..] })
+            .Select(i => ((Text)i.Graphic).Content);
+        Assert.Equal(after.Where(r => r >= 1).Select(r => "#" + r).Order(), drawnRanks.Order());
     }
 
     [Fact]

@@ -51,6 +51,8 @@ public sealed class LevelLoaderTests : GameTest
 
     [Theory]
     [MemberData(nameof(BadFiles))]
+    [MemberData(nameof(Nulls))]
+    [MemberData(nameof(WrongKinds))]
     public void A_bad_level_file_names_the_file_the_field_and_the_problem(string json, string field, string problem)
     {
         var error = Assert.Throws<LevelFileException>(() => Parse(json));
@@ -58,6 +60,63 @@ public sealed class LevelLoaderTests : GameTest
         Assert.Equal(field, error.Field);
         Assert.Contains(problem, error.Problem, StringComparison.Ordinal);
         Assert.Contains(File, error.Message, StringComparison.Ordinal);
+    }
+
+    private static string Road(string road) => LevelJson.With().Replace("\"sky\":", "\"road\": " + road + ", \"sky\":", StringComparison.Ordinal);
+
+    /// <summary>A null wherever the format wants a value, and the field the refusal must name.</summary>
+    public static TheoryData<string, string, string> Nulls => new()
+    {
+        { LevelJson.With(parts: "null"), "parts", "null is not allowed" },
+        { LevelJson.With(obstacles: "null"), "obstacles", "null is not allowed" },
+        { LevelJson.With(deposits: "null"), "deposits", "null is not allowed" },
+        { LevelJson.With(gates: "null"), "gates", "null is not allowed" },
+        { Road("null"), "road", "null is not allowed" },
+        { LevelJson.With().Replace(LevelJson.Vehicles, "null", StringComparison.Ordinal), "formation.vehicles", "null is not allowed" },
+        { LevelJson.With(finish: """{ "position": [0, 0, 900], "floorColors": null, "flashColor": "#FFFFFF" }"""), "finish.floorColors", "null is not allowed" },
+        { LevelJson.With(finish: """{ "position": [0, 0, 900], "floorColors": ["#FF0000"], "flashColor": "#FFFFFF", "segmentTemplate": null }"""), "finish.segmentTemplate", "null is not allowed" },
+        { LevelJson.With(parts: "[null]"), "parts[0]", "null is not allowed" },
+        { LevelJson.With(obstacles: "[null]"), "obstacles[0]", "null is not allowed" },
+        { LevelJson.With(deposits: """[{ "position": [5, 0, 100] }, null]"""), "deposits[1]", "null is not allowed" },
+        { LevelJson.With(deposits: """[{ "position": [5, 0, 100], "template": null }]"""), "deposits[0].template", "null is not allowed" },
+        { LevelJson.With(gates: "[null]"), "gates[0]", "null is not allowed" },
+        { LevelJson.With().Replace(LevelJson.Vehicles, "[null]", StringComparison.Ordinal), "formation.vehicles[0]", "null is not allowed" },
+        { LevelJson.With(finish: """{ "position": [0, 0, 900], "floorColors": [null], "flashColor": "#FFFFFF" }"""), "finish.floorColors[0]", "expected a colour" },
+    };
+
+    /// <summary>Each template field given a template that exists but is for something else.</summary>
+    public static TheoryData<string, string, string> WrongKinds => new()
+    {
+        { LevelJson.With(finish: """{ "position": [0, 0, 900], "floorColors": ["#FF0000"], "flashColor": "#FFFFFF", "segmentTemplate": "Barrier" }"""), "finish.segmentTemplate", "'Barrier' is an obstacle; this field takes a finish segment" },
+        { LevelJson.With().Replace("\"middle\": \"Bike_Middle\"", "\"middle\": \"Barrier\"", StringComparison.Ordinal), "formation.vehicles[1].middle", "takes a vehicle's middle segment" },
+        { LevelJson.With().Replace("\"front\": \"Car_Front\"", "\"front\": \"Car_Back\"", StringComparison.Ordinal), "formation.vehicles[2].front", "is a vehicle's back segment; this field takes a vehicle's front segment" },
+        { LevelJson.With(obstacles: """[{ "template": "UpgradeGate", "position": [0, 0, 10] }]"""), "obstacles[0].template", "is an upgrade gate; this field takes an obstacle" },
+        { LevelJson.With(deposits: """[{ "position": [5, 0, 100], "template": "Saw" }]"""), "deposits[0].template", "takes a deposit" },
+        { LevelJson.With(gates: """[{ "position": [0, 0, 10], "template": "HitEffect" }]"""), "gates[0].template", "'HitEffect' is not a level piece; this field takes an upgrade gate" },
+    };
+
+    [Fact]
+    public void A_road_too_narrow_for_the_steering_range_is_reported_as_the_road_width()
+    {
+        var error = Assert.Throws<LevelFileException>(() => Parse(Road("""{ "width": 3e-39 }""")));
+        Assert.Equal("road.width", error.Field);
+        Assert.Contains("at least 8", error.Problem, StringComparison.Ordinal);
+        // The narrowest road that still lets the finish line span the steering range loads.
+        Assert.NotNull(Parse(Road("""{ "width": 8 }""")).Finish);
+    }
+
+    [Fact]
+    public void An_enormous_value_is_quoted_cut_in_the_message()
+    {
+        var name = new string('A', 900_000);
+        var template = Assert.Throws<LevelFileException>(() => Parse(LevelJson.With(obstacles: $$"""[{ "template": "{{name}}", "position": [0, 0, 10] }]""")));
+        var colour = Assert.Throws<LevelFileException>(() => Parse(LevelJson.With(finish: $$"""{ "position": [0, 0, 900], "floorColors": ["{{name}}"], "flashColor": "#FFFFFF" }""")));
+        var type = Assert.Throws<LevelFileException>(() => Parse(LevelJson.With(parts: $$"""[{ "type": "{{name}}", "position": [0, 0, 10] }]""")));
+        Assert.All([template, colour, type], error =>
+        {
+            Assert.InRange(error.Message.Length, 1, 300);
+            Assert.Contains("AAAA... (900000 characters)", error.Message, StringComparison.Ordinal);
+        });
     }
 
     private const string Colours = """ "floorColors": ["#FF0000"], "flashColor": "#FFFFFF" """;
@@ -74,6 +133,8 @@ public sealed class LevelLoaderTests : GameTest
     {
         { LevelJson.With().Replace("\"sky\":", "\"road\": { \"width\": 1e30 }, \"sky\":", StringComparison.Ordinal), "road.width" },
         { Formation("\"speed\": 1e30"), "formation.speed" },
+        { Formation("\"speed\": 1e-20"), "formation.speed" },
+        { Formation("\"speed\": 9.99"), "formation.speed" },
         { Formation("\"smoothTime\": 1e6"), "formation.smoothTime" },
         { Formation("\"moveRange\": 1e9"), "formation.moveRange" },
         { Formation("\"inputSensitivity\": -1e9"), "formation.inputSensitivity" },
@@ -202,6 +263,21 @@ public sealed class LevelLoaderTests : GameTest
         // The same problem as when the files are read and checked in one go.
         Assert.Equal(error.Message, Assert.Throws<LevelFileException>(() => LevelList.Load(store, World.Templates.Contains)).Message);
         Assert.DoesNotContain(World.Scene.Roots, root => root.Name == "GameController");
+    }
+
+    [Fact]
+    public void A_level_file_that_is_there_but_cannot_be_read_is_refused_with_the_reason()
+    {
+        var store = new MemoryResourceStore();
+        store.Add(LevelList.ResourcePath, """{ "levels": ["a"] }""");
+        var error = Assert.Throws<LevelFileException>(() => LevelList.Load(new UnreadableStore(store, "Levels/Level_a"), World.Templates.Contains));
+        Assert.Equal("Levels/Level_a", error.File);
+        Assert.Contains("cannot be read: it is a pipe", error.Problem, StringComparison.Ordinal);
+    }
+
+    private sealed class UnreadableStore(IResourceStore inner, string unreadable) : IResourceStore
+    {
+        public string? TryLoadText(string path) => path == unreadable ? throw new IOException("it is a pipe") : inner.TryLoadText(path);
     }
 
     private sealed class CountingStore(IResourceStore inner) : IResourceStore

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Screens.Hud;
 
 namespace ConvoyRush.Game.Tests.Screens;

@@ -1,5 +1,6 @@
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Game.Screens.GameOver;
 using ConvoyRush.Studio.Navigation;

@@ -1,5 +1,6 @@
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Screens.Upgrades;
 using UpgradeTypes = ConvoyRush.Game.Screens.Upgrades.UpgradeButtonElement.UpgradeTypes;
 

@@ -1,5 +1,5 @@
 using ConvoyRush.Engine.Platform;
-using ConvoyRush.Engine.Tests.Services;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Gm.Protocol;
 using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Gm;
@@ -36,7 +36,7 @@ public sealed class AnalyticsControllerTests : GmTest
         Assert.Equal(expected, ZolGameAnalyticsConnector.MapDictionaryToHierarchyString("Level", parameters));
 
     [Fact]
-    public void Reports_reach_the_engine_service_at_once_and_the_outside_service_only_once_the_backend_is_ready()
+    public void Reports_reach_both_services_at_once_and_the_outside_service_starts_only_once_the_backend_is_ready()
     {
         using var server = new LoopbackHttpServer { Respond = _ => (200, Accepted(4242), TimeSpan.Zero) };
         ZolAnalyticsController.Report("Dropped", 1f);
@@ -48,16 +48,17 @@ public sealed class AnalyticsControllerTests : GmTest
 
         Assert.Equal("Level", Assert.Single(EngineEvents.Events).EventName);
         Assert.Equal(6, EngineEvents.Events[0].Parameters!.Count);
-        Assert.Empty(DesignEvents.DesignEvents);
-        Assert.False(DesignEvents.IsInitialized);
+        // Handed over at once, to be kept by the service until it starts.
+        Assert.Equal(["Level:p1_1:p2_2:p3_3:p4_4"], DesignEvents.DesignEvents);
+        Assert.Equal((null, false), (DesignEvents.UserId, DesignEvents.IsInitialized));
 
         AwaitAnswer();
         Host.Step();
 
         Assert.True(ZolGm.IsInitialized);
         Assert.Equal(("4242", true), (DesignEvents.UserId, DesignEvents.IsInitialized));
-        // The first session's "FirstOpen" goes out on readiness, before the report that waited for it.
-        Assert.Equal(["FirstOpen", "Level:p1_1:p2_2:p3_3:p4_4"], DesignEvents.DesignEvents);
+        // The first session's "FirstOpen" goes out on readiness.
+        Assert.Equal(["Level:p1_1:p2_2:p3_3:p4_4", "FirstOpen"], DesignEvents.DesignEvents);
         Assert.Equal(["Level", "FirstOpen"], EngineEvents.Events.Select(e => e.EventName));
 
         ZolAnalyticsController.Report("Shop", parameters: []);
@@ -126,7 +127,11 @@ public sealed class AnalyticsControllerTests : GmTest
     {
         StartAnalytics();
         var longKey = new string('k', 80);
-        var parameters = new Dictionary<string, object?> { [""] = 1, [longKey] = 2, ["text"] = new string('v', 300), ["ok"] = 4 };
+        // A value that is not text goes into the design event id as its text: a long one is cut like text.
+        var parameters = new Dictionary<string, object?>
+        {
+            [""] = 1, [longKey] = 2, ["text"] = new string('v', 300), ["ok"] = 4, ["built"] = new System.Text.StringBuilder(new string('b', 3000)),
+        };
         for (var i = 0; i < 60; i++)
             parameters["extra" + i] = i;
         // A surrogate pair across the cut is left whole out of the name rather than split.
@@ -140,15 +145,24 @@ public sealed class AnalyticsControllerTests : GmTest
         Assert.False(sent.ContainsKey(""));
         Assert.Equal(2, sent[new string('k', 64)]);
         Assert.Equal(256, ((string)sent["text"]!).Length);
-        Assert.Equal(64, parameters.Count);
+        Assert.Equal(new string('b', 256), sent["built"]);
+        Assert.Equal(65, parameters.Count);
         Assert.Equal(300, ((string)parameters["text"]!).Length);
         var warning = Assert.Single(Log.Lines, l => l.Channel == LogChannel.Warning && !l.Message.StartsWith("[DEBUG]", StringComparison.Ordinal));
-        Assert.Contains("1 parameter(s) with an empty key dropped; 1 key(s) cut to 64 characters; 1 text value(s) cut to 256 characters", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("1 parameter(s) with an empty key dropped; 1 key(s) cut to 64 characters; 1 text value(s) cut to 256 characters; 1 other value(s) cut to 256 characters of their text", warning.Message, StringComparison.Ordinal);
 
         // The longest report that passes still makes a design event id the GM server stores.
         var longest = Enumerable.Range(0, 4).ToDictionary(i => i + new string('k', 80), object? (_) => new string('v', 300));
         ZolAnalyticsController.Report(new string('n', 100), null, longest);
         var (longName, longParameters) = EngineEvents.Events[^1];
         Assert.InRange(ZolGameAnalyticsConnector.MapDictionaryToHierarchyString(longName, longParameters).Length, 1, DesignEventRecord.MaxIdLength);
+
+        // A report that reaches the connector uncleaned still makes an id the server stores, cut whole
+        // before a surrogate pair, with one warning.
+        int Warnings() => Log.Lines.Count(l => l.Channel == LogChannel.Warning && !l.Message.StartsWith("[DEBUG]", StringComparison.Ordinal));
+        var warnings = Warnings();
+        new ZolGameAnalyticsConnector(DesignEvents).Report("Raw", null, new() { ["v"] = new string('v', DesignEventRecord.MaxIdLength - 7) + "\U0001F600" + "tail" });
+        Assert.Equal("Raw:v_" + new string('v', DesignEventRecord.MaxIdLength - 7), DesignEvents.DesignEvents[^1]);
+        Assert.Equal(warnings + 1, Warnings());
     }
 }

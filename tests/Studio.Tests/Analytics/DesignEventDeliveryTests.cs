@@ -1,4 +1,6 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Tests.Gm;
@@ -73,13 +75,53 @@ public sealed class DesignEventDeliveryTests() : GmTest(GmServices())
         StartGame(preferences, url);
         StepUntil(() => _queue.IsLoaded && ZolGm.Status == InitializationStatus.Failed, "the next start finds no server");
         ZolAnalyticsController.Report("Level", null, new() { ["stage"] = 3 });
-        // The two from the last run are back in the queue; the new one waits in the connector for the backend.
-        Assert.Equal(2, _queue.PendingCount);
+        // The two from the last run are back in the queue, and the new one joins them at once, on disk:
+        // a run that never reaches the backend loses none of its events.
+        Assert.Equal(3, _queue.PendingCount);
+        StartGame(preferences, url);
+        StepUntil(() => _queue.IsLoaded && ZolGm.Status == InitializationStatus.Failed, "a third start finds no server either");
+        Assert.Equal(3, _queue.PendingCount);
 
         _server.Start(port: port);
         StepUntil(() => ZolGm.IsInitialized, "the client registers again within its retry interval");
         StepUntil(() => _queue.PendingCount == 0, "the queued events are delivered");
         Assert.Equal(new Dictionary<string, long> { ["FirstOpen"] = 1, ["Shop:item_truck"] = 2, ["Level:stage_3"] = 1 }, StoredCounts());
+    }
+
+    public static TheoryData<int, string, CollectorAnswer> CollectorAnswers => new()
+    {
+        { 200, "{\"ServerReturnCode\":0}", CollectorAnswer.Accepted },
+        // The server kept the valid events of the batch: it is done with, the refused ones included.
+        { 200, "{\"ServerReturnCode\":0,\"refused\":2}", CollectorAnswer.Accepted },
+        { 400, "{\"ServerReturnCode\":1}", CollectorAnswer.Refused },
+        { 413, "{\"ServerReturnCode\":4}", CollectorAnswer.Refused },
+        { 404, "", CollectorAnswer.NoCollector },
+        { 404, "{\"ServerReturnCode\":6}", CollectorAnswer.NoCollector },
+        { 200, "{\"ServerReturnCode\":6}", CollectorAnswer.NoCollector },
+        { 403, "{\"ServerReturnCode\":3}", CollectorAnswer.Unavailable },
+        { 200, "{\"ServerReturnCode\":5}", CollectorAnswer.Unavailable },
+        { 503, "{\"ServerReturnCode\":-1}", CollectorAnswer.Unavailable },
+        { 200, "<html>busy</html>", CollectorAnswer.Unavailable },
+    };
+
+    [Theory]
+    [MemberData(nameof(CollectorAnswers))]
+    public void The_collector_tells_the_queue_what_became_of_a_batch(int status, string body, CollectorAnswer expected)
+    {
+        using var server = new LoopbackHttpServer
+        {
+            Respond = request => request.Path == "/initialize" ? (200, Accepted(4242), TimeSpan.Zero) : (status, body, TimeSpan.Zero),
+        };
+        StartController(server.Url("").TrimEnd('/'));
+        StepUntil(() => ZolGm.IsInitialized, "registered");
+        CollectorAnswer? answer = null;
+
+        new GmDesignEventCollector().Send("4242", [new QueuedDesignEvent(1, "A", 5), new QueuedDesignEvent(2, "B", 5), new QueuedDesignEvent(3, "C", 5)], a => answer = a);
+        StepUntil(() => answer is not null, "answered");
+
+        Assert.Equal(expected, answer);
+        Assert.Equal(body.Contains("refused", StringComparison.Ordinal),
+            Log.Contains("The collector stored 1 of a batch of 3 design events and refused 2 it can never store.", LogChannel.Warning));
     }
 
     public override void Dispose()

@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Analytics;
 
 namespace ConvoyRush.Studio.Tests.Analytics;

@@ -1,5 +1,6 @@
 using System.Collections;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Engine.Routines;
 using ConvoyRush.Studio.Foundation.Coroutines;
 

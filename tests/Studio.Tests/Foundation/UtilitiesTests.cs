@@ -1,5 +1,6 @@
 using ConvoyRush.Engine.Json;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Studio.Foundation.Utilities;
 

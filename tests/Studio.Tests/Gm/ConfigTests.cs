@@ -1,6 +1,8 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Json;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Gm;
+using Microsoft.Extensions.Time.Testing;
 
 namespace ConvoyRush.Studio.Tests.Gm;
 
@@ -11,7 +13,7 @@ public sealed class ConfigTests() : GmTest(GmServices())
     public void The_first_run_keeps_its_date_and_device_id_and_a_run_after_midnight_is_a_day_older()
     {
         var preferences = new MemoryPreferences();
-        var dates = new ManualDates(new DateTimeOffset(2024, 3, 5, 23, 30, 0, TimeSpan.Zero));
+        var dates = new FakeTimeProvider(new DateTimeOffset(2024, 3, 5, 23, 30, 0, TimeSpan.Zero));
         Restart(GmServices(preferences, dates));
 
         var first = new ZolGmConfig(7, "key");
@@ -21,14 +23,14 @@ public sealed class ConfigTests() : GmTest(GmServices())
         Assert.Equal(0, first.UserAge);
 
         preferences.SetString(ZolGmConfig.DeviceIdKey, "kept-id");
-        dates.Now = new DateTimeOffset(2024, 3, 6, 0, 30, 0, TimeSpan.Zero);
+        dates.SetUtcNow(new DateTimeOffset(2024, 3, 6, 0, 30, 0, TimeSpan.Zero));
         Restart(GmServices(preferences, dates));
         var second = new ZolGmConfig(7, "key");
         Assert.False(second.IsFirstSession);
         Assert.Equal(1, second.UserAge);
         Assert.Equal("kept-id", second.DeviceId);
 
-        second.LastActiveAt = dates.Now.UtcDateTime;
+        second.LastActiveAt = dates.GetUtcNow().UtcDateTime;
         Assert.Equal("06 March 2024", preferences.GetString(ZolGmConfig.LastActiveAtKey));
         preferences.SetString(ZolGmConfig.InitialLaunchTimeKey, "not a date");
         Assert.Equal(0, second.UserAge);

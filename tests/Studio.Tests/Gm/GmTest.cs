@@ -1,6 +1,7 @@
 using System.Net;
 using WebRequest = ConvoyRush.Engine.Platform.WebRequest;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Studio.Tests.Gm;

@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Gm.Progress;
 using ConvoyRush.Studio.Gm.Sessions;
@@ -12,7 +13,7 @@ public sealed class ProgressRulesTests() : GmTest(GmServices())
     private static ZolGmPlayerProgress Progress => ZolGm.PlayerProgress!;
 
     [Fact]
-    public void The_first_start_ends_GameStart_once_and_status_2_moves_the_level_on_as_a_loss()
+    public void The_first_start_ends_GameStart_once_and_status_2_moves_the_level_on_as_a_loss_up_to_the_largest_level()
     {
         StartController("");
         Host.StepSeconds(4);
@@ -33,6 +34,16 @@ public sealed class ProgressRulesTests() : GmTest(GmServices())
         Assert.Equal(["GameStart1", "L0010"], Progress.FinalizedProgress.Keys.Order());
         Progress.StartProgress();
         Assert.Equal(["L002"], Progress.RunningProgress.Keys);
+
+        Host.World.Preferences.SetInt(ZolGmPlayerProgress.ProgressLevel, int.MaxValue);
+
+        Progress.StartProgress();
+        Progress.StopProgress(1);
+        Progress.StartProgress();
+        Progress.StopProgress(1);
+        Assert.Equal(int.MaxValue, ZolGmPlayerProgress.CurrentLevel);
+        Assert.False(Log.Contains("Level can NOT be lower than 1!"));
+        Assert.Contains("\"stepName\":\"L2147483647\",\"stepCount\":2", Host.World.Preferences.GetString(ZolGmPlayerProgress.PlayerProgressKey), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using ConvoyRush.Engine.Platform;
-using ConvoyRush.Engine.Tests.Services;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Gm.RemoteSettings;
 using static ConvoyRush.Studio.Gm.InitializationStatus;
@@ -104,7 +104,7 @@ public sealed class RegistrationTests() : GmTest(GmServices())
         { "a return code that is not a number", 200, "{\"ServerReturnCode\":true,\"playerId\":5}" },
         { "an error status with a good body", 500, Accepted() },
         { "nesting deeper than the reader takes", 200, string.Concat(Enumerable.Repeat("{\"a\":", 400)) + "1" + new string('}', 400) },
-        { "a body past the size limit", 200, "{\"ServerReturnCode\":0,\"pad\":\"" + new string('x', ZolGm.MaxAnswerBytes) + "\"}" },
+        { "a body past the size limit", 200, "{\"ServerReturnCode\":0,\"pad\":\"" + new string('x', GmPost.MaxAnswerBytes) + "\"}" },
         { "no player id", 200, "{\"ServerReturnCode\":0,\"gameSettings\":\"{}\"}" },
         { "a player id of 0", 200, Accepted(0) },
         { "a player id as text", 200, "{\"ServerReturnCode\":0,\"playerId\":\"77\",\"gameSettings\":\"{}\"}" },

@@ -1,5 +1,5 @@
 using ConvoyRush.Engine.Platform;
-using ConvoyRush.Engine.Tests.Services;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Gm.RemoteSettings;
 

@@ -6,7 +6,8 @@ namespace ConvoyRush.Studio.Tests.Gm;
 
 /// <summary>
 /// The game killed (SIGKILL) at random moments while its reports wait for a server that is down:
-/// once the server is up, every run that was stopped arrives, and no session record twice.
+/// once the server is up, every run that was stopped arrives, and no session record twice. Killed
+/// just after the server has taken its runs, the game sends none of them again.
 /// </summary>
 [Collection(StudioCollection.Name)]
 public sealed class ReportCrashTests(ITestOutputHelper output) : IDisposable
@@ -57,13 +58,35 @@ public sealed class ReportCrashTests(ITestOutputHelper output) : IDisposable
             $"the session seconds stored before the last kill ({storedSeconds}) did not all arrive");
     }
 
+    [Fact]
+    public void A_run_the_server_has_taken_is_not_sent_again_after_a_kill()
+    {
+        _server.Start();
+        var random = new Random(19);
+        var played = new Dictionary<(string Step, string Status), int>();
+        for (var kill = 0; kill < 8; kill++)
+        {
+            // The player prints "durable" then "taken" for each run: the kill comes after a "taken" line.
+            var lines = Run("play-online", _server.BaseUrl, untilExit: false, linesBeforeKill: 2 * random.Next(1, 3), waitMilliseconds: random.Next(0, 30));
+            Assert.DoesNotContain("NOT taken", lines);
+            foreach (var parts in lines.Select(line => line.Split(' ')).Where(parts => parts[0] == "durable"))
+                played[(parts[1], parts[2])] = played.GetValueOrDefault((parts[1], parts[2])) + 1;
+        }
+        var delivery = Run("deliver", _server.BaseUrl, untilExit: true);
+        Assert.True(delivery.SequenceEqual(["start", "delivered"]), string.Join("\n", delivery.Concat([_lastErrors])));
+
+        var received = _server.Rows("SELECT step_name, status, SUM(step_count) FROM progress_reports WHERE step_name <> 'GameStart' GROUP BY step_name, status")
+            .ToDictionary(row => (row[0], row[1]), row => int.Parse(row[2], CultureInfo.InvariantCulture));
+        Assert.Equal(played.OrderBy(pair => pair.Key), received.OrderBy(pair => pair.Key));
+    }
+
     /// <summary>Plays until the player has printed a few lines, kills it a moment later, and returns every line it printed.</summary>
     private List<string> PlayAndKill(string url, int linesBeforeKill, int waitMilliseconds) =>
         Run("play", url, untilExit: false, linesBeforeKill, waitMilliseconds);
 
     private List<string> Run(string mode, string url, bool untilExit, int linesBeforeKill = 0, int waitMilliseconds = 0)
     {
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(TestProcesses.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ConvoyRush.ReportPlayer.dll"));
         start.ArgumentList.Add(mode);
         start.ArgumentList.Add(_folder);
@@ -90,15 +113,6 @@ public sealed class ReportCrashTests(ITestOutputHelper output) : IDisposable
         // What it printed after the last line read and before the kill counts too.
         lines.AddRange(process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         return lines;
-    }
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli))
-            return fromCli;
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using ConvoyRush.Engine.Platform;
-using ConvoyRush.Engine.Tests.Services;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Studio.Tests.Gm;

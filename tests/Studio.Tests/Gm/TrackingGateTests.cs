@@ -1,3 +1,4 @@
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Gm.Tracking;
 
@@ -27,7 +28,7 @@ public sealed class TrackingGateTests() : GmTest(GmServices())
         ZolGmIDFAController.RequestAuthorization(true, true);
         Assert.True(ZolGmIDFAController.IDFAAuthorizationRequested);
 
-        var preferences = new Engine.Platform.MemoryPreferences();
+        var preferences = new Engine.Platform.Headless.MemoryPreferences();
         preferences.SetString("settings", "{\"idfaAuthorizationEnabled\":false}");
         Restart(GmServices(preferences));
         Application.Reachability = Engine.Platform.NetworkReachability.NotReachable;

@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Studio.Navigation.Popups;
 

@@ -1,5 +1,6 @@
 using ConvoyRush.Engine.Input;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Navigation;
 
 namespace ConvoyRush.Studio.Tests.Navigation;

@@ -1,5 +1,7 @@
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
+using ConvoyRush.Studio.Foundation.Logging;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Studio.Navigation.Panels;
 
@@ -131,9 +133,20 @@ public sealed class PanelManagerTests : NavigationTest
     [Fact]
     public void Bad_calls_log_and_leave_the_manager_usable()
     {
+        Nav.Panel.Log.DebugLevel = DebugLevels.Debug;
         Nav.Panel.Close();
+        Assert.Equal(["[DEBUG] [PanelManager] : Closing Panel: NO panel is open."], Lines.Lines.Select(l => l.Message));
         Nav.Panel.Open((PanelParams)null!);
         Assert.True(Lines.Contains("Content Params could NOT be found!", LogChannel.Error));
+
+        // A change to no params is refused before the shown panel closes.
+        Nav.Panel.Open("ShopPanel");
+        Lines.Clear();
+        Nav.Panel.ChangePanel((PanelParams)null!);
+        Settle(0.1);
+        Assert.Equal("ShopPanel", Nav.Panel.ActivePanelView?.ContentType);
+        Assert.Equal([(LogChannel.Error, "[ContentManagerBase] : Content Params could NOT be found!")], Lines.Lines);
+        Nav.Panel.Close();
         var called = 0;
         Nav.Panel.CloseAndDo(() => called++);
         Assert.Equal(1, called);
@@ -155,6 +168,9 @@ public sealed class PanelManagerTests : NavigationTest
         Assert.Equal(["GaragePanel"], closed);
         Assert.Null(Nav.Panel.ActiveView);
         Assert.True(Lines.Contains("ActiveView GaragePanel was DESTROYED while open!", LogChannel.Error));
+        Lines.Clear();
+        Assert.Null(Nav.Panel.Open("GaragePanel"));
+        Assert.True(Lines.Contains("Content Definition could NOT be found!", LogChannel.Error));
         Assert.NotNull(Nav.Panel.Open("MainMenuPanel"));
     }
 

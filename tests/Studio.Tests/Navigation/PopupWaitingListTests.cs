@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Studio.Navigation.Popups;
 
@@ -123,6 +124,21 @@ public sealed class PopupWaitingListTests : NavigationTest
         Nav.Popup.Register("C");
         Settle();
         Assert.Equal("C", Nav.Popup.ActiveView?.ContentType);
+
+        // The destroyed popup's type is undefined from then on: asking for it again uses the request
+        // up, and the one waiting behind it shows with the next registration, as after any undefined request.
+        Nav.Popup.CloseNow();
+        Settle();
+        Lines.Clear();
+        Nav.Popup.Register("A");
+        Nav.Popup.Register("D", NavigationType.Queue);
+        Settle();
+        Assert.True(Lines.Contains("Content Definition could NOT be found!", LogChannel.Error));
+        Assert.Null(Nav.Popup.ActiveView);
+        Assert.True(Nav.Popup.ExistsInQueue("D"));
+        Nav.Popup.Register("E", NavigationType.Queue);
+        Settle();
+        Assert.Equal("D", Nav.Popup.ActiveView?.ContentType);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Foundation.Logging;
 using ConvoyRush.Studio.Stats;
 

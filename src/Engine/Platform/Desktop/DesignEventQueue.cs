@@ -1,10 +1,12 @@
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// The outside analytics service on the desktop: design events wait in a queue (on disk, when a
 /// folder is given) and go to a collector in batches once the service is started with a user id. A
-/// batch the collector cannot take now is sent again after <see cref="RetrySeconds"/> of real time; the
-/// queue holds at most <see cref="Capacity"/> events and drops the oldest beyond that, with a warning.
+/// batch the collector cannot take now is sent again after <see cref="RetrySeconds"/> of real time; an
+/// address without a collector is asked again after a wait that doubles from <see cref="RetrySeconds"/>
+/// up to <see cref="MaxRetrySeconds"/>, until a batch is taken. The queue holds at most
+/// <see cref="Capacity"/> events and drops the oldest beyond that, with one warning until it has emptied.
 /// Every call is made on the main thread and returns at once.
 /// </summary>
 public sealed class DesignEventQueue : IOutsideAnalytics, ITickable, IDisposable
@@ -12,6 +14,9 @@ public sealed class DesignEventQueue : IOutsideAnalytics, ITickable, IDisposable
     public const int DefaultCapacity = 10_000;
     public const int DefaultBatchSize = 100;
     public const double DefaultRetrySeconds = 10;
+
+    /// <summary>The longest wait before an address without a collector is asked again.</summary>
+    public const double MaxRetrySeconds = 600;
 
     private readonly Queue<QueuedDesignEvent> _pending = new();
     private readonly ILogSink _log;
@@ -24,6 +29,7 @@ public sealed class DesignEventQueue : IOutsideAnalytics, ITickable, IDisposable
     private bool _started;
     private string? _userId;
     private double _retryIn;
+    private double _noCollectorWait;
     private int _linesInFile;
     private bool _warnedFull;
 
@@ -111,10 +117,7 @@ public sealed class DesignEventQueue : IOutsideAnalytics, ITickable, IDisposable
     {
         _pending.Enqueue(queued);
         if (_pending.Count <= Capacity)
-        {
-            _warnedFull = false;
             return;
-        }
         _pending.Dequeue();
         if (_warnedFull)
             return;
@@ -145,6 +148,16 @@ public sealed class DesignEventQueue : IOutsideAnalytics, ITickable, IDisposable
             _retryIn = RetrySeconds;
             return;
         }
+        if (answer == CollectorAnswer.NoCollector)
+        {
+            if (_noCollectorWait == 0)
+                _log.Warning($"The server has no design-event collector; the events wait and it is asked again less often, up to every {MaxRetrySeconds} seconds.");
+            _noCollectorWait = _noCollectorWait == 0 ? RetrySeconds : Math.Min(2 * _noCollectorWait, MaxRetrySeconds);
+            _retryIn = _noCollectorWait;
+            return;
+        }
+        // A collector answered about the batch itself.
+        _noCollectorWait = 0;
         if (answer == CollectorAnswer.Refused)
             _log.Warning($"The collector refused a batch of {batch.Length} design events (starting with \"{batch[0].EventId}\"); they are dropped, as they can never be stored.");
         // The batch came from the head of the queue; events dropped meanwhile have left it already.
@@ -153,6 +166,8 @@ public sealed class DesignEventQueue : IOutsideAnalytics, ITickable, IDisposable
             keys.Add(queued.Key);
         while (_pending.Count > 0 && keys.Contains(_pending.Peek().Key))
             _pending.Dequeue();
+        if (_pending.Count == 0)
+            _warnedFull = false;
         RewriteFile();
     }
 

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// The design events not yet delivered, kept on disk as one JSON object per line,
@@ -76,7 +76,7 @@ internal sealed class DesignEventQueueFile : IDisposable
         {
             if (work.Kind == WorkKind.Append)
             {
-                _file ??= new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+                _file ??= RegularFiles.OpenAppend(Path, bufferSize: 1);
                 _file.Write(Line(work.Event));
                 _file.Flush();
             }
@@ -99,6 +99,19 @@ internal sealed class DesignEventQueueFile : IDisposable
         }
     }
 
+    /// <summary>The queue's bytes; a file larger than any queue is damaged and is not read at all.</summary>
+    private byte[] ReadCapped()
+    {
+        try
+        {
+            return RegularFiles.ReadBytes(Path, MaxFileBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            throw new FormatException($"it is larger than {MaxFileBytes} bytes");
+        }
+    }
+
     private void Load()
     {
         var events = new List<QueuedDesignEvent>();
@@ -107,9 +120,7 @@ internal sealed class DesignEventQueueFile : IDisposable
             System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             if (File.Exists(Path))
             {
-                if (new FileInfo(Path).Length > MaxFileBytes)
-                    throw new FormatException($"it is larger than {MaxFileBytes} bytes");
-                var contents = JsonLines.Read(File.ReadAllBytes(Path), Path);
+                var contents = JsonLines.Read(ReadCapped(), Path);
                 foreach (var line in contents.Objects)
                     events.Add(ToEvent(line));
                 if (contents.TornLastLine || !contents.EndsWithNewline)

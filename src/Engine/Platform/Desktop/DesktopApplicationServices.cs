@@ -4,7 +4,7 @@ using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Reflection;
 
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// Application services of the desktop. Reachability is whether any network interface other than

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// Device facts of the desktop. The model is the machine's product name where the firmware tells it
@@ -15,6 +15,9 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
 
     // A GUID and a line end; anything much longer is not an id, and is not read whole.
     private const int MaxIdFileBytes = 64;
+
+    // A system attribute file reports a size of one page, whatever its text.
+    private const int MaxModelFileBytes = 4096;
 
     public DesktopDeviceInfo(string? dataDirectory, ILogSink log, string? productNameFile = "/sys/devices/virtual/dmi/id/product_name", TimeProvider? dates = null)
     {
@@ -34,12 +37,25 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
             return "Desktop";
         try
         {
-            var name = File.Exists(productNameFile) ? File.ReadAllText(productNameFile).Trim() : "";
+            var name = File.Exists(productNameFile) ? RegularFiles.ReadText(productNameFile, MaxModelFileBytes).Trim() : "";
             return name.Length is > 0 and <= 100 && !name.Any(char.IsControl) ? name : "Desktop";
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             return "Desktop";
+        }
+    }
+
+    /// <summary>The stored id's text; one too long to be an id reads as nothing, to be kept aside like any unreadable id.</summary>
+    private static string ReadId(string path)
+    {
+        try
+        {
+            return RegularFiles.ReadText(path, MaxIdFileBytes).Trim();
+        }
+        catch (FileTooLargeException)
+        {
+            return "";
         }
     }
 
@@ -50,7 +66,7 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
         {
             if (File.Exists(path))
             {
-                var text = new FileInfo(path).Length <= MaxIdFileBytes ? File.ReadAllText(path).Trim() : "";
+                var text = ReadId(path);
                 if (Guid.TryParseExact(text, "D", out var stored))
                     return stored.ToString("D");
                 // The old id is what the backend knows this installation by; it is kept, not overwritten.

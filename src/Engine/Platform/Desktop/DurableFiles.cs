@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>Writing files so that a crash or a power cut leaves either the old or the new content.</summary>
 internal static class DurableFiles

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using ConvoyRush.Engine.Platform.Headless;
 
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// The desktop's log: each entry is one line, "2026-12-23 03:15:00.123Z [Warning] message" (a message's
@@ -118,7 +119,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private void OpenFile()
     {
         System.IO.Directory.CreateDirectory(Directory);
-        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var stream = RegularFiles.OpenAppend(FilePath);
         _fileBytes = stream.Length;
         _file = new StreamWriter(stream, new UTF8Encoding(false));
         if (_fileBytes >= MaxFileBytes)
@@ -130,7 +131,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _file?.Dispose();
         _file = null;
         RotatedFiles.Rotate(Directory, FileName, KeptFiles);
-        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var stream = RegularFiles.OpenAppend(FilePath);
         _fileBytes = stream.Length;
         _file = new StreamWriter(stream, new UTF8Encoding(false));
     }

@@ -1,4 +1,6 @@
-namespace ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
+
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// Preferences kept in one file, "preferences.txt" in the given folder (<see cref="PreferencesFileFormat"/>).
@@ -48,7 +50,7 @@ public sealed class FilePreferences : MemoryPreferences, ITickable
         _log = log;
         _dates = dates ?? TimeProvider.System;
         MaxFileBytes = maxFileBytes;
-        _readFile = readFile ?? ReadCapped;
+        _readFile = readFile ?? RegularFiles.ReadBytes;
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
@@ -245,7 +247,7 @@ public sealed class FilePreferences : MemoryPreferences, ITickable
             entries = PreferencesFileFormat.Read(_readFile(path, MaxFileBytes));
             return ReadResult.Read;
         }
-        catch (FormatException exception)
+        catch (Exception exception) when (exception is FormatException or FileTooLargeException)
         {
             problem = exception.Message;
             return ReadResult.Damaged;
@@ -255,17 +257,6 @@ public sealed class FilePreferences : MemoryPreferences, ITickable
             problem = exception.Message;
             return ReadResult.Unreadable;
         }
-    }
-
-    /// <summary>The file's bytes; one larger than <paramref name="maxBytes"/> is damaged and is not read at all.</summary>
-    private static byte[] ReadCapped(string path, long maxBytes)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > maxBytes)
-            throw new FormatException($"the file is {stream.Length} bytes, more than the limit of {maxBytes}");
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
     }
 
     private void MoveAside(string path, string problem)

@@ -1,7 +1,7 @@
 using System.Text;
 using ConvoyRush.Engine.Json;
 
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// Files of one JSON object per line, written by appending. A crash while a line was being written

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// The engine's analytics service on the desktop: every event becomes one line of JSON,
@@ -19,6 +19,9 @@ public sealed class LocalEventStore : IEngineAnalytics, ITickable, IDisposable
 {
     public const string FileName = "analytics-events.jsonl";
     public const long DefaultMaxFileBytes = 1 << 20;
+
+    /// <summary>The most <see cref="ReadEvents"/> reads of one file: far more than a store ever writes to one.</summary>
+    public const long MaxReadBytes = 64 * DefaultMaxFileBytes;
     public const int DefaultKeptFiles = 3;
 
     private static readonly JsonWriterOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -95,7 +98,7 @@ public sealed class LocalEventStore : IEngineAnalytics, ITickable, IDisposable
     public static List<Dictionary<string, object?>> ReadEvents(string path, ILogSink log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var contents = JsonLines.Read(File.ReadAllBytes(path), path);
+        var contents = JsonLines.Read(RegularFiles.ReadBytes(path, MaxReadBytes), path);
         if (contents.TornLastLine)
             log.Warning($"The analytics event file {path} ends in a torn line (the game stopped while writing it); that line is skipped.");
         return contents.Objects;
@@ -187,7 +190,7 @@ public sealed class LocalEventStore : IEngineAnalytics, ITickable, IDisposable
     {
         try
         {
-            var contents = JsonLines.Read(File.ReadAllBytes(FilePath), FilePath);
+            var contents = JsonLines.Read(RegularFiles.ReadBytes(FilePath, MaxFileBytes), FilePath);
             if (contents.TornLastLine)
             {
                 Warn($"The analytics event file {FilePath} ends in a torn line (the game stopped while writing it); that line is skipped, and the file is kept as {RotatedPath(1)}.");
@@ -216,7 +219,7 @@ public sealed class LocalEventStore : IEngineAnalytics, ITickable, IDisposable
 
     private void OpenForAppend()
     {
-        _file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+        _file = RegularFiles.OpenAppend(FilePath, bufferSize: 1);
         _fileBytes = _file.Length;
     }
 

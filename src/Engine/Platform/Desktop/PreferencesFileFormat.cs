@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using ConvoyRush.Engine.Core;
+using ConvoyRush.Engine.Platform.Headless;
 
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// The text form of the preferences file (UTF-8, LF line ends):

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// Files kept by size: "name.ext" is the one being written; when it is full it becomes "name.1.ext",

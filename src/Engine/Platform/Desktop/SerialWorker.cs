@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// Runs posted items one after another on a pool thread, in the order they were posted, so a file is

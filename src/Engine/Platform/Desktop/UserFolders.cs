@@ -1,4 +1,4 @@
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Desktop;
 
 /// <summary>
 /// Where the game keeps the user's files. On Linux and other free desktops: the data folder is

@@ -1,4 +1,4 @@
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Headless;
 
 /// <summary>Device facts given up front; for headless runs.</summary>
 public sealed class FixedDeviceInfo(string model = "Headless", string operatingSystem = "Linux", string uniqueId = "headless-device") : IDeviceInfo

@@ -1,4 +1,4 @@
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Headless;
 
 /// <summary>Application services for headless runs: fixed facts, settable reachability, no browser.</summary>
 public sealed class HeadlessApplicationServices : IApplicationServices

@@ -1,4 +1,4 @@
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Headless;
 
 /// <summary>The channel a log line went to.</summary>
 public enum LogChannel

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Headless;
 
 /// <summary>Preferences kept in memory only: the headless default, and the table the file store keeps too.</summary>
 public class MemoryPreferences : IPreferences

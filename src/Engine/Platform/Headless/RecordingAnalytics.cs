@@ -1,4 +1,4 @@
-namespace ConvoyRush.Engine.Platform;
+namespace ConvoyRush.Engine.Platform.Headless;
 
 /// <summary>The engine analytics of headless runs: every event kept in memory, parameters copied as sent.</summary>
 public sealed class RecordingEngineAnalytics : IEngineAnalytics

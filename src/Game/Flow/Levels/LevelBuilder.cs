@@ -6,6 +6,7 @@ using ConvoyRush.Engine.Physics;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Collisions;
 using ConvoyRush.Game.Gameplay.Deposits;
 using ConvoyRush.Game.Gameplay.Finish;

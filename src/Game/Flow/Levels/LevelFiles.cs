@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Resources;
 
 namespace ConvoyRush.Game.Flow.Levels;
@@ -45,8 +46,8 @@ public sealed class LevelFiles
                 if (_levels.ContainsKey(name))
                     continue;
                 var path = LevelLoader.PathOf(name);
-                var text = _resources.TryLoadText(path)
-                    ?? throw new LevelFileException(LevelList.ResourcePath, $"levels[{i}]", $"names level '{name}' but there is no file '{path}'");
+                var text = LevelLoader.Read(_resources, path)
+                    ?? throw new LevelFileException(LevelList.ResourcePath, $"levels[{i}]", $"names level '{EchoedText.Cut(name)}' but there is no file '{EchoedText.Cut(path)}'");
                 _levels[name] = LevelLoader.Parse(path, text, _templates);
             }
         }

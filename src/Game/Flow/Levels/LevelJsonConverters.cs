@@ -44,7 +44,7 @@ internal sealed class HexColorConverter : JsonConverter<Color>
         if (reader.TokenType != JsonTokenType.String)
             throw new JsonException("expected a colour as \"#RRGGBB\"");
         var text = reader.GetString()!;
-        return Color.TryParseHex(text, out var color) ? color : throw new JsonException($"'{text}' is not a colour; expected \"#RRGGBB\" or \"#RRGGBBAA\"");
+        return Color.TryParseHex(text, out var color) ? color : throw new JsonException($"'{EchoedText.Cut(text)}' is not a colour; expected \"#RRGGBB\" or \"#RRGGBBAA\"");
     }
 
     public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
@@ -67,7 +67,7 @@ internal sealed class NamedEnumConverter<T> : JsonConverter<T> where T : struct,
             if (string.Equals(name, text, StringComparison.Ordinal))
                 return Enum.Parse<T>(name);
         }
-        throw new JsonException($"unknown {typeof(T).Name} '{text}'; expected one of {allowed}");
+        throw new JsonException($"unknown {typeof(T).Name} '{EchoedText.Cut(text)}'; expected one of {allowed}");
     }
 
     public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToString());

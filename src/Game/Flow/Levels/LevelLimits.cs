@@ -28,6 +28,11 @@ internal static class LevelLimits
 
     public const float MaxRoadWidth = 200f;
 
+    /// <summary>
+    /// The column's forward speed lies from this to <see cref="MaxSpeed"/>: at the slowest the longest
+    /// road takes about twenty minutes of holding, so every level can be finished.
+    /// </summary>
+    public const float MinSpeed = 10f;
     public const float MaxSpeed = 200f;
     public const float MaxSmoothTime = 10f;
     public const float MaxMoveRange = 100f;

@@ -69,7 +69,7 @@ internal static class LevelLoader
     /// </summary>
     internal static T? ReadData<T>(IResourceStore resources, string path, string missing, string notParsing)
     {
-        var text = resources.TryLoadText(path) ?? throw new LevelFileException(path, "", missing);
+        var text = Read(resources, path) ?? throw new LevelFileException(path, "", missing);
         if (text.Length > LevelLimits.MaxFileCharacters)
             throw TooLong(path, text.Length);
         try
@@ -79,6 +79,19 @@ internal static class LevelLoader
         catch (JsonException exception)
         {
             throw new LevelFileException(path, FieldOf(exception.Path), notParsing + ": " + exception.Message, exception);
+        }
+    }
+
+    /// <summary>The resource's text, null when there is none; one that is there but cannot be read is refused with the reason.</summary>
+    internal static string? Read(IResourceStore resources, string path)
+    {
+        try
+        {
+            return resources.TryLoadText(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException(path, "", "the file cannot be read: " + exception.Message, exception);
         }
     }
 
@@ -100,6 +113,8 @@ internal static class LevelLoader
             message = message[..cut];
         if (message.Contains("could not be mapped to any .NET member", StringComparison.Ordinal))
             return "unknown field (check its spelling against the level format)";
+        if (message.Contains("doesn't allow setting null values", StringComparison.Ordinal))
+            return "null is not allowed here; give a value or leave the field out";
         if (message.Contains("could not be converted to", StringComparison.Ordinal))
             return "the value has the wrong kind for this field";
         if (exception.LineNumber is { } line)
@@ -116,6 +131,9 @@ internal static class LevelLoader
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             NumberHandling = JsonNumberHandling.Strict,
+            // A null where the format wants a value (a list, the road, a template name) is refused as
+            // the field at fault rather than left for the builder to trip over.
+            RespectNullableAnnotations = true,
         };
         options.Converters.Add(new Vector3ArrayConverter());
         options.Converters.Add(new HexColorConverter());

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using ConvoyRush.Game.Gameplay.Collisions;
 using ConvoyRush.Game.Gameplay.Formation;
+using ConvoyRush.Game.Gameplay.Looks;
 using static ConvoyRush.Game.Flow.Levels.LevelLimits;
 
 namespace ConvoyRush.Game.Flow.Levels;
@@ -28,21 +29,21 @@ internal sealed class LevelValidator(string file, TemplateNames templates)
         ListSize(level.Parts.Count, MaxPartRows, "parts", "rows of parts");
         var looseParts = 0;
         for (var i = 0; i < level.Parts.Count; i++)
-            looseParts += CheckPart(level.Parts[i], $"parts[{i}]", formation, finishZ);
+            looseParts += CheckPart(Entry(level.Parts[i], $"parts[{i}]"), $"parts[{i}]", formation, finishZ);
         if (looseParts > MaxLooseParts)
             Fail("parts", $"places {looseParts} loose parts in all; the limit is {MaxLooseParts}");
         ListSize(level.Obstacles.Count, MaxObstacles, "obstacles", "obstacles");
         for (var i = 0; i < level.Obstacles.Count; i++)
-            CheckObstacle(level.Obstacles[i], $"obstacles[{i}]", finishZ);
+            CheckObstacle(Entry(level.Obstacles[i], $"obstacles[{i}]"), $"obstacles[{i}]", finishZ);
         ListSize(level.Deposits.Count, MaxDeposits, "deposits", "deposits");
         for (var i = 0; i < level.Deposits.Count; i++)
-            CheckDeposit(level.Deposits[i], $"deposits[{i}]", finishZ);
+            CheckDeposit(Entry(level.Deposits[i], $"deposits[{i}]"), $"deposits[{i}]", finishZ);
         ListSize(level.Gates.Count, MaxGates, "gates", "gates");
         for (var i = 0; i < level.Gates.Count; i++)
         {
-            var gate = level.Gates[i];
             var field = $"gates[{i}]";
-            Template(gate.Template, field + ".template");
+            var gate = Entry(level.Gates[i], field);
+            Template(gate.Template, field + ".template", TemplateKind.Gate);
             Position(Require(gate.Position, field + ".position"), field + ".position", finishZ);
             Above(gate.Width, 0f, MaxGateWidth, field + ".width");
         }
@@ -55,19 +56,19 @@ internal sealed class LevelValidator(string file, TemplateNames templates)
         var seen = new HashSet<VehicleTypes>();
         for (var i = 0; i < formation.Vehicles.Count; i++)
         {
-            var vehicle = formation.Vehicles[i];
             var field = $"formation.vehicles[{i}]";
+            var vehicle = Entry(formation.Vehicles[i], field);
             var type = Require(vehicle.Type, field + ".type");
             if (!seen.Add(type))
                 Fail(field + ".type", $"{type} is listed twice; each vehicle type may appear once");
-            Template(Require(vehicle.Front, field + ".front"), field + ".front");
-            Template(Require(vehicle.Middle, field + ".middle"), field + ".middle");
-            Template(Require(vehicle.Back, field + ".back"), field + ".back");
+            Template(Require(vehicle.Front, field + ".front"), field + ".front", TemplateKind.FrontSegment);
+            Template(Require(vehicle.Middle, field + ".middle"), field + ".middle", TemplateKind.MiddleSegment);
+            Template(Require(vehicle.Back, field + ".back"), field + ".back", TemplateKind.BackSegment);
             Above(vehicle.OffsetBack, 0f, MaxVehicleOffset, field + ".offsetBack");
             Above(vehicle.OffsetFront, 0f, MaxVehicleOffset, field + ".offsetFront");
         }
         Within(formation.SmoothTime, 0f, MaxSmoothTime, "formation.smoothTime");
-        Above(formation.Speed, 0f, MaxSpeed, "formation.speed");
+        Within(formation.Speed, MinSpeed, MaxSpeed, "formation.speed");
         Within(formation.MoveRange, 0f, MaxMoveRange, "formation.moveRange");
         Within(formation.InputSensitivity, -MaxInputSensitivity, MaxInputSensitivity, "formation.inputSensitivity");
     }
@@ -83,9 +84,11 @@ internal sealed class LevelValidator(string file, TemplateNames templates)
         if (!(MathF.Abs(position.Y) <= MaxFinishHeight))
             Fail("finish.position", $"Y {Text(position.Y)} must be within ±{Text(MaxFinishHeight)} of the road, where the column drives");
         var reach = road.Width * 0.5f + FinishOverhang - formation.MoveRange;
+        if (!(reach >= 0f))
+            Fail("road.width", $"{Text(road.Width)} is too narrow for formation.moveRange {Text(formation.MoveRange)}: the finish line (road.width / 2 + {Text(FinishOverhang)}) must span every place the column can steer to, so road.width must be at least {Text(2f * (formation.MoveRange - FinishOverhang))}");
         if (!(MathF.Abs(position.X) <= reach))
             Fail("finish.position", $"X {Text(position.X)} must be within ±{Text(reach)}, so the line spans every place the column can steer to (road.width / 2 + {Text(FinishOverhang)} - formation.moveRange)");
-        Template(finish.SegmentTemplate, "finish.segmentTemplate");
+        Template(finish.SegmentTemplate, "finish.segmentTemplate", TemplateKind.FinishSegment);
         if (finish.FloorColors.Count == 0)
             Fail("finish.floorColors", "at least one floor colour is needed");
         ListSize(finish.FloorColors.Count, MaxFloorColors, "finish.floorColors", "colours");
@@ -111,7 +114,7 @@ internal sealed class LevelValidator(string file, TemplateNames templates)
 
     private void CheckObstacle(ObstacleEntry obstacle, string field, float finishZ)
     {
-        Template(Require(obstacle.Template, field + ".template"), field + ".template");
+        Template(Require(obstacle.Template, field + ".template"), field + ".template", TemplateKind.Obstacle);
         Position(Require(obstacle.Position, field + ".position"), field + ".position", finishZ);
         if (obstacle.Type != ObstacleType.Dynamic)
             return;
@@ -121,7 +124,7 @@ internal sealed class LevelValidator(string file, TemplateNames templates)
 
     private void CheckDeposit(DepositEntry deposit, string field, float finishZ)
     {
-        Template(deposit.Template, field + ".template");
+        Template(deposit.Template, field + ".template", TemplateKind.Deposit);
         Position(Require(deposit.Position, field + ".position"), field + ".position", finishZ);
         Count(deposit.BankLimit, 1, MaxBankLimit, field + ".bankLimit");
         if (deposit.Spots is { } spots)
@@ -157,7 +160,7 @@ internal sealed class LevelValidator(string file, TemplateNames templates)
         }
     }
 
-    private void Template(string name, string field) => templates.Add(file, field, name);
+    private void Template(string name, string field, TemplateKind kind) => templates.Add(file, field, name, kind);
 
     private void Count(int value, int min, int max, string field)
     {
@@ -192,6 +195,9 @@ internal sealed class LevelValidator(string file, TemplateNames templates)
     private T Require<T>(T? value, string field) where T : struct => value ?? throw Missing(field);
 
     private LevelFileException Missing(string field) => new(file, field, "required field is missing");
+
+    /// <summary>An element of a list, which may not be null.</summary>
+    private T Entry<T>(T? value, string field) where T : class => value ?? throw new LevelFileException(file, field, "null is not allowed here; give an entry or remove it");
 
     private void Fail(string field, string problem) => throw new LevelFileException(file, field, problem);
 }

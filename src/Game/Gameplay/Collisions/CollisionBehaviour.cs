@@ -2,6 +2,7 @@ using System.Numerics;
 using ConvoyRush.Engine.Physics;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
+using ConvoyRush.Game.Feel;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Gameplay.Deposits;
 using ConvoyRush.Game.Gameplay.Finish;
@@ -184,6 +185,7 @@ internal sealed class CollisionBehaviour : Component, ITriggerListener
         Transform.SetParent(_player!.Transform, keepWorldPosition: true);
         SceneObject.LayerName = GameLayers.Vehicle;
         _player.AddPart(_vehiclePart!);
+        GameAudio.Play(GameSound.PartCollected);
         FullModel?.SetActive(false);
         IsCollectable = false;
         DisableCollisionTemp(ContactGrace);

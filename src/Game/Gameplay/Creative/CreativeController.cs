@@ -2,6 +2,7 @@ using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 
 namespace ConvoyRush.Game.Gameplay.Creative;
 

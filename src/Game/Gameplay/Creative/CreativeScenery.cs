@@ -5,6 +5,7 @@ using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Game.Common;
 using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Game.Screens;
 

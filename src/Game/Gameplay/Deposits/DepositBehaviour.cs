@@ -2,6 +2,7 @@ using System.Numerics;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
+using ConvoyRush.Game.Feel;
 using ConvoyRush.Game.Gameplay.Formation;
 
 namespace ConvoyRush.Game.Gameplay.Deposits;
@@ -105,7 +106,9 @@ internal sealed class DepositBehaviour : Component
         if (TmpTarget is not null)
             marker.Transform.MoveTo(TmpTarget.Position, LandingDuration).OnComplete(_hideMarker[k]).SetRecyclable();
 
-        if (GetTotalCount() >= _bankLimit && FullTargetTransform is not null)
+        var full = GetTotalCount() >= _bankLimit;
+        GameAudio.Play(full ? GameSound.DepositFull : GameSound.Deposit);
+        if (full && FullTargetTransform is not null)
             Transform.MoveTo(FullTargetTransform.Position, FullMoveDuration).SetEase(Ease.InSine).SetRecyclable();
     }
 

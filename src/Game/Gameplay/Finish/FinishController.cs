@@ -2,6 +2,7 @@ using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
+using ConvoyRush.Game.Feel;
 using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Gameplay.Finish;
@@ -20,11 +21,18 @@ internal sealed class FinishController : Component
     private readonly List<FinishSegment> _finishSegments = [];
     private MeshRenderer? _flashedFloor;
     private readonly Action _scheduleReport;
+    private readonly Action _glideStep;
+    private Action? _placeParts;
+    private int _stepsSounded;
     private Color[] _floorColors = [Color.White];
     private float _segmentOffset = 10f;
     private int _startSegmentCount = 20;
 
-    public FinishController() => _scheduleReport = ScheduleReport;
+    public FinishController()
+    {
+        _scheduleReport = ScheduleReport;
+        _glideStep = GlideStep;
+    }
 
     /// <summary>The finish sequence is over: the level is won.</summary>
     public static event Action? LevelFinishReached
@@ -131,8 +139,10 @@ internal sealed class FinishController : Component
         }
         if (CamTarget is { } target)
         {
+            _placeParts = placeParts;
+            _stepsSounded = 0;
             target.LocalMoveZTo(lenght, GlideSpeed).SetSpeedBased().SetEase(Ease.Linear)
-                .OnUpdate(placeParts).OnComplete(_scheduleReport).SetRecyclable();
+                .OnUpdate(_glideStep).OnComplete(_scheduleReport).SetRecyclable();
         }
         else
             ScheduleReport();
@@ -140,8 +150,24 @@ internal sealed class FinishController : Component
         FinalCam?.SetActive(true);
     }
 
-    private void ScheduleReport() =>
+    /// <summary>One step of the glide: the column is laid out again, and each multiplier passed sounds, a little higher than the last.</summary>
+    private void GlideStep()
+    {
+        _placeParts?.Invoke();
+        if (CamTarget is not { } target)
+            return;
+        var reached = FinishStrip.IndexFor(target.LocalPosition.Z, _segmentOffset) + 1;
+        if (reached <= _stepsSounded)
+            return;
+        _stepsSounded = reached;
+        GameAudio.Play(GameSound.FinishStep, MathF.Min(2f, 1f + 0.06f * reached));
+    }
+
+    private void ScheduleReport()
+    {
+        CameraShake.Kick();
         World.Tweens.DelayedCall(ReportDelay, RaiseLevelFinishReached, ignoreTimeScale: true).SetTarget(this).SetRecyclable();
+    }
 
     private static void RaiseLevelFinishReached() => ZolRuntime.State<Listeners>().RaiseLevelFinishReached();
 

@@ -4,7 +4,9 @@ using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Routines;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
+using ConvoyRush.Game.Feel;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Deposits;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Gameplay.Movement;
@@ -256,6 +258,8 @@ internal sealed partial class PlayerFormationController : Component
     {
         if (GetUpgradeType(part.Type) is not { } next || !IsMiddle(part))
             return;
+        GameAudio.Play(GameSound.GateUpgrade);
+        CameraShake.Kick();
         CreateMiddles(next);
         foreach (var config in VehicleConfigs)
         {
@@ -298,6 +302,8 @@ internal sealed partial class PlayerFormationController : Component
     {
         if (part == _rootPart || !IsMiddle(part))
             return;
+        GameAudio.Play(GameSound.PartLost);
+        CameraShake.Hit();
         var cut = false;
         foreach (var config in VehicleConfigs)
         {

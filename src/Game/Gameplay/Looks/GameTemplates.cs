@@ -1,5 +1,7 @@
 using ConvoyRush.Engine;
+using ConvoyRush.Game.Common;
 using ConvoyRush.Game.Gameplay.Collisions;
+using ConvoyRush.Game.Gameplay.Formation;
 
 namespace ConvoyRush.Game.Gameplay.Looks;
 
@@ -12,5 +14,28 @@ internal static class GameTemplates
         var palette = new Palette();
         VehicleLooks.Register(world, palette);
         LevelPieceLooks.Register(world, palette);
+    }
+
+    /// <summary>What the template <see cref="Register"/> makes under <paramref name="name"/> is for; null for none it makes, or one no level field takes.</summary>
+    public static TemplateKind? KindOf(string name)
+    {
+        if (LevelPieceLooks.KindOf(name) is { } piece)
+            return piece;
+        foreach (var type in Enum.GetValues<VehicleTypes>())
+        {
+            foreach (var segment in Enum.GetValues<SegmentKind>())
+            {
+                if (string.Equals(VehicleLooks.TemplateName(type, segment), name, StringComparison.Ordinal))
+                {
+                    return segment switch
+                    {
+                        SegmentKind.Front => TemplateKind.FrontSegment,
+                        SegmentKind.Middle => TemplateKind.MiddleSegment,
+                        _ => TemplateKind.BackSegment,
+                    };
+                }
+            }
+        }
+        return null;
     }
 }

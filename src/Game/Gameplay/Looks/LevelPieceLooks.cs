@@ -4,6 +4,7 @@ using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Physics;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Game.Common;
 using ConvoyRush.Game.Gameplay.Collisions;
 using ConvoyRush.Game.Gameplay.Deposits;
 
@@ -20,6 +21,16 @@ internal static class LevelPieceLooks
     public const string Deposit = "Deposit";
     public const string UpgradeGate = "UpgradeGate";
     public const string FinishSegment = "FinishSegment";
+
+    /// <summary>What the template registered here under <paramref name="name"/> is for; null for the hit effect, which no level field takes, and for names not registered here.</summary>
+    public static TemplateKind? KindOf(string name) => name switch
+    {
+        "Barrier" or "Cones" or "Wall" or "Spikes" or "Saw" => TemplateKind.Obstacle,
+        Deposit => TemplateKind.Deposit,
+        UpgradeGate => TemplateKind.Gate,
+        FinishSegment => TemplateKind.FinishSegment,
+        _ => null,
+    };
 
     public static void Register(World world, Palette palette)
     {

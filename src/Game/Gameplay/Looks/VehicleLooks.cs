@@ -3,6 +3,7 @@ using ConvoyRush.Engine;
 using ConvoyRush.Engine.Physics;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Game.Common;
 using ConvoyRush.Game.Gameplay.Collisions;
 using ConvoyRush.Game.Gameplay.Formation;
 

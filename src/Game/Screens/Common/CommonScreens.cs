@@ -3,6 +3,7 @@ using ConvoyRush.Engine;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Game.Common;
 using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Studio.Navigation;
 

@@ -4,10 +4,12 @@ using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Leaderboard;
 using ConvoyRush.Game.Screens.Hud;
 using ConvoyRush.Studio.Foundation.Coroutines;
 using ConvoyRush.Studio.Foundation.Logging;
+using ConvoyRush.Studio.Foundation.Utilities;
 using ConvoyRush.Studio.Navigation;
 using ConvoyRush.Studio.Navigation.Panels;
 using ConvoyRush.Studio.Stats;
@@ -276,7 +278,8 @@ internal sealed class GameOverPanel : GamePanel
         var onCompleted = _params!.OnCompleted;
         MovingCoin?.Move(() =>
         {
-            PlayerData.Instance.CurrencyAmount += coin;
+            var player = PlayerData.Instance;
+            player.CurrencyAmount = SaturatingMath.Add(player.CurrencyAmount, coin);
             // The credit is written at once, so closing the game now cannot lose the coins.
             PlayerStats.SaveDirtyStats();
             World.Preferences.Save();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Interface;
+using ConvoyRush.Game.Common;
 using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Game.Leaderboard;
 using ConvoyRush.Game.Screens.Hud;

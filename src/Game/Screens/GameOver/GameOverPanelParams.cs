@@ -1,4 +1,5 @@
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Screens;
 using ConvoyRush.Studio.Navigation.Panels;
 
 namespace ConvoyRush.Game.Screens.GameOver;

@@ -3,6 +3,7 @@ using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Studio.Foundation.Coroutines;
 using ConvoyRush.Studio.Stats;
 
@@ -46,7 +47,7 @@ internal sealed class CurrencyElement : Component
         SetText(_currentCoin);
         _onCoinChanged = UpdateCoin;
         _onInsufficientFunds = ShakeElement;
-        _coinStat = PlayerData.Stats[Flow.StatKeys.CurrencyAmount];
+        _coinStat = PlayerData.Stats[Flow.Player.StatKeys.CurrencyAmount];
         _coinStat.Changed += _onCoinChanged;
         GameController.InsufficientFundOccured += _onInsufficientFunds;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Studio.Navigation.Panels;
 
 namespace ConvoyRush.Game.Screens.Hud;

@@ -2,6 +2,7 @@ using System.Numerics;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Scenes;
 using ConvoyRush.Engine.Tweening;
+using ConvoyRush.Game.Feel;
 
 namespace ConvoyRush.Game.Screens.Hud;
 
@@ -75,6 +76,8 @@ internal sealed class MovingCoinAnimator : Component
     {
         coin.SceneObject.SetActive(false);
         World.Tweens.Kill(coin.Transform);
+        // A light tick per coin, rising as they arrive.
+        GameAudio.Play(GameSound.CoinTick, 1f + 0.6f * index / Math.Max(1, Coins.Count - 1));
         if (index == 0)
             _firstCoinCollected?.Invoke();
         if (index == Coins.Count - 1)

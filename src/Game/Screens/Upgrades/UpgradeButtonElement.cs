@@ -5,7 +5,9 @@ using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Routines;
 using ConvoyRush.Engine.Scenes;
+using ConvoyRush.Game.Feel;
 using ConvoyRush.Game.Flow;
+using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Studio.Foundation;
 
 namespace ConvoyRush.Game.Screens.Upgrades;
@@ -176,6 +178,7 @@ public sealed class UpgradeButtonElement : Component
             return;
         data.CurrencyAmount -= Cost;
         UpgradeLevel += 1;
+        GameAudio.Play(GameSound.UpgradeBought);
         ZolRuntime.State<Listeners>().RaiseUpgraded(_type);
         UpdateUI();
         // A purchase during the spin starts it over, so the glow stays for a full second after the last one.

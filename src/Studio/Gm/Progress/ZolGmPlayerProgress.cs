@@ -25,7 +25,6 @@ public sealed class ZolGmPlayerProgress
     public const string ProgressLevel = "gmProgressLevel";
     public const string GameStartStepName = "GameStart";
     public const float RetryInterval = 10f;
-    public const float RequestTimeoutSeconds = 30f;
 
     private const string StatusError =
         "Stop progress could not be initiated. Please send one of the following options as status parameter:\n- 0: Player failed the level.\n- 1: Player succeeded the level.\n- 2: Player failed the level, but still increase the player's level in GM.";
@@ -197,7 +196,8 @@ public sealed class ZolGmPlayerProgress
             StoreFinished();
             SendProgress();
         }
-        if (status is 1 or 2 && name.Contains('L', StringComparison.Ordinal))
+        // The counter names the steps: at the top of the range it stays, never wrapping to a negative name.
+        if (status is 1 or 2 && name.Contains('L', StringComparison.Ordinal) && CurrentLevel < int.MaxValue)
             CurrentLevel += 1;
         // A finished run is on disk before anything can lose it: a crash before or during the send
         // sends it again at the next start.
@@ -257,21 +257,14 @@ public sealed class ZolGmPlayerProgress
         var form = ZolGm.CreateRequest()
             .Add(GmFields.PlayerId, ZolGm.PlayerId)
             .Add(GmFields.Progress, payload);
-        var request = ZolRuntime.World.PostForm(GmEndpoints.UpdatePlayerProgress.UrlUnder(ZolGm.ZolGmTrackerUrl), form, new WebRequestOptions
-        {
-            Timeout = TimeSpan.FromSeconds(RequestTimeoutSeconds),
-            ExpectContinue = false,
-            ChunkedTransfer = false,
-            MaxResponseBytes = ZolGm.MaxAnswerBytes,
-        });
+        var request = GmPost.Send(GmEndpoints.UpdatePlayerProgress, form);
         Log.Debug("Sending UpdatePlayerProgress request");
         yield return request;
 
-        ZolGmHelper.GetServerResult(request.Body, out var result);
         var retryPending = false;
         var rejected = string.Format(CultureInfo.InvariantCulture, "UpdatePlayerProgress REJECTED! responseCode: {0} errorCode: {1}",
             request.StatusCode, ZolGmHelper.ForLog(request.Body));
-        if (AsksForRetry(result))
+        if (!GmPost.Succeeded(GmEndpoints.UpdatePlayerProgress, request, out _))
         {
             Log.Error(rejected);
             StoreFinished();
@@ -293,16 +286,12 @@ public sealed class ZolGmPlayerProgress
         _waitingToBeSentProgressList.Clear();
         // The runs that waited are stored again now the delivered batch is gone from storage.
         StoreFinished();
+        // A batch the backend has taken leaves the disk at once: a crash before the delayed save
+        // would send it again and count its runs twice.
+        if (!retryPending)
+            GmStorage.Flush();
         if (!retryPending && _finalizedPlayerProgressDictionary.Count > 0)
             CoroutineController.DoAfterFixedUpdate(SendProgress);
-    }
-
-    /// <summary>No answer object, or the code -1: the backend did not take the batch and asks for it again.</summary>
-    private static bool AsksForRetry(Dictionary<string, object?>? result)
-    {
-        if (result is null || !result.TryGetValue(GmAnswerMembers.ServerReturnCode, out var code))
-            return true;
-        return int.TryParse(ZolGmHelper.TextOf(code), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value == -1;
     }
 
     private void DeleteStoredRecords()

@@ -366,17 +366,12 @@ public class ZolGmLiveTune
             .Add(GmFields.QualitySetting, qualitySetting)
             .Add(GmFields.InitialFps, initialFps)
             .Add(GmFields.FinalFps, finalFps);
-        var request = ZolRuntime.World.PostForm(GmEndpoints.Performance.UrlUnder(ZolGm.ZolGmTrackerUrl), form, new WebRequestOptions
-        {
-            ExpectContinue = false,
-            ChunkedTransfer = false,
-            MaxResponseBytes = ZolGm.MaxAnswerBytes,
-        });
+        var request = GmPost.Send(GmEndpoints.Performance, form);
         yield return request;
         if (request.StatusCode != 200)
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Performance report REJECTED! responseCode: {0} errorCode: {1}",
                 request.StatusCode, ZolGmHelper.ForLog(request.Body)));
-        else if (ZolGmHelper.GetServerResult(request.Body, out _))
+        else if (GmPost.Succeeded(GmEndpoints.Performance, request, out _))
             Log.Info("Performance report is sent!");
     }
 

@@ -29,7 +29,6 @@ public sealed class ZolGmSessionReporting
     public const string DurationKey = "gmSessionDuration";
     public const string RetrySessionDataKey = "RetrySessionData";
     public const string RetrySessionSuccessDataKey = "RetrySessionSuccess";
-    public const float RequestTimeoutSeconds = 10f;
     private const string EmptyJson = "{}";
 
     private readonly RealTimeCounter _stopwatch = new();
@@ -229,7 +228,7 @@ public sealed class ZolGmSessionReporting
             .Add(GmFields.RewardedWatched, _rewardedCountInCurrentSession)
             .Add(GmFields.InterstitialWatched, _interstitialCountInCurrentSession)
             .Add(GmFields.BannerWatched, _bannerCountInCurrentSession);
-        ZolRuntime.World.PostForm(GmEndpoints.UpdateSession.UrlUnder(ZolGm.ZolGmTrackerUrl), form, new WebRequestOptions { ExpectContinue = false });
+        GmPost.Send(GmEndpoints.UpdateSession, form);
         _rewardedCountInCurrentSession = 0;
         _interstitialCountInCurrentSession = 0;
         _bannerCountInCurrentSession = 0;
@@ -283,15 +282,10 @@ public sealed class ZolGmSessionReporting
         var form = ZolGm.CreateRequest()
             .Add(GmFields.PlayerId, ZolGm.PlayerId)
             .Add(GmFields.SessionData, sessionData);
-        var request = ZolRuntime.World.PostForm(GmEndpoints.UpdateSessionData.UrlUnder(ZolGm.ZolGmTrackerUrl), form, new WebRequestOptions
-        {
-            Timeout = TimeSpan.FromSeconds(RequestTimeoutSeconds),
-            ExpectContinue = false,
-            MaxResponseBytes = ZolGm.MaxAnswerBytes,
-        });
+        var request = GmPost.Send(GmEndpoints.UpdateSessionData, form);
         yield return request;
 
-        if (request.StatusCode != 200)
+        if (!GmPost.Succeeded(GmEndpoints.UpdateSessionData, request, out _))
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "ReportSessionForNewMarketing FAILED!\nresponseCode: {0}\nerror: {1}\ntext: {2}",
                 request.StatusCode, ZolGmHelper.ForLog(request.Error), ZolGmHelper.ForLog(request.Body)));
@@ -333,14 +327,9 @@ public sealed class ZolGmSessionReporting
         var keys = Preferences.GetString(UpdatedSessionDataKeys, "");
         Log.Debug("Sending UpdateSessionDataSuccess with: " + keys);
         var form = ZolGm.CreateRequest().Add(GmFields.Keys, keys);
-        var request = ZolRuntime.World.PostForm(GmEndpoints.UpdateSessionDataSuccess.UrlUnder(ZolGm.ZolGmTrackerUrl), form, new WebRequestOptions
-        {
-            Timeout = TimeSpan.FromSeconds(RequestTimeoutSeconds),
-            ExpectContinue = false,
-            MaxResponseBytes = ZolGm.MaxAnswerBytes,
-        });
+        var request = GmPost.Send(GmEndpoints.UpdateSessionDataSuccess, form);
         yield return request;
-        if (request.StatusCode == 200)
+        if (GmPost.Succeeded(GmEndpoints.UpdateSessionDataSuccess, request, out _))
         {
             Log.Debug("UpdateSessionDataSuccess successful");
             // Keys confirmed while this acknowledgement was in flight stay for the next one.

@@ -39,17 +39,26 @@ public class PanelManager : ContentManagerBase
     /// <summary>Changes to the requested panel; the panel already shown is not reopened and the new params are dropped.</summary>
     public void ChangePanel(PanelParams panelParams)
     {
-        if (ActiveView is not null && panelParams is not null && CompareActiveContentType(panelParams.ContentType))
+        // Refused before anything closes: a change to nothing would leave the screen blank.
+        if (panelParams is null)
+        {
+            base.Log.Error("Content Params could NOT be found!");
             return;
-        Log.Debug("Changing Panel To: " + panelParams?.ContentType);
-        CloseAndDo(() => Open(panelParams!));
+        }
+        if (CompareActiveContentType(panelParams.ContentType))
+            return;
+        Log.Debug("Changing Panel To: " + panelParams.ContentType);
+        CloseAndDo(() => Open(panelParams));
     }
 
     public override void Close()
     {
         base.Close();
         if (ActivePanelView is not { } panel)
+        {
+            Log.Debug("Closing Panel: NO panel is open.");
             return;
+        }
         Log.Debug("Closing Panel: " + panel.ContentType);
         panel.Close();
         panel.OnClosed();

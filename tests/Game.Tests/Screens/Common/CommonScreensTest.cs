@@ -1,6 +1,7 @@
 using System.Numerics;
 using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Game.Screens.Common;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Navigation;

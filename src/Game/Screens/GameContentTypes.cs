@@ -1,4 +1,4 @@
-namespace ConvoyRush.Game.Flow;
+namespace ConvoyRush.Game.Screens;
 
 /// <summary>Content type names of the game's three full-screen panels, as the panel manager knows them.</summary>
 internal static class GameContentTypes

@@ -1,7 +1,7 @@
 using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Rendering;
 
-namespace ConvoyRush.Game.Gameplay.Looks;
+namespace ConvoyRush.Game.Common;
 
 /// <summary>Shared materials of the game's looks, one instance per colour name, so renderers share them.</summary>
 internal sealed class Palette

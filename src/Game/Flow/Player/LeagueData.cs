@@ -1,4 +1,4 @@
-namespace ConvoyRush.Game.Leaderboard;
+namespace ConvoyRush.Game.Flow.Player;
 
 /// <summary>
 /// One league of the leaderboard: the player enters it at rank <see cref="PlayerCount"/> (its bottom)

@@ -3,7 +3,7 @@ using ConvoyRush.Game.Leaderboard;
 using ConvoyRush.Studio.Stats;
 using ConvoyRush.Studio.Foundation;
 
-namespace ConvoyRush.Game.Flow;
+namespace ConvoyRush.Game.Flow.Player;
 
 /// <summary>
 /// The player's persistent values as properties over the stats store. <see cref="Stats"/> declares
@@ -40,7 +40,7 @@ internal sealed class PlayerData
         set => PlayerStats.Set(StatKeys.FirstLevelCompleted, value);
     }
 
-    /// <summary>Kept for a vibration feature; nothing in the game reads it yet.</summary>
+    /// <summary>The vibration switch: on the desktop, the camera's shake on a hit and its kick on a payout (<see cref="Feel.CameraShake"/>).</summary>
     public bool Vibration
     {
         get => PlayerStats.Get<bool>(StatKeys.Vibration);

@@ -1,4 +1,4 @@
-namespace ConvoyRush.Game.Flow;
+namespace ConvoyRush.Game.Flow.Player;
 
 /// <summary>The preferences keys under which the player's values are kept.</summary>
 internal static class StatKeys

@@ -1,6 +1,6 @@
 using ConvoyRush.Engine.Core;
 
-namespace ConvoyRush.Game.Flow;
+namespace ConvoyRush.Game.Common;
 
 /// <summary>One colour of a <see cref="Gradient"/> at a relative time in [0, 1].</summary>
 internal readonly record struct GradientColorKey(Color Color, float Time);

@@ -1,6 +1,6 @@
 using ConvoyRush.Engine.Platform;
 
-namespace ConvoyRush.Studio.Tests.Navigation;
+namespace ConvoyRush.Tests.Support;
 
 /// <summary>Dates that move only when the test moves them, or with the host's manual clock once <see cref="Follow"/> is set.</summary>
 public sealed class TestDates : TimeProvider

@@ -2,7 +2,7 @@ using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Rendering;
 using ConvoyRush.Engine.Tweening;
 
-namespace ConvoyRush.Game.Flow;
+namespace ConvoyRush.Game.Common;
 
 internal static class ColorExtensions
 {

@@ -1,4 +1,4 @@
-namespace ConvoyRush.Game.Flow;
+namespace ConvoyRush.Game.Flow.Player;
 
 /// <summary>Fixed rules of the game shared by the upgrade buttons and the player data.</summary>
 internal static class GameConfig

@@ -1,7 +1,7 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Studio.Foundation;
 
-namespace ConvoyRush.Game.Flow;
+namespace ConvoyRush.Game.Common;
 
 /// <summary>Random picks, shuffling and slicing of lists, drawing from the world's random numbers.</summary>
 internal static class ListExtensions

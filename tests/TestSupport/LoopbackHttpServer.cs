@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace ConvoyRush.Engine.Tests.Services;
+namespace ConvoyRush.Tests.Support;
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 with an ephemeral port. Each request is recorded as it

@@ -1,4 +1,4 @@
-namespace ConvoyRush.Game.Leaderboard;
+namespace ConvoyRush.Game.Flow.Player;
 
 /// <summary>The game's leagues, first to last: each entered at its bottom rank, each climb a little longer than the last (a fresh list on each read).</summary>
 internal static class GameLeagues

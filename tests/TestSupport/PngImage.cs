@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace ConvoyRush.Desktop.Tests.Window;
+namespace ConvoyRush.Tests.Support;
 
 /// <summary>Just enough of a PNG reader for screenshots: 8-bit RGB or RGBA, not interlaced.</summary>
-internal sealed class PngImage
+public sealed class PngImage
 {
     private readonly byte[] _rgba;
 

@@ -1,4 +1,4 @@
-namespace ConvoyRush.Game.Flow;
+namespace ConvoyRush.Game.Common;
 
 internal static class NumberExtensions
 {

@@ -1,0 +1,77 @@
+using System.Data.Common;
+using System.Globalization;
+
+namespace ConvoyRush.GmServer.Storage;
+
+/// <summary>
+/// One statement that inserts a player's rows (up to <see cref="MaxRows"/> of them) only when the game
+/// has that player: the rows' values are joined to the player's row, so the check and the write are
+/// one round trip. No rows inserted tells of an unknown player, or of rows all stored before. The statement's text is made once per
+/// row count, so the connections' prepared statements serve every report of that size.
+/// </summary>
+internal sealed class PlayerRowsInsert
+{
+    /// <summary>Rows per statement: far below both databases' limits on parameters.</summary>
+    public const int MaxRows = 100;
+
+    private readonly string _into;
+    private readonly int _columns;
+    private readonly string _onConflict;
+    private readonly string?[] _sql = new string?[MaxRows + 1];
+    private readonly string[,] _names;
+
+    /// <param name="into">The table and its columns, beginning with game_id and player_id and ending with received_at.</param>
+    /// <param name="columns">How many values each row brings (the columns between player_id and received_at).</param>
+    /// <param name="onConflict">What to do with a row already stored, or empty.</param>
+    public PlayerRowsInsert(string into, int columns, string onConflict = "")
+    {
+        _into = into;
+        _columns = columns;
+        _onConflict = onConflict;
+        _names = new string[MaxRows, columns];
+        for (var row = 0; row < MaxRows; row++)
+            for (var column = 0; column < columns; column++)
+                _names[row, column] = string.Create(CultureInfo.InvariantCulture, $"@r{row}c{column}");
+    }
+
+    /// <summary>
+    /// Inserts <paramref name="rows"/> in statements of up to <see cref="MaxRows"/>, the values of row
+    /// i filled by <paramref name="addValues"/> under <see cref="Name"/>(i, column), and returns how
+    /// many were inserted.
+    /// </summary>
+    public async Task<int> RunAsync<T>(SqlSession session, int gameId, long playerId, long now, IReadOnlyList<T> rows,
+        Action<DbCommand, T, int> addValues, CancellationToken cancellationToken)
+    {
+        var inserted = 0;
+        for (var start = 0; start < rows.Count; start += MaxRows)
+        {
+            var count = Math.Min(MaxRows, rows.Count - start);
+            var command = session.Command(_sql[count] ??= Sql(count));
+            command.Add("@gameId", gameId);
+            command.Add("@playerId", playerId);
+            command.Add("@now", now);
+            for (var row = 0; row < count; row++)
+                addValues(command, rows[start + row], row);
+            inserted += await command.ExecuteNonQueryAsync(cancellationToken);
+        }
+        return inserted;
+    }
+
+    /// <summary>The parameter name of a row's value.</summary>
+    public string Name(int row, int column) => _names[row, column];
+
+    private string Sql(int rows)
+    {
+        var values = string.Join(", ", Enumerable.Range(0, rows).Select(row =>
+            "(" + string.Join(", ", Enumerable.Range(0, _columns).Select(column => _names[row, column])) + ")"));
+        var columns = string.Join(", ", Enumerable.Range(1, _columns).Select(column => $"v.column{column}"));
+        // Both databases name the columns of a VALUES list column1, column2, ...; the WHERE also
+        // keeps SQLite from reading an upsert's ON as a join's.
+        return $"""
+            INSERT INTO {_into}
+            SELECT players.game_id, players.player_id, {columns}, @now
+            FROM players CROSS JOIN (VALUES {values}) AS v
+            WHERE players.game_id = @gameId AND players.player_id = @playerId {_onConflict}
+            """;
+    }
+}

@@ -1,0 +1,215 @@
+using System.Data.Common;
+using System.Threading.Channels;
+
+namespace ConvoyRush.GmServer.Storage;
+
+/// <summary>
+/// The writers of a database. Every commit waits for the disk and every statement for a round trip,
+/// so writes that arrive together run in one transaction with one commit for all of them. A caller's
+/// task ends only after the commit that holds its write. When a write fails inside a batch, the
+/// batch is rolled back and its writes are run again one transaction each, so a bad write fails
+/// only its own caller. Each writer keeps its connection and its prepared statements from batch to
+/// batch, and opens them again after a batch that failed. SQLite takes one writer at a time;
+/// PostgreSQL runs several side by side, each taking the next batch while the others wait on theirs.
+/// </summary>
+internal sealed class WriteQueue : IAsyncDisposable
+{
+    private const int MaxBatch = 256;
+
+    private readonly DbDataSource _source;
+    private readonly SqlDialect _dialect;
+    private readonly Action? _beforeCommit;
+    private readonly Channel<Write> _writes;
+    private readonly Task[] _writers;
+
+    /// <summary>
+    /// <paramref name="writers"/> writers on connections of <paramref name="source"/>; a test's
+    /// <paramref name="beforeCommit"/> runs after a batch's statements, before its commit.
+    /// </summary>
+    public WriteQueue(DbDataSource source, SqlDialect dialect, int writers, Action? beforeCommit = null)
+    {
+        _source = source;
+        _dialect = dialect;
+        _beforeCommit = beforeCommit;
+        _writes = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = writers == 1 });
+        _writers = [.. Enumerable.Range(0, writers).Select(_ => Task.Run(new Writer(this).RunAsync))];
+    }
+
+    public Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> work)
+    {
+        var write = new Write<T>(work);
+        ObjectDisposedException.ThrowIf(!_writes.Writer.TryWrite(write), this);
+        return write.Task;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _writes.Writer.TryComplete();
+        await Task.WhenAll(_writers);
+    }
+
+    /// <summary>One writer: its connection, its statements, its batches one after the other.</summary>
+    private sealed class Writer(WriteQueue queue)
+    {
+        private DbConnection? _connection;
+        private SqlSession? _session;
+
+        public async Task RunAsync()
+        {
+            var reader = queue._writes.Reader;
+            var batch = new List<Write>(MaxBatch);
+            while (await reader.WaitToReadAsync())
+            {
+                while (batch.Count < MaxBatch && reader.TryRead(out var write))
+                    batch.Add(write);
+                if (batch.Count > 0)
+                    await RunBatchAsync(batch);
+                batch.Clear();
+                if (_session is not null)
+                    await _session.CloseMadeCommandsAsync();
+            }
+            await CloseAsync();
+        }
+
+        private async Task RunBatchAsync(List<Write> batch)
+        {
+            SqlSession session;
+            try
+            {
+                session = await BeginAsync();
+            }
+            // The file's lock or the database could not be had: every caller hears it.
+            catch (Exception exception)
+            {
+                await FailAllAsync(batch, exception);
+                return;
+            }
+
+            try
+            {
+                foreach (var write in batch)
+                    await write.RunAsync(session);
+            }
+            catch (Exception exception)
+            {
+                await RollBackAsync(session);
+                if (batch.Count == 1)
+                    batch[0].Fail(exception);
+                else
+                    foreach (var write in batch)
+                        await RunAloneAsync(write);
+                return;
+            }
+
+            try
+            {
+                queue._beforeCommit?.Invoke();
+                await session.ExecuteAsync("COMMIT", CancellationToken.None);
+            }
+            // Whether a failed commit stored anything cannot be known; the callers are told to send again.
+            catch (Exception exception)
+            {
+                await FailAllAsync(batch, exception);
+                return;
+            }
+            foreach (var write in batch)
+                write.Complete();
+        }
+
+        private async Task RunAloneAsync(Write write)
+        {
+            try
+            {
+                var session = await BeginAsync();
+                try
+                {
+                    await write.RunAsync(session);
+                }
+                catch
+                {
+                    await RollBackAsync(session);
+                    throw;
+                }
+                await session.ExecuteAsync("COMMIT", CancellationToken.None);
+            }
+            catch (Exception exception)
+            {
+                write.Fail(exception);
+                return;
+            }
+            write.Complete();
+        }
+
+        private async Task<SqlSession> BeginAsync()
+        {
+            try
+            {
+                _connection ??= await queue._source.OpenConnectionAsync();
+                _session ??= new SqlSession(_connection, queue._dialect.KeepsCommands);
+                await _session.ExecuteAsync(queue._dialect.BeginWrite, CancellationToken.None);
+                return _session;
+            }
+            catch
+            {
+                await CloseAsync();
+                throw;
+            }
+        }
+
+        private async Task RollBackAsync(SqlSession session)
+        {
+            try
+            {
+                await session.ExecuteAsync("ROLLBACK", CancellationToken.None);
+            }
+            // The connection itself broke (which is why the rollback failed): the next batch starts
+            // on a new one, and the database drops what the broken one had begun.
+            catch (Exception)
+            {
+                await CloseAsync();
+            }
+        }
+
+        private async Task FailAllAsync(List<Write> batch, Exception exception)
+        {
+            foreach (var write in batch)
+                write.Fail(exception);
+            // The connection may be what broke, so the next batch starts on a new one.
+            await CloseAsync();
+        }
+
+        private async Task CloseAsync()
+        {
+            if (_session is not null)
+                await _session.DisposeAsync();
+            if (_connection is not null)
+                await _connection.DisposeAsync();
+            _session = null;
+            _connection = null;
+        }
+    }
+
+    private abstract class Write
+    {
+        /// <summary>Runs the write; its result is kept until the commit.</summary>
+        public abstract Task RunAsync(SqlSession session);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception exception);
+    }
+
+    private sealed class Write<T>(Func<SqlSession, Task<T>> work) : Write
+    {
+        private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+
+        public Task<T> Task => _completion.Task;
+
+        public override async Task RunAsync(SqlSession session) => _result = await work(session);
+
+        public override void Complete() => _completion.TrySetResult(_result!);
+
+        public override void Fail(Exception exception) => _completion.TrySetException(exception);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using ConvoyRush.GmServer.Hosting;
+
+namespace ConvoyRush.GmServer.Tests;
+
+/// <summary>
+/// The standalone server in a process of its own, serving the test game on a free loopback port,
+/// started from the build beside the tests with the given arguments and environment.
+/// </summary>
+public sealed partial class ServerProcess : IAsyncDisposable
+{
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+
+    private readonly Process _process;
+    private readonly Task<string> _errors;
+
+    private ServerProcess(Process process, Task<string> errors, string baseUrl)
+    {
+        _process = process;
+        _errors = errors;
+        BaseUrl = baseUrl;
+    }
+
+    public string BaseUrl { get; }
+
+    /// <summary>Starts the server with <paramref name="arguments"/> (its database) and waits until it listens.</summary>
+    public static async Task<ServerProcess> StartAsync(IEnumerable<string> arguments, IReadOnlyDictionary<string, string> environment)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ConvoyRush.GmServer.dll"));
+        foreach (var argument in arguments.Concat(["--port", "0", "--game-id", TestServer.GameId.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            start.ArgumentList.Add(argument);
+        start.Environment[CommandLineOptions.SecretKeyVariable] = TestServer.SecretKey;
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
+        var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(StartTimeout);
+        try
+        {
+            while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+            {
+                if (RunningAt().Match(line) is { Success: true } match)
+                {
+                    // The log goes on; it is read so that the server never blocks on a full pipe.
+                    _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
+                    return new ServerProcess(process, errors, match.Groups[1].Value);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Reported below with what the server said.
+        }
+        process.Kill();
+        await process.WaitForExitAsync(CancellationToken.None);
+        throw new InvalidOperationException("The server process did not start: " + await errors);
+    }
+
+    /// <summary>Waits for the process to end by itself; false when it still runs after <paramref name="timeout"/>.</summary>
+    public async Task<bool> WaitForExitAsync(TimeSpan timeout)
+    {
+        using var cancel = new CancellationTokenSource(timeout);
+        try
+        {
+            await _process.WaitForExitAsync(cancel.Token);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!_process.HasExited)
+            _process.Kill();
+        await _process.WaitForExitAsync(CancellationToken.None);
+        await _errors;
+        _process.Dispose();
+    }
+
+    private static string DotnetHost()
+    {
+        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromCli))
+            return fromCli;
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
+    [GeneratedRegex(@"GM server running at (http://\S+);")]
+    private static partial Regex RunningAt();
+}
