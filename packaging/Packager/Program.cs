@@ -25,10 +25,15 @@ internal static partial class Program
         {
             if (args[i] == "--output" && i + 1 < args.Length)
                 output = Path.GetFullPath(args[++i]);
+            else if (args[i] is "--help" or "-h")
+            {
+                Console.WriteLine(Usage);
+                return 0;
+            }
             else
             {
-                Console.Error.WriteLine(args[i] is "--help" or "-h" ? Usage : $"Unknown argument '{args[i]}'.\n{Usage}");
-                return args[i] is "--help" or "-h" ? 0 : 2;
+                Console.Error.WriteLine($"Unknown argument '{args[i]}'.\n{Usage}");
+                return 2;
             }
         }
         if (!File.Exists(Path.Combine(repository, "ConvoyRush.slnx")))

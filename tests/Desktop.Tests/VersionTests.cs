@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
-using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Desktop.Tests;

@@ -16,7 +16,7 @@ public sealed class PackageTests : IClassFixture<Packages>
     {
         var archive = _packages.Package("-linux-x64.tar.gz");
         var folder = Directory.CreateDirectory(Path.Combine(_packages.Folder, "unpacked")).FullName;
-        var tar = Packages.Run("tar", folder, ["-xzf", archive], new Dictionary<string, string>(), TimeSpan.FromMinutes(1));
+        var tar = Packages.Run("tar", folder, ["-xzf", archive], Tools(), TimeSpan.FromMinutes(1));
         Assert.True(tar.ExitCode == 0, tar.Output);
         var top = Assert.Single(Directory.GetDirectories(folder));
         Assert.Equal(Path.GetFileName(archive)[..^".tar.gz".Length], Path.GetFileName(top));
