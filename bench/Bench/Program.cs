@@ -16,6 +16,8 @@ internal static class Program
             ok &= NavigationBenchmark.Run();
         if (which is "all" or "analytics")
             ok &= AnalyticsBenchmark.Run();
+        if (which is "all" or "recording")
+            ok &= RecordingBenchmark.Run();
         return ok ? 0 : 1;
     }
 }

@@ -1,36 +1,57 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json;
 using ConvoyRush.Bench.GmLoad;
 using ConvoyRush.Gm.Protocol;
 using ConvoyRush.GmServer.Hosting;
+using Microsoft.Data.Sqlite;
 using Npgsql;
 
-// Load test of the GM server: 10,000 registrations of new installations from 50 concurrent clients,
-// then the same 10,000 again as returning players, on SQLite and on PostgreSQL, beside a bare
-// loopback endpoint doing the same HTTP work. Rounds are interleaved and each figure is the median
-// of the rounds, since other work on the machine moves single runs a lot. Every round checks that
-// each device got one id of its own and kept it.
-const int Registrations = 10_000;
-const int Clients = 50;
-const int Rounds = 3;
+// Load test of the GM server. The server runs as published processes, each pinned to cores of its
+// own, so that three instances on one PostgreSQL really have three times the CPU: one on SQLite, three
+// on PostgreSQL sharing commits and one on PostgreSQL with a transaction per request. At 50 and 200
+// concurrent clients: registrations of new installations, the same again as returning players,
+// and level-progress reports; rounds are interleaved and each figure is the median of the rounds,
+// since other work on the machine moves single runs a lot. Every round checks that each device got
+// one id of its own and kept it, and that no report was lost or stored twice. Then a minute of
+// progress reports on each database, and wrk against the same servers when it is installed.
 const int GameId = 1;
 const string SecretKey = "load-test-key";
 const string PostgresVariable = "GMSERVER_TEST_POSTGRES";
-const int ProgressReports = 10_000;
+const int Requests = 20_000;
+const int Rounds = 3;
+const int BatchedPool = 20;
+const int PerRequestPool = 60;
+// "sustained" runs only the minute of progress reports on each database.
+var sustainedOnly = args.Contains("sustained");
+int[] clientCounts = sustainedOnly ? [] : [50, 200];
+var sustained = TimeSpan.FromSeconds(60);
 
-Console.WriteLine($"GM server load: {Registrations} registrations from {Clients} concurrent clients on 127.0.0.1, median of {Rounds} interleaved rounds");
+Console.WriteLine($"GM server load on 127.0.0.1: {Requests} requests per run, median of {Rounds} interleaved rounds");
+Console.WriteLine($"  machine: {Environment.ProcessorCount} cores, load average {LoadAverage()} at the start (other work on the machine moves the figures)");
 await PrintStartUpAsync();
+if (Environment.ProcessorCount < CoreLayout.CoresNeeded || !OperatingSystem.IsLinux())
+{
+    Console.WriteLine($"  the load test skips: it pins clients, PostgreSQL and three server instances to cores of their own and needs Linux and {CoreLayout.CoresNeeded} cores, this machine has {Environment.ProcessorCount}");
+    return 0;
+}
+CoreLayout.PinClients();
+Console.WriteLine($"  pinned with taskset: {CoreLayout.Description}");
 
+var published = await ServerProcess.PublishAsync();
 var folder = Directory.CreateTempSubdirectory("gmload-").FullName;
+var admin = Environment.GetEnvironmentVariable(PostgresVariable);
 string? postgresDatabase = null;
 string? postgresConnection = null;
-var admin = Environment.GetEnvironmentVariable(PostgresVariable);
-var servers = new List<(string Name, GmServerHost Host)>();
+var servers = new List<ServerProcess>();
+var targets = new List<(string What, double Value, string Target, bool Met)>();
 var ok = true;
 try
 {
     await using var peer = await PeerEndpoint.StartAsync(GmEndpoints.Initialize.Path);
-    servers.Add(("SQLite", await GmServerHost.StartAsync(new GmServerOptions { DataDirectory = folder, Games = [Game()] }, CancellationToken.None)));
+    var sqlite = await StartAsync("SQLite", CoreLayout.Instances[0], ["--data-dir", folder]);
+    ServerProcess[] batched = [];
+    ServerProcess? perRequest = null;
     if (string.IsNullOrEmpty(admin))
     {
         Console.WriteLine($"  PostgreSQL: skipped, {PostgresVariable} is not set (bench/run starts a throwaway cluster when PostgreSQL is installed)");
@@ -39,119 +60,203 @@ try
     {
         postgresDatabase = "gmload_" + Guid.NewGuid().ToString("N");
         await ExecuteAsync(admin, $"CREATE DATABASE {postgresDatabase}");
-        postgresConnection = new NpgsqlConnectionStringBuilder(admin) { Database = postgresDatabase, MaxPoolSize = 100 }.ToString();
-        servers.Add(("PostgreSQL", await GmServerHost.StartAsync(new GmServerOptions { PostgresConnectionString = postgresConnection, Games = [Game()] }, CancellationToken.None)));
+        postgresConnection = new NpgsqlConnectionStringBuilder(admin) { Database = postgresDatabase }.ToString();
+        Console.WriteLine("  " + (await CoreLayout.PinPostgresAsync(admin) ?? $"PostgreSQL pinned to cores {CoreLayout.Postgres}"));
+        batched = [.. await Task.WhenAll(CoreLayout.Instances.Select((cores, i) =>
+            StartAsync($"PostgreSQL {i + 1}", cores, ["--postgres", Pooled(postgresConnection, BatchedPool)])))];
+        perRequest = await StartAsync("PostgreSQL per request", CoreLayout.Instances[0],
+            ["--postgres", Pooled(postgresConnection, PerRequestPool), "--per-request-writes"]);
+        Console.WriteLine($"  pools: {batched.Length} instances sharing commits × {BatchedPool} + one per request × {PerRequestPool} = {batched.Length * BatchedPool + PerRequestPool} connections, within PostgreSQL's max_connections of 200");
     }
+    ServerProcess[] singles = [sqlite, .. batched.Take(1), .. perRequest is null ? [] : new[] { perRequest }];
 
-    await LoadRun.RunAsync(peer.Url, 2_000, Clients, Form("warmup"));
-    foreach (var (_, host) in servers)
-        await LoadRun.RunAsync(GmEndpoints.Initialize.UrlUnder(host.BaseUrl), 2_000, Clients, Form("warmup"));
-
-    var figures = new Dictionary<string, List<(LoadFigures Run, double PeerRate)>>();
-    void Record(string what, LoadFigures run, double peerRate)
+    foreach (var clients in clientCounts)
     {
-        if (!figures.TryGetValue(what, out var runs))
-            figures[what] = runs = [];
-        runs.Add((run, peerRate));
-    }
-
-    for (var round = 1; round <= Rounds; round++)
-    {
-        var peerRun = await LoadRun.RunAsync(peer.Url, Registrations, Clients, Form($"peer-{round}"));
-        Record("bare endpoint (peer)", peerRun, peerRun.RequestsPerSecond);
-        foreach (var (name, host) in servers)
+        Console.WriteLine($"GM server load at {clients} concurrent clients");
+        var progress = new ProgressLoad(GameId, SecretKey, clients);
+        var players = new Dictionary<ServerProcess, long[]>();
+        foreach (var server in singles)
         {
-            var url = GmEndpoints.Initialize.UrlUnder(host.BaseUrl);
-            var fresh = await LoadRun.RunAsync(url, Registrations, Clients, Form($"device-{round}"));
-            var returning = await LoadRun.RunAsync(url, Registrations, Clients, Form($"device-{round}"));
-            Record($"{name}, new players", fresh, peerRun.RequestsPerSecond);
-            Record($"{name}, returning players", returning, peerRun.RequestsPerSecond);
-            ok &= Check($"{name}, round {round}", fresh, returning);
+            await LoadRun.RunAsync(GmEndpoints.Initialize.UrlUnder(server.BaseUrl), 2_000, clients, Form($"warmup-{clients}"));
+            players[server] = await progress.RegisterPlayersAsync([server.BaseUrl], $"progress-{clients}-{server.Name}");
+            await progress.SendAsync([server.BaseUrl], players[server], 2_000);
+        }
+        var everyInstance = batched.Select(server => server.BaseUrl).ToList();
+        var threePlayers = batched.Length > 0 ? await progress.RegisterPlayersAsync(everyInstance, $"progress-{clients}-three") : [];
+
+        var figures = new Dictionary<string, List<LoadFigures>>();
+        void Record(string what, LoadFigures run) => (figures.TryGetValue(what, out var runs) ? runs : figures[what] = []).Add(run);
+        for (var round = 1; round <= Rounds; round++)
+        {
+            Record("bare endpoint (peer), registrations", await LoadRun.RunAsync(peer.Url, Requests, clients, Form($"peer-{round}")));
+            foreach (var server in singles)
+            {
+                var url = GmEndpoints.Initialize.UrlUnder(server.BaseUrl);
+                var devices = $"device-{clients}-{round}-{server.Name}";
+                var fresh = await LoadRun.RunAsync(url, Requests, clients, Form(devices));
+                var returning = await LoadRun.RunAsync(url, Requests, clients, Form(devices));
+                ok &= Check($"{server.Name}, round {round}", fresh, returning);
+                Record($"{server.Name}, new players", fresh);
+                Record($"{server.Name}, returning players", returning);
+                var (run, first) = await progress.SendAsync([server.BaseUrl], players[server], Requests);
+                ok &= await CheckProgressAsync($"{server.Name}, progress, round {round}", server == sqlite, run, first);
+                Record($"{server.Name}, progress reports", run);
+            }
+            if (batched.Length > 0)
+            {
+                var (three, first) = await progress.SendAsync(everyInstance, threePlayers, Requests);
+                ok &= await CheckProgressAsync($"3 instances, progress, round {round}", false, three, first);
+                Record("3 instances on one PostgreSQL, progress reports", three);
+            }
+        }
+
+        var medians = figures.ToDictionary(pair => pair.Key, pair => Median(pair.Value));
+        foreach (var (what, median) in medians)
+            Console.WriteLine(median.Line(what));
+        if (perRequest is null)
+            continue;
+        var one = batched[0].Name;
+        Target($"{clients} clients: sharing commits against per request, progress", medians[$"{one}, progress reports"].Rate / medians[$"{perRequest.Name}, progress reports"].Rate, 1.5);
+        Target($"{clients} clients: sharing commits against per request, new players", medians[$"{one}, new players"].Rate / medians[$"{perRequest.Name}, new players"].Rate, 1.3);
+        Target($"{clients} clients: PostgreSQL progress against SQLite's", medians[$"{one}, progress reports"].Rate / medians["SQLite, progress reports"].Rate, 0.8);
+        Target($"{clients} clients: three pinned instances against one, progress", medians["3 instances on one PostgreSQL, progress reports"].Rate / medians[$"{one}, progress reports"].Rate, 1.6);
+        if (clients == 50)
+        {
+            foreach (var what in new[] { "progress reports", "new players" })
+            {
+                var ratio = medians[$"{one}, {what}"].P99 / medians[$"{perRequest.Name}, {what}"].P99;
+                Report($"50 clients: p99 sharing commits against per request, {what}", ratio, "at most 1.00", ratio <= 1.0);
+            }
         }
     }
 
-    foreach (var (what, runs) in figures)
-        Print(what, runs);
+    if (batched.Length > 0 && !sustainedOnly)
+        ok &= await ScaleOutAsync(batched);
 
-    // Level progress: each of the clients is one player sending one report after another.
-    Console.WriteLine($"GM server load: {ProgressReports} progress reports from {Clients} players on 127.0.0.1");
-    var progress = new ProgressLoad(GameId, SecretKey, Clients);
-    var peerProgress = await LoadRun.RunAsync(peer.Url, ProgressReports, Clients, _ => Form("peer")(0));
-    Print("bare endpoint (peer)", [(peerProgress, peerProgress.RequestsPerSecond)]);
-    foreach (var (name, host) in servers)
+    // A minute of reports: a writer that stalls (a checkpoint on its path, a growing file) shows in
+    // the tail of the late seconds, which a short run hides.
+    var sustainedProgress = new ProgressLoad(GameId, SecretKey, 50);
+    foreach (var server in singles.Where(server => server != perRequest))
     {
-        var players = await progress.RegisterPlayersAsync([host.BaseUrl], "progress-" + name);
-        await progress.SendAsync([host.BaseUrl], players, 1_000);
-        var (run, first) = await progress.SendAsync([host.BaseUrl], players, ProgressReports);
-        Print($"{name}, progress reports", [(run, peerProgress.RequestsPerSecond)]);
-        await using var database = name == "SQLite"
-            ? (System.Data.Common.DbConnection)new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "gmserver.db")}")
-            : new NpgsqlConnection(postgresConnection);
-        await database.OpenAsync();
-        if (await ProgressLoad.CheckAsync(database, run, first, ProgressReports) is { } problem)
+        Console.WriteLine($"GM server sustained: progress reports for {sustained.TotalSeconds:0} s from 50 clients, {server.Name}");
+        var players = await sustainedProgress.RegisterPlayersAsync([server.BaseUrl], $"sustained-{server.Name}");
+        var (run, first) = await sustainedProgress.SendForAsync(server.BaseUrl, players, sustained);
+        ok &= await CheckProgressAsync($"{server.Name}, sustained", server == sqlite, run, first);
+        Console.WriteLine(run.Line($"{server.Name}, {sustained.TotalSeconds:0} s"));
+        var p50 = run.Percentile(0.5);
+        var windows = run.Windows(10).ToList();
+        for (var i = 0; i < windows.Count; i++)
         {
-            Console.WriteLine($"  {name}, progress: {problem}");
-            ok = false;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    seconds {i * 10,2}-{i * 10 + 10,-2}  {windows[i].Length / 10.0,8:0} requests/s   p50 {LoadFigures.Percentile(windows[i], 0.5),6:0.0} ms   p99 {LoadFigures.Percentile(windows[i], 0.99),6:0.0} ms"));
         }
+        var worstSecond = run.Windows(1).Where(second => second.Length > 0).Max(second => LoadFigures.Percentile(second, 0.99));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    the worst second's p99: {worstSecond:0.0} ms"));
+        if (server == sqlite)
+            Console.WriteLine($"    the SQLite file after it: {Megabytes("gmserver.db")} MB, its write-ahead log {Megabytes("gmserver.db-wal")} MB");
+        var worstWindow = windows.Where(window => window.Length > 0)
+            .Max(window => LoadFigures.Percentile(window, 0.99) / LoadFigures.Percentile(window, 0.5));
+        Report($"sustained {server.Name}: p99 against p50, whole run", run.Percentile(0.99) / p50, "at most 5", run.Percentile(0.99) <= 5 * p50);
+        Report($"sustained {server.Name}: p99 against p50, worst 10 s", worstWindow, "at most 5", worstWindow <= 5);
     }
 
-    if (postgresConnection is not null)
-        ok &= await ScaleOutAsync(postgresConnection, servers.Single(server => server.Name == "PostgreSQL").Host, progress);
+    if (WrkRun.IsInstalled && !sustainedOnly)
+        await RunWrkAsync(peer, singles.Where(server => server != perRequest).ToList());
+    else if (!sustainedOnly)
+        Console.WriteLine("wrk: not installed (apt-get install wrk), so only the load test's own clients were measured");
 }
 finally
 {
-    foreach (var (_, host) in servers)
-        await host.DisposeAsync();
-    Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    foreach (var server in servers)
+        await server.DisposeAsync();
+    SqliteConnection.ClearAllPools();
     Directory.Delete(folder, recursive: true);
+    Directory.Delete(published, recursive: true);
     if (postgresDatabase is not null)
     {
         NpgsqlConnection.ClearAllPools();
         await ExecuteAsync(admin!, $"DROP DATABASE IF EXISTS {postgresDatabase} WITH (FORCE)");
     }
 }
-Console.WriteLine(ok ? "  every round: no failed answer, no lost or duplicated player id" : "  FAILED: see the rounds above");
+
+Console.WriteLine($"GM server targets (load average {LoadAverage()} at the end):");
+foreach (var (what, value, target, met) in targets)
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-72} {value,6:0.00}  target {target}: {(met ? "met" : "NOT met")}"));
+Console.WriteLine(ok ? "  every round: no failed answer, no lost or duplicated player id, no report lost or stored twice" : "  FAILED: see the rounds above");
 return ok ? 0 : 1;
 
-// Three instances on one PostgreSQL database on their own loopback ports, the load spread
-// round-robin over them: registrations of new devices, the same devices again through other
-// instances (same ids), then progress reports through three instances against through one.
-static async Task<bool> ScaleOutAsync(string connectionString, GmServerHost first, ProgressLoad progress)
+async Task<ServerProcess> StartAsync(string name, string cores, string[] arguments)
 {
-    Console.WriteLine($"GM server scale-out: 3 instances on one PostgreSQL database, round-robin, {Registrations} registrations and {ProgressReports} progress reports from {Clients} clients");
-    await using var second = await GmServerHost.StartAsync(new GmServerOptions { PostgresConnectionString = connectionString, Games = [Game()] }, CancellationToken.None);
-    await using var third = await GmServerHost.StartAsync(new GmServerOptions { PostgresConnectionString = connectionString, Games = [Game()] }, CancellationToken.None);
-    string[] all = [first.BaseUrl, second.BaseUrl, third.BaseUrl];
-    var ok = true;
-
-    var fresh = await LoadRun.RunAsync(all.Select(GmEndpoints.Initialize.UrlUnder).ToList(), Registrations, Clients, Form("scale"));
-    // Each device returns through the next instance of the three.
-    var returning = await LoadRun.RunAsync(all.Skip(1).Append(all[0]).Select(GmEndpoints.Initialize.UrlUnder).ToList(), Registrations, Clients, Form("scale"));
-    ok &= Check("scale-out registrations", fresh, returning);
-    PrintRun("3 instances, new players", fresh);
-    PrintRun("3 instances, returning players", returning);
-
-    var players = await progress.RegisterPlayersAsync(all, "scale-progress");
-    var (one, oneFirst) = await progress.SendAsync([first.BaseUrl], players, ProgressReports);
-    var (three, threeFirst) = await progress.SendAsync(all, players, ProgressReports);
-    await using var database = new NpgsqlConnection(connectionString);
-    await database.OpenAsync();
-    foreach (var (what, run, firstSeconds) in new[] { ("one instance", one, oneFirst), ("three instances", three, threeFirst) })
-    {
-        if (await ProgressLoad.CheckAsync(database, run, firstSeconds, ProgressReports) is { } problem)
-        {
-            Console.WriteLine($"  progress through {what}: {problem}");
-            ok = false;
-        }
-    }
-    PrintRun("1 instance, progress reports", one);
-    PrintRun("3 instances, progress reports", three);
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"  throughput of three instances against one: {three.RequestsPerSecond / one.RequestsPerSecond:0.00}"));
-    if (ok)
-        Console.WriteLine("  scale-out: ids unique and stable per device across instances, no progress report lost or stored twice");
-    return ok;
+    var server = await ServerProcess.StartAsync(published, name, cores, arguments, GameId, SecretKey);
+    servers.Add(server);
+    Console.WriteLine($"  {name}: a published server process on cores {cores}");
+    return server;
 }
+
+void Target(string what, double value, double atLeast) =>
+    Report(what, value, string.Create(CultureInfo.InvariantCulture, $"at least {atLeast:0.0}"), value >= atLeast);
+
+void Report(string what, double value, string target, bool met)
+{
+    targets.Add((what, value, target, met));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-72} {value,6:0.00}  (target {target})"));
+}
+
+async Task<bool> CheckProgressAsync(string what, bool onSqlite, LoadFigures run, int first)
+{
+    await using DbConnection database = onSqlite
+        ? new SqliteConnection($"Data Source={Path.Combine(folder, "gmserver.db")}")
+        : new NpgsqlConnection(postgresConnection);
+    await database.OpenAsync();
+    if (await ProgressLoad.CheckAsync(database, run, first) is not { } problem)
+        return true;
+    Console.WriteLine($"  {what}: {problem}");
+    return false;
+}
+
+// The three instances round-robin: new devices, the same devices again each through the next
+// instance (same ids); the progress rounds above checked that no report was lost or stored twice.
+async Task<bool> ScaleOutAsync(ServerProcess[] instances)
+{
+    Console.WriteLine($"GM server scale-out: {instances.Length} instances on one PostgreSQL database, round-robin, {Requests} registrations from 50 clients");
+    var urls = instances.Select(server => GmEndpoints.Initialize.UrlUnder(server.BaseUrl)).ToList();
+    var fresh = await LoadRun.RunAsync(urls, Requests, 50, Form("scale"));
+    var returning = await LoadRun.RunAsync(urls.Skip(1).Append(urls[0]).ToList(), Requests, 50, Form("scale"));
+    Console.WriteLine(fresh.Line("3 instances, new players"));
+    Console.WriteLine(returning.Line("3 instances, returning players"));
+    var checkedOut = Check("scale-out registrations", fresh, returning);
+    if (checkedOut)
+        Console.WriteLine("  scale-out: ids unique and stable per device across instances, no progress report lost or stored twice");
+    return checkedOut;
+}
+
+async Task RunWrkAsync(PeerEndpoint peer, IReadOnlyList<ServerProcess> measured)
+{
+    Console.WriteLine($"wrk: 4 threads, 50 keep-alive connections, 10 s a run, on cores {CoreLayout.Clients}");
+    var registrations = await Task.WhenAll(Enumerable.Range(0, 1000).Select(i => Form("wrk")(i).ReadAsStringAsync()));
+    Console.WriteLine(await WrkRun.RunAsync("bare endpoint (peer)", peer.Url, registrations, 50, 10));
+    var progress = new ProgressLoad(GameId, SecretKey, 50);
+    foreach (var server in measured)
+    {
+        var url = GmEndpoints.Initialize.UrlUnder(server.BaseUrl);
+        await LoadRun.RunAsync(url, registrations.Length, 50, Form("wrk"));
+        Console.WriteLine(await WrkRun.RunAsync($"{server.Name}, returning players", url, registrations, 50, 10));
+        var players = await progress.RegisterPlayersAsync([server.BaseUrl], $"wrk-progress-{server.Name}");
+        var reports = await Task.WhenAll(Enumerable.Range(0, 1000).Select(i => progress.ReportForm(players, 0)(i).ReadAsStringAsync()));
+        Console.WriteLine(await WrkRun.RunAsync($"{server.Name}, progress reports", GmEndpoints.UpdatePlayerProgress.UrlUnder(server.BaseUrl), reports, 50, 10));
+    }
+}
+
+string Megabytes(string file)
+{
+    var path = Path.Combine(folder, file);
+    return File.Exists(path) ? (new FileInfo(path).Length / 1e6).ToString("0.0", CultureInfo.InvariantCulture) : "0";
+}
+
+static string Pooled(string connectionString, int maxPoolSize) =>
+    new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = maxPoolSize }.ToString();
+
+static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
 // What the desktop game waits for beside its window's opening: the first server start in a
 // process, on a new SQLite file, until it listens.
@@ -169,7 +274,7 @@ static async Task PrintStartUpAsync()
     }
     finally
     {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
     }
 }
@@ -202,27 +307,27 @@ static bool Check(string what, LoadFigures fresh, LoadFigures returning)
 
 static long[] PlayerIds(LoadFigures figures) => figures.Bodies.Select(body =>
 {
-    using var document = JsonDocument.Parse(body);
-    return document.RootElement.TryGetProperty(GmAnswerMembers.PlayerId, out var id) ? id.GetInt64() : 0;
+    try
+    {
+        using var document = JsonDocument.Parse(body);
+        return document.RootElement.TryGetProperty(GmAnswerMembers.PlayerId, out var id) ? id.GetInt64() : 0;
+    }
+    catch (JsonException)
+    {
+        return 0;
+    }
 }).ToArray();
 
-static void PrintRun(string what, LoadFigures run) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"  {what,-30} {run.RequestsPerSecond,8:0} requests/s   p50 {run.Percentile(0.50),6:0.0} ms   p99 {run.Percentile(0.99),6:0.0} ms"));
-
-static void Print(string what, List<(LoadFigures Run, double PeerRate)> runs)
+// The median round by rate, with the medians of its latencies.
+static MedianFigures Median(List<LoadFigures> runs)
 {
-    static double Median(IEnumerable<double> values)
+    static double Middle(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         return sorted[sorted.Length / 2];
     }
-    var rate = Median(runs.Select(run => run.Run.RequestsPerSecond));
-    var p50 = Median(runs.Select(run => run.Run.Percentile(0.50)));
-    var p99 = Median(runs.Select(run => run.Run.Percentile(0.99)));
-    var ratio = Median(runs.Select(run => run.Run.RequestsPerSecond / run.PeerRate));
-    var ofPeer = what.Contains("peer", StringComparison.Ordinal) ? "" : string.Create(CultureInfo.InvariantCulture, $"  {ratio:0.00} of the peer's rate");
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"  {what,-30} {rate,8:0} requests/s   p50 {p50,6:0.0} ms   p99 {p99,6:0.0} ms{ofPeer}"));
+    return new MedianFigures(Middle(runs.Select(run => run.RequestsPerSecond)), Middle(runs.Select(run => run.Percentile(0.5))),
+        Middle(runs.Select(run => run.Percentile(0.99))));
 }
 
 static async Task ExecuteAsync(string connectionString, string sql)
@@ -231,4 +336,10 @@ static async Task ExecuteAsync(string connectionString, string sql)
     await connection.OpenAsync();
     await using var command = new NpgsqlCommand(sql, connection);
     await command.ExecuteNonQueryAsync();
+}
+
+internal sealed record MedianFigures(double Rate, double P50, double P99)
+{
+    public string Line(string what) => string.Create(CultureInfo.InvariantCulture,
+        $"  {what,-48} {Rate,8:0} requests/s   p50 {P50,6:0.0} ms   p99 {P99,6:0.0} ms");
 }

@@ -13,7 +13,7 @@ namespace ConvoyRush.Bench.GmLoad;
 /// </summary>
 internal sealed class ProgressLoad(int gameId, string secretKey, int clients)
 {
-    private int _runs;
+    private static int _runs;
 
     /// <summary>Registers one player per client through <paramref name="baseUrls"/> and returns their ids.</summary>
     public async Task<long[]> RegisterPlayersAsync(IReadOnlyList<string> baseUrls, string devicePrefix)
@@ -32,18 +32,33 @@ internal sealed class ProgressLoad(int gameId, string secretKey, int clients)
     /// <summary>Posts <paramref name="count"/> reports round-robin over <paramref name="baseUrls"/>; the first report's seconds are returned with the figures.</summary>
     public async Task<(LoadFigures Run, int FirstSeconds)> SendAsync(IReadOnlyList<string> baseUrls, long[] players, int count)
     {
-        // The seconds tell each report apart; as many runs as the record claims let them pass the server's day-per-run bound.
-        var first = 1_000_000 * Interlocked.Increment(ref _runs);
-        var run = await LoadRun.RunAsync(baseUrls.Select(GmEndpoints.UpdatePlayerProgress.UrlUnder).ToList(), count, clients, index => Form(
-            (GmFields.PlayerId, players[index % players.Length].ToString(CultureInfo.InvariantCulture)),
-            (GmFields.Progress, string.Create(CultureInfo.InvariantCulture,
-                $$"""[{"stepName":"L{{index % 30 + 1:D3}}","stepCount":1000,"stepDuration":{{first + index}},"status":{{index % 2}}}]"""))));
-        return (run, first);
+        var first = NextFirstSeconds();
+        return (await LoadRun.RunAsync(baseUrls.Select(GmEndpoints.UpdatePlayerProgress.UrlUnder).ToList(), count, clients, ReportForm(players, first)), first);
     }
 
-    /// <summary>Whether every report of a run was answered 200 and is stored exactly once; otherwise what went wrong.</summary>
-    public static async Task<string?> CheckAsync(DbConnection database, LoadFigures run, int firstSeconds, int count)
+    /// <summary>Posts reports to one server for <paramref name="duration"/>.</summary>
+    public async Task<(LoadFigures Run, int FirstSeconds)> SendForAsync(string baseUrl, long[] players, TimeSpan duration)
     {
+        var first = NextFirstSeconds();
+        return (await LoadRun.RunForAsync(GmEndpoints.UpdatePlayerProgress.UrlUnder(baseUrl), duration, clients, ReportForm(players, first)), first);
+    }
+
+    /// <summary>
+    /// Each run's reports carry seconds of their own range, far apart enough for a minute of reports;
+    /// as many runs as each record claims let them pass the server's bound of a day per run.
+    /// </summary>
+    private int NextFirstSeconds() => 10_000_000 * Interlocked.Increment(ref _runs);
+
+    /// <summary>The form of report number i, its seconds counted from <paramref name="first"/>.</summary>
+    public Func<int, FormUrlEncodedContent> ReportForm(long[] players, int first) => index => Form(
+        (GmFields.PlayerId, players[index % players.Length].ToString(CultureInfo.InvariantCulture)),
+        (GmFields.Progress, string.Create(CultureInfo.InvariantCulture,
+            $$"""[{"stepName":"L{{index % 30 + 1:D3}}","stepCount":10000,"stepDuration":{{first + index}},"status":{{index % 2}}}]""")));
+
+    /// <summary>Whether every report of a run was answered 200 and is stored exactly once; otherwise what went wrong.</summary>
+    public static async Task<string?> CheckAsync(DbConnection database, LoadFigures run, int firstSeconds)
+    {
+        var count = run.Bodies.Length;
         await using var command = database.CreateCommand();
         command.CommandText = string.Create(CultureInfo.InvariantCulture,
             $"SELECT COUNT(*), COUNT(DISTINCT step_duration) FROM progress_reports WHERE step_duration >= {firstSeconds} AND step_duration < {firstSeconds + count}");

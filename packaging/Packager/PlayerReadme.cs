@@ -38,8 +38,9 @@ internal static class PlayerReadme
 
             Playing
             -------
-            Hold the left mouse button to drive and drag sideways to steer. Escape goes back;
-            F11 or Alt+Enter switches between the window and fullscreen.
+            Hold the left mouse button to drive and drag sideways to steer, or hold Space (or Up, or W)
+            to drive and Left/Right (or A/D) to steer. Escape opens the settings (sound, music,
+            vibration) and closes a popup; F11 or Alt+Enter switches between the window and fullscreen.
 
             Your progress
             -------------

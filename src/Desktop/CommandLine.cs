@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using ConvoyRush.Engine.Core;
 using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Desktop;
@@ -16,6 +18,12 @@ internal sealed record DesktopOptions
     public string? DataDir { get; init; }
     public string? ScriptPath { get; init; }
     public double? FrameTime { get; init; }
+
+    /// <summary>Seeds the world's random numbers; the app picks one when null.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Where to write the run as a recording, as it happens.</summary>
+    public string? RecordPath { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Print the game's version and stop.</summary>
@@ -39,34 +47,56 @@ internal sealed record DesktopOptions
 /// <summary>Parses the desktop app's arguments; a bad one is reported by name with what was wrong.</summary>
 internal static class CommandLine
 {
-    public const string Usage = """
-        Usage: ConvoyRush [options]
+    private const int HelpColumn = 22;
+    private const int HelpWidth = 100;
 
-          --scene NAME        scene to start in (default: level; also: sandbox, navigation)
-          --level N           in the level scene, set the stored player level to N (the list repeats)
-          --coins N           in the level scene, set the coin balance to N, to try the upgrades
-          --frames N          run N frames, then quit cleanly
-          --screenshot PATH   save a PNG of the last frame before quitting
-          --size WxH          window size, e.g. 540x960 (default: the remembered size, else 540x960)
-          --fullscreen        start as a borderless window over the whole monitor
-          --fps N             target frame rate (0 = unlimited)
-          --data-dir PATH     folder for preferences and logs
-          --script FILE       play scripted pointer and key input (lines of "FRAME down|move|up|click X Y"
-                              or "FRAME key NAME"; positions in the 1080x1920 interface reference,
-                              measured from its lower-left corner)
-          --frame-time SEC    advance the game by SEC seconds per frame instead of the real clock
-          --gm-url URL        register with the GM server at URL (https, or http to 127.0.0.1 or ::1)
-                              instead of starting the embedded one
-          --offline           start no GM server: the game plays on its stored settings
-          --creative          in the level scene, dress the scenery for recording footage (a look per
-                              player level) and draw the pointer on screen: K and L switch its picture,
-                              Space swaps it for the system pointer
-          --debug             F1 opens and closes the debug options panel
-          --version           show the game's version
-          --help              show this text
+    /// <summary>Every option, in the order --help lists them; the parser and the usage text both read this table.</summary>
+    internal static readonly IReadOnlyList<CommandLineOption> Options =
+    [
+        Text("--scene", "NAME", "scene to start in (default: level; also: sandbox, navigation)",
+            "--scene needs a scene name.", (o, v) => o with { Scene = v }),
+        Number("--level", "N", "in the level scene, set the stored player level to N (the list repeats)",
+            "--level needs a level number", 1, int.MaxValue, (o, v) => o with { Level = v }),
+        Number("--coins", "N", "in the level scene, set the coin balance to N, to try the upgrades",
+            "--coins needs a whole number of coins", 0, int.MaxValue, (o, v) => o with { Coins = v }),
+        Number("--frames", "N", "run N frames, then quit cleanly",
+            "--frames needs a whole number", 1, int.MaxValue, (o, v) => o with { Frames = v }),
+        new("--screenshot", "PATH", "save a PNG of the last frame before quitting", (o, v) =>
+            v is not { Length: > 0 } ? Refused("--screenshot needs a file path.")
+            : !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? Refused($"--screenshot '{EchoedText.Cut(v)}' must end in .png.")
+            : o with { ScreenshotPath = v }),
+        new("--size", "WxH", "window size, e.g. 540x960 (default: the remembered size, else 540x960)", (o, v) =>
+            TryParseSize(v, out var width, out var height) ? o with { Width = width, Height = height }
+            : Refused($"--size needs WIDTHxHEIGHT between 64 and 16384, e.g. 540x960{(v is null ? "" : $"; got '{EchoedText.Cut(v)}'")}.")),
+        Switch("--fullscreen", "start as a borderless window over the whole monitor", o => o with { FullScreen = true }),
+        new("--fps", "N", "target frame rate (0 = unlimited)", (o, v) =>
+            TryInt(v, 0, out var fps) && fps <= 1000 ? o with { Fps = fps } : Refused("--fps needs a whole number from 0 (unlimited) to 1000.")),
+        // A blank path would quietly mean the default folder, the player's real one.
+        new("--data-dir", "PATH", "folder for preferences and logs", (o, v) =>
+            string.IsNullOrWhiteSpace(v) ? Refused("--data-dir needs a folder path that is not empty or blank.") : o with { DataDir = v }),
+        Text("--script", "FILE", "play scripted pointer and key input (lines of \"FRAME down|move|up|click X Y\", \"FRAME key|keydown|keyup NAME\" "
+            + "or \"FRAME time SEC\"; positions in the 1080x1920 interface reference, measured from its lower-left corner); a recording replays",
+            "--script needs a file path.", (o, v) => o with { ScriptPath = v }),
+        new("--frame-time", "SEC", "advance the game by SEC seconds per frame instead of the real clock", (o, v) =>
+            double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && seconds <= 1
+                ? o with { FrameTime = seconds } : Refused("--frame-time needs a number of seconds above 0 and at most 1.")),
+        Number("--seed", "N", "seed the game's random numbers with N (default: picked and logged)",
+            "--seed needs a whole number", 0, int.MaxValue, (o, v) => o with { Seed = v }),
+        Text("--record", "FILE", "write the run to FILE as it happens, to replay it with --script FILE",
+            "--record needs a file path.", (o, v) => o with { RecordPath = v }),
+        new("--gm-url", "URL", "register with the GM server at URL (https, or http to 127.0.0.1 or ::1) instead of starting the embedded one", (o, v) =>
+            v is null ? Refused("--gm-url needs the GM server's address, e.g. https://gm.example.com.")
+            : TrackerEndpoint.Check(v, out var urlError) is { } tracker ? o with { GmUrl = tracker } : Refused("--gm-url: " + urlError)),
+        Switch("--offline", "start no GM server: the game plays on its stored settings", o => o with { Offline = true }),
+        Switch("--creative", "in the level scene, dress the scenery for recording footage (a look per player level) and draw the pointer "
+            + "on screen: K and L switch its picture, Space swaps it for the system pointer", o => o with { Creative = true }),
+        Switch("--debug", "F1 opens and closes the debug options panel", o => o with { Debug = true }),
+        Switch("--version", "show the game's version", o => o with { Version = true }),
+        Switch("--help", "show this text", o => o with { Help = true }),
+    ];
 
-        Keys: left mouse = finger, Escape = back, F11 or Alt+Enter = fullscreen, F1 = debug panel (--debug).
-        """;
+    /// <summary>The text --help prints, made from <see cref="Options"/>.</summary>
+    public static string Usage { get; } = MakeUsage();
 
     /// <summary>Parsed options, or null with <paramref name="error"/> naming the argument that was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -75,95 +105,23 @@ internal static class CommandLine
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
-            var arg = args[i];
-            string? Value()
+            var name = args[i] == "-h" ? "--help" : args[i];
+            if (Find(name) is not { } option)
             {
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    return args[++i];
+                error = $"Unknown argument '{EchoedText.Cut(args[i])}'.";
                 return null;
             }
-            switch (arg)
+            // A value never starts with "--", so an option missing its value does not swallow the next option.
+            string? value = null;
+            if (option.Value is not null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                value = args[++i];
+            var result = option.Apply(options, value);
+            if (result.Error is not null)
             {
-                case "--help":
-                case "-h":
-                    options = options with { Help = true };
-                    break;
-                case "--version":
-                    options = options with { Version = true };
-                    break;
-                case "--offline":
-                    options = options with { Offline = true };
-                    break;
-                case "--creative":
-                    options = options with { Creative = true };
-                    break;
-                case "--debug":
-                    options = options with { Debug = true };
-                    break;
-                case "--gm-url":
-                    var url = Value();
-                    if (url is null) { error = "--gm-url needs the GM server's address, e.g. https://gm.example.com."; return null; }
-                    if (TrackerEndpoint.Check(url, out var urlError) is not { } tracker) { error = "--gm-url: " + urlError; return null; }
-                    options = options with { GmUrl = tracker };
-                    break;
-                case "--fullscreen":
-                    options = options with { FullScreen = true };
-                    break;
-                case "--scene":
-                    if (Value() is not { Length: > 0 } scene) { error = "--scene needs a scene name."; return null; }
-                    options = options with { Scene = scene };
-                    break;
-                case "--frames":
-                    if (!TryInt(Value(), 1, out var frames)) { error = "--frames needs a whole number of 1 or more."; return null; }
-                    options = options with { Frames = frames };
-                    break;
-                case "--level":
-                    if (!TryInt(Value(), 1, out var level)) { error = "--level needs a level number of 1 or more."; return null; }
-                    options = options with { Level = level };
-                    break;
-                case "--coins":
-                    if (!TryInt(Value(), 0, out var coins)) { error = "--coins needs a whole number of coins, 0 or more."; return null; }
-                    options = options with { Coins = coins };
-                    break;
-                case "--fps":
-                    if (!TryInt(Value(), 0, out var fps) || fps > 1000) { error = "--fps needs a whole number from 0 (unlimited) to 1000."; return null; }
-                    options = options with { Fps = fps };
-                    break;
-                case "--screenshot":
-                    if (Value() is not { Length: > 0 } shot) { error = "--screenshot needs a file path."; return null; }
-                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot '{shot}' must end in .png."; return null; }
-                    options = options with { ScreenshotPath = shot };
-                    break;
-                case "--data-dir":
-                    if (Value() is not { Length: > 0 } dir) { error = "--data-dir needs a folder path."; return null; }
-                    options = options with { DataDir = dir };
-                    break;
-                case "--script":
-                    if (Value() is not { Length: > 0 } script) { error = "--script needs a file path."; return null; }
-                    options = options with { ScriptPath = script };
-                    break;
-                case "--frame-time":
-                    var text = Value();
-                    if (text is null || !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0 && seconds <= 1))
-                    {
-                        error = "--frame-time needs a number of seconds above 0 and at most 1.";
-                        return null;
-                    }
-                    options = options with { FrameTime = seconds };
-                    break;
-                case "--size":
-                    var size = Value();
-                    if (!TryParseSize(size, out var width, out var height))
-                    {
-                        error = $"--size needs WIDTHxHEIGHT between 64 and 16384, e.g. 540x960{(size is null ? "" : $"; got '{size}'")}.";
-                        return null;
-                    }
-                    options = options with { Width = width, Height = height };
-                    break;
-                default:
-                    error = $"Unknown argument '{arg}'.";
-                    return null;
+                error = result.Error;
+                return null;
             }
+            options = result.Options!;
         }
         if (options.Offline && options.GmUrl is not null)
         {
@@ -171,6 +129,53 @@ internal static class CommandLine
             return null;
         }
         return options;
+    }
+
+    private static CommandLineOption? Find(string name)
+    {
+        foreach (var option in Options)
+        {
+            if (option.Name == name)
+                return option;
+        }
+        return null;
+    }
+
+    private static CommandLineOption Switch(string name, string help, Func<DesktopOptions, DesktopOptions> set) =>
+        new(name, null, help, (o, _) => set(o));
+
+    private static CommandLineOption Text(string name, string value, string help, string missing, Func<DesktopOptions, string, DesktopOptions> set) =>
+        new(name, value, help, (o, v) => v is { Length: > 0 } ? set(o, v) : Refused(missing));
+
+    private static CommandLineOption Number(string name, string value, string help, string needs, int min, int max, Func<DesktopOptions, int, DesktopOptions> set) =>
+        new(name, value, help, (o, v) => TryInt(v, min, out var number) && number <= max ? set(o, number) : Refused($"{needs} from {min} to {max}."));
+
+    private static CommandLineResult Refused(string error) => new(null, error);
+
+    private static string MakeUsage()
+    {
+        var usage = new StringBuilder("Usage: ConvoyRush [options]\n\n");
+        foreach (var option in Options)
+        {
+            var head = "  " + option.Name + (option.Value is null ? "" : " " + option.Value);
+            var line = new StringBuilder(head.PadRight(HelpColumn));
+            if (head.Length >= HelpColumn)
+                line.Append(' ');
+            foreach (var word in option.Help.Split(' '))
+            {
+                if (line.Length + 1 + word.Length > HelpWidth && line.Length > HelpColumn)
+                {
+                    usage.Append(line.ToString().TrimEnd()).Append('\n');
+                    line.Clear().Append(' ', HelpColumn);
+                }
+                else if (line.Length > HelpColumn && line[^1] != ' ')
+                    line.Append(' ');
+                line.Append(word);
+            }
+            usage.Append(line).Append('\n');
+        }
+        usage.Append("\nKeys: left mouse = finger, Escape = back, F11 or Alt+Enter = fullscreen, F1 = debug panel (--debug).\n");
+        return usage.ToString();
     }
 
     private static bool TryInt(string? text, int min, out int value) =>
@@ -188,3 +193,12 @@ internal static class CommandLine
             && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
     }
 }
+
+/// <summary>What an option made of the options so far, or why its value was refused.</summary>
+internal readonly record struct CommandLineResult(DesktopOptions? Options, string? Error)
+{
+    public static implicit operator CommandLineResult(DesktopOptions options) => new(options, null);
+}
+
+/// <summary>One option: its name, its value's placeholder (null for a switch), its help text and what it sets.</summary>
+internal sealed record CommandLineOption(string Name, string? Value, string Help, Func<DesktopOptions, string?, CommandLineResult> Apply);

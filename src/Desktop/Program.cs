@@ -2,6 +2,7 @@ using ConvoyRush.Desktop.Backend;
 using ConvoyRush.Desktop.NavigationSandbox;
 using ConvoyRush.Desktop.Sandbox;
 using ConvoyRush.Engine;
+using ConvoyRush.Engine.Core;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Platform.Desktop;
 using ConvoyRush.Engine.Raylib;
@@ -59,10 +60,21 @@ internal static class Program
             }
         }
 
+        // A recording replays as it was made: its seed, size and options, on its stored values, offline.
+        if (script?.Recording is { } recorded)
+        {
+            if (Replays.Apply(options, recorded, out var replayError) is not { } replay)
+            {
+                Console.Error.WriteLine($"--script: {replayError}");
+                return 2;
+            }
+            options = replay;
+        }
+
         // Checked before any frame runs, so that a run never ends without the picture it was asked for.
         if (options.ScreenshotPath is { } shot && ScreenshotTarget.ProblemWith(shot) is { } shotProblem)
         {
-            Console.Error.WriteLine($"--screenshot: '{shot}' cannot be written: {shotProblem}.");
+            Console.Error.WriteLine($"--screenshot: '{EchoedText.Cut(shot)}' cannot be written: {shotProblem}.");
             return 2;
         }
 
@@ -78,9 +90,14 @@ internal static class Program
             return 2;
         }
         PlatformServices services;
+        var seed = options.Seed ?? Random.Shared.Next();
         try
         {
-            services = PlatformServices.Desktop(options.DataDir, keepData: dataProblem is null, designEventCollector: new GmDesignEventCollector());
+            services = script?.Recording is { } recording
+                ? PlatformServices.Desktop(options.DataDir, seed: seed, keepData: false, preferences: Replays.Preferences(recording), report: false)
+                : PlatformServices.Desktop(options.DataDir, seed: seed, keepData: dataProblem is null, designEventCollector: new GmDesignEventCollector());
+            // Written whatever the logger's switch, so that any run's random draws can be repeated.
+            services.Log.Info($"seed {seed}");
             if (dataProblem is not null)
                 services.Log.Error($"The data folder {UserFolders.Data()} cannot be used ({dataProblem}); the game starts, but progress will NOT be kept.");
         }
@@ -91,7 +108,7 @@ internal static class Program
         }
         try
         {
-            return Run(services, options, script);
+            return Run(services, options, script, seed, dataProblem is null);
         }
         finally
         {
@@ -102,7 +119,7 @@ internal static class Program
         }
     }
 
-    private static int Run(PlatformServices services, DesktopOptions options, InputScript? script)
+    private static int Run(PlatformServices services, DesktopOptions options, InputScript? script, int seed, bool dataUsable)
     {
         using var world = new World(services);
         // Only the game registers; the engine's sandboxes run without a backend.
@@ -118,6 +135,23 @@ internal static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        // Kept for the debug panel's "Save replay" too; a run that needs neither records nothing.
+        InputRecorder? recorder = null;
+        if (options.RecordPath is not null || options.Debug)
+        {
+            try
+            {
+                recorder = new InputRecorder(Replays.Header(options, seed, services.Preferences), options.RecordPath,
+                    dataUsable ? Path.Combine(UserFolders.Data(options.DataDir), Replays.FolderName) : null, services.Log, services.Dates);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"--record: '{options.RecordPath}' cannot be written: {exception.Message}");
+                return 2;
+            }
+            world.Recording = recorder;
+        }
+        using var recording = recorder;
         try
         {
             var host = new WindowHost(world, new WindowOptions
@@ -135,9 +169,10 @@ internal static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 FixedFrameTime = options.FrameTime,
                 Script = script,
+                Recorder = recorder,
             });
             host.Run();
-            return 0;
+            return ExitAfterQuit(services);
         }
         catch (HostStartupException exception)
         {
@@ -163,6 +198,18 @@ internal static class Program
                 : $"Convoy Rush stopped: {exception.Message}");
             return 1;
         }
+    }
+
+    /// <summary>
+    /// 0, or 1 when the save at quit left changes off the disk in a run that keeps its data: the
+    /// player hears that this run's progress is not kept. A run that keeps no data said so at start.
+    /// </summary>
+    private static int ExitAfterQuit(PlatformServices services)
+    {
+        if (services.Preferences is not FilePreferences { HasUnsavedChanges: true } preferences)
+            return 0;
+        Console.Error.WriteLine($"Convoy Rush could NOT save the preferences to {preferences.FilePath} at quit: the progress of this run is NOT kept (the log says why).");
+        return 1;
     }
 
     /// <summary>Every scene the app can start in; the game adds its own here.</summary>

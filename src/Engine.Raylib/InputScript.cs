@@ -12,18 +12,33 @@ public enum ScriptAction
     Move,
     Up,
     Key,
+    KeyDown,
+    KeyUp,
 }
 
-/// <summary>One scripted step: at <see cref="Frame"/> (1 is the first frame), press, move or lift the pointer at a position in the 1080×1920 interface reference, or tap a key.</summary>
-public readonly record struct ScriptStep(int Frame, ScriptAction Action, Vector2 Position, string Key);
+/// <summary>One scripted step: at <see cref="Frame"/> (1 is the first frame), press, move or lift the pointer at a position in the 1080×1920 interface reference, or tap, press or release a key.
+/// The position is kept as read, in double precision, so that a recorded position scaled back gives the recorded pixel exactly.</summary>
+public readonly record struct ScriptStep(int Frame, ScriptAction Action, double X, double Y, string Key)
+{
+    /// <summary>The position in the interface reference.</summary>
+    public Vector2 Position => new((float)X, (float)Y);
+
+    /// <summary>The position in a game area drawn at <paramref name="scale"/> (game-area pixels per reference unit).</summary>
+    public Vector2 ScaledBy(float scale) => new((float)(X * scale), (float)(Y * scale));
+}
 
 /// <summary>
 /// Scripted input for repeatable runs. One step per line: "FRAME down X Y", "FRAME move X Y",
-/// "FRAME up X Y", "FRAME click X Y" (down on FRAME, up on the next frame) or "FRAME key NAME".
+/// "FRAME up X Y", "FRAME click X Y" (down on FRAME, up on the next frame), "FRAME key NAME" (a tap),
+/// "FRAME keydown NAME" and "FRAME keyup NAME" (a key held from one to the other), or
+/// "FRAME time SECONDS" (the game time of that frame and the ones after it, until the next such step).
 /// Positions are in the 1080×1920 interface reference, measured from its lower-left corner, so a
 /// script works at every window size; a position outside the reference is refused rather than
 /// clamped, so a script never drives where its author did not mean. Blank lines and lines starting
 /// with '#' are skipped; any other line that is not exactly one step is refused with its line number.
+/// Steps of one frame keep their order in the file. A recording (a script that starts with a
+/// <see cref="RecordingHeader"/>) is written as the run goes, so its last line may be cut short by a
+/// crash: that line is left out rather than refused.
 /// </summary>
 public sealed class InputScript
 {
@@ -40,17 +55,32 @@ public sealed class InputScript
     private static readonly string[] KeyNames = Enum.GetNames<Key>();
 
     private readonly List<ScriptStep> _steps;
+    private readonly List<(int Frame, double Seconds)> _timeSteps;
     private int _next;
+    private int _nextTime;
+    private double? _timeStep;
 
-    private InputScript(List<ScriptStep> steps) => _steps = steps;
+    private InputScript(List<ScriptStep> steps, List<(int Frame, double Seconds)> timeSteps, RecordingHeader? recording)
+    {
+        _steps = steps;
+        _timeSteps = timeSteps;
+        Recording = recording;
+    }
 
     public IReadOnlyList<ScriptStep> Steps => _steps;
+
+    /// <summary>What a recording says about the run it was made in; null for a script written by hand.</summary>
+    public RecordingHeader? Recording { get; }
 
     public static InputScript Parse(string text, string sourceName)
     {
         var steps = new List<ScriptStep>();
+        var timeSteps = new List<(int Frame, double Seconds)>();
         var lines = text.Split('\n');
-        for (var i = 0; i < lines.Length; i++)
+        var recording = RecordingHeader.Read(lines, sourceName);
+        // The line a crash cut short has no line end yet.
+        var whole = recording is not null && !text.EndsWith('\n') ? lines.Length - 1 : lines.Length;
+        for (var i = 0; i < whole; i++)
         {
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#'))
@@ -63,31 +93,40 @@ public sealed class InputScript
             if (parts.Length < 3 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame is < 1 or int.MaxValue)
                 throw new FormatException($"{Where()}: expected 'FRAME ACTION ...' with a frame number from 1 to {int.MaxValue - 1}, got '{Shorten(line)}'.");
             var action = parts[1].ToLowerInvariant();
-            if (action == "key")
+            if (action is "key" or "keydown" or "keyup")
             {
                 if (parts.Length != 3)
-                    throw new FormatException($"{Where()}: expected '{parts[0]} key NAME' and nothing after the name, got '{Shorten(line)}'.");
-                steps.Add(new ScriptStep(frame, ScriptAction.Key, Vector2.Zero, KeyName(parts[2], Where)));
+                    throw new FormatException($"{Where()}: expected '{parts[0]} {parts[1]} NAME' and nothing after the name, got '{Shorten(line)}'.");
+                var kind = action switch { "key" => ScriptAction.Key, "keydown" => ScriptAction.KeyDown, _ => ScriptAction.KeyUp };
+                steps.Add(new ScriptStep(frame, kind, 0, 0, KeyName(parts[2], Where)));
+                continue;
+            }
+            if (action == "time")
+            {
+                if (parts.Length != 3)
+                    throw new FormatException($"{Where()}: expected '{parts[0]} time SECONDS' and nothing after the seconds, got '{Shorten(line)}'.");
+                timeSteps.Add((frame, Seconds(parts[2], Where)));
                 continue;
             }
             if (action is not ("down" or "move" or "up" or "click"))
-                throw new FormatException($"{Where()}: unknown action '{Shorten(parts[1])}' (down, move, up, click or key).");
+                throw new FormatException($"{Where()}: unknown action '{Shorten(parts[1])}' (down, move, up, click, key, keydown, keyup or time).");
             if (parts.Length != 4)
                 throw new FormatException($"{Where()}: expected '{parts[0]} {parts[1]} X Y' and nothing after Y, got '{Shorten(line)}'.");
-            var position = new Vector2(Coordinate(parts[2], "X", ReferenceWidth, Where), Coordinate(parts[3], "Y", ReferenceHeight, Where));
+            var x = Coordinate(parts[2], "X", ReferenceWidth, Where);
+            var y = Coordinate(parts[3], "Y", ReferenceHeight, Where);
             switch (action)
             {
-                case "down": steps.Add(new ScriptStep(frame, ScriptAction.Down, position, "")); break;
-                case "move": steps.Add(new ScriptStep(frame, ScriptAction.Move, position, "")); break;
-                case "up": steps.Add(new ScriptStep(frame, ScriptAction.Up, position, "")); break;
+                case "down": steps.Add(new ScriptStep(frame, ScriptAction.Down, x, y, "")); break;
+                case "move": steps.Add(new ScriptStep(frame, ScriptAction.Move, x, y, "")); break;
+                case "up": steps.Add(new ScriptStep(frame, ScriptAction.Up, x, y, "")); break;
                 default:
-                    steps.Add(new ScriptStep(frame, ScriptAction.Down, position, ""));
-                    steps.Add(new ScriptStep(frame + 1, ScriptAction.Up, position, ""));
+                    steps.Add(new ScriptStep(frame, ScriptAction.Down, x, y, ""));
+                    steps.Add(new ScriptStep(frame + 1, ScriptAction.Up, x, y, ""));
                     break;
             }
         }
         // Steps of one frame keep their file order ("5 down; 5 up" is a tap, not a lift then a press): the order is stable.
-        return new InputScript([.. steps.OrderBy(step => step.Frame)]);
+        return new InputScript([.. steps.OrderBy(step => step.Frame)], [.. timeSteps.OrderBy(step => step.Frame)], recording);
     }
 
     public static InputScript Load(string path)
@@ -109,12 +148,21 @@ public sealed class InputScript
     }
 
     /// <summary>A finite coordinate from 0 to <paramref name="max"/>, or a refusal naming the line.</summary>
-    private static float Coordinate(string text, string axis, float max, Func<string> where)
+    private static double Coordinate(string text, string axis, float max, Func<string> where)
     {
-        if (text.Length > MaxNumberLength || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+        if (text.Length > MaxNumberLength || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var single) || !float.IsFinite(single)
+            || !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
             throw new FormatException($"{where()}: {axis} '{Shorten(text)}' is not a number.");
         if (value < 0f || value > max)
             throw new FormatException($"{where()}: {axis} {value.ToString(CultureInfo.InvariantCulture)} is outside the reference, which runs from 0 to {max.ToString(CultureInfo.InvariantCulture)}.");
+        return value;
+    }
+
+    /// <summary>A frame's game time: finite and not below 0 (a recorded stall can be long).</summary>
+    private static double Seconds(string text, Func<string> where)
+    {
+        if (text.Length > MaxNumberLength || !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value) || value < 0)
+            throw new FormatException($"{where()}: time '{Shorten(text)}' is not a number of seconds, 0 or more.");
         return value;
     }
 
@@ -139,5 +187,13 @@ public sealed class InputScript
         while (_next < _steps.Count && _steps[_next].Frame <= frame)
             _next++;
         return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_steps)[start.._next];
+    }
+
+    /// <summary>The game time the script gives <paramref name="frame"/> (asked in frame order), or null when it gives none.</summary>
+    public double? TimeStepAt(int frame)
+    {
+        while (_nextTime < _timeSteps.Count && _timeSteps[_nextTime].Frame <= frame)
+            _timeStep = _timeSteps[_nextTime++].Seconds;
+        return _timeStep;
     }
 }

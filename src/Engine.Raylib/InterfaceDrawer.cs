@@ -22,12 +22,15 @@ internal sealed class InterfaceDrawer : IDisposable
 
     public InterfaceDrawer(FontSet fonts) => _fonts = fonts;
 
-    public void Draw(World world, Letterbox box)
+    /// <summary>Draws the items of canvases sorted from <paramref name="fromOrder"/> up to, not including, <paramref name="toOrder"/>.</summary>
+    public void Draw(World world, Letterbox box, int fromOrder = int.MinValue, int toOrder = int.MaxValue)
     {
         var items = world.Interface.BuildDrawList();
         Span<Vector2> corners = stackalloc Vector2[4];
         foreach (ref readonly var item in items)
         {
+            if (item.SortingOrder < fromOrder || item.SortingOrder >= toOrder)
+                continue;
             // Hidden, or wholly outside its mask (a scrolled list's far rows): the driver would set up
             // every triangle on this thread only to clip it away.
             if (!item.Visible || (item.IsClipped && !Meets(Bounds(item), item.ClipRect)))

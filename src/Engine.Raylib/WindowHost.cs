@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using ConvoyRush.Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RayColor = Raylib_cs.Color;
@@ -29,6 +30,7 @@ public sealed class WindowHost
     private int _windowedWidth;
     private int _windowedHeight;
     private RenderTexture2D _target;
+    private Texture2D _held;
     private string? _screenshotFailure;
 
     public WindowHost(World world, WindowOptions options)
@@ -64,9 +66,10 @@ public sealed class WindowHost
             using var scene = new SceneDrawer(fonts);
             using var ui = new InterfaceDrawer(fonts);
             _world.Interface.TextMeasurer = new FontMeasurer(fonts);
-            var input = new WindowInput(_world, _options.Script);
+            var input = new WindowInput(_world, _options.Script, _options.Recorder);
             using var audio = WindowAudio.Open(_world.Log);
             _world.Audio.Output = audio;
+            _options.Recorder?.Start(GetScreenWidth(), GetScreenHeight());
             try
             {
                 Loop(scene, ui, input);
@@ -86,6 +89,7 @@ public sealed class WindowHost
         {
             if (IsRenderTextureValid(_target))
                 UnloadRenderTexture(_target);
+            ReleaseHeldFrame();
             CloseWindow();
         }
     }
@@ -96,8 +100,8 @@ public sealed class WindowHost
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new HostStartupException("No display to open the window on: DISPLAY is not set.");
         var prefs = _world.Preferences;
-        var width = _options.Width ?? prefs.GetInt(WidthKey, WindowOptions.DefaultWidth);
-        var height = _options.Height ?? prefs.GetInt(HeightKey, WindowOptions.DefaultHeight);
+        var width = _options.Width ?? prefs.ReadInt(WidthKey, WindowOptions.DefaultWidth, _world.Log);
+        var height = _options.Height ?? prefs.ReadInt(HeightKey, WindowOptions.DefaultHeight, _world.Log);
         if (width < 64 || height < 64 || width > 16384 || height > 16384)
             (width, height) = (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight);
         // Sized to the screen before the window exists: a window larger than the screen costs its
@@ -105,7 +109,7 @@ public sealed class WindowHost
         using var x11 = X11Display.InUse ? X11Display.Connect() : null;
         if (x11 is not null)
             (width, height) = WindowSize.Fit(width, height, x11.UsableArea());
-        var fullScreen = _options.FullScreen ?? prefs.GetInt(FullScreenKey, 0) == 1;
+        var fullScreen = _options.FullScreen ?? prefs.ReadInt(FullScreenKey, 0, _world.Log) == 1;
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_world.Render.Display.VSyncCount > 0)
@@ -154,22 +158,27 @@ public sealed class WindowHost
         while (true)
         {
             var now = clock.Elapsed.TotalSeconds;
-            var delta = _options.FixedFrameTime ?? (FrameCount == 0 ? 0.0 : now - last);
+            var frame = FrameCount + 1;
+            // A recording's time steps replay the clock of the run it was made in.
+            var delta = _options.Script?.TimeStepAt(frame) ?? _options.FixedFrameTime ?? (FrameCount == 0 ? 0.0 : now - last);
             last = now;
 
             HandleWindowEvents();
             ApplyDisplaySettings();
             var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
-            input.Collect(box, FrameCount + 1);
+            input.Collect(box, frame);
+            if (_options.Recorder is { } recorder)
+            {
+                recorder.Time(frame, delta);
+                recorder.Flush();
+            }
 
             _world.Update(delta);
             input.ApplyCursorVisibility();
 
             BeginDrawing();
             ClearBackground(RayColor.Black);
-            DrawScene(scene, box);
-            GlFlush.Now();
-            ui.Draw(_world, box);
+            DrawHeldOrLive(scene, ui, box);
             var lastFrame = _options.MaxFrames is { } max && FrameCount + 1 >= max;
             var closing = lastFrame || WindowShouldClose() || _world.Services.Application.QuitRequested;
             if (closing && _options.ScreenshotPath is { } path)
@@ -186,6 +195,46 @@ public sealed class WindowHost
             if (closing)
                 return;
         }
+    }
+
+    /// <summary>
+    /// The frame, or while the world asks to hold one (<see cref="Rendering.RenderModel.HoldFrameBelow"/>)
+    /// the picture under that order as it was drawn when the hold began, with the canvases above drawn live.
+    /// </summary>
+    private void DrawHeldOrLive(SceneDrawer scene, InterfaceDrawer ui, Letterbox box)
+    {
+        if (_world.Render.HoldFrameBelow is not { } order)
+        {
+            ReleaseHeldFrame();
+            DrawScene(scene, box);
+            GlFlush.Now();
+            ui.Draw(_world, box);
+            return;
+        }
+        if (!IsTextureValid(_held))
+        {
+            DrawScene(scene, box);
+            GlFlush.Now();
+            ui.Draw(_world, box, toOrder: order);
+            Rlgl.DrawRenderBatchActive();
+            // Read back once, as the hold begins: a copy every frame would cost every frame.
+            var image = LoadImageFromScreen();
+            _held = LoadTextureFromImage(image);
+            UnloadImage(image);
+        }
+        else
+        {
+            DrawTexturePro(_held, new Rectangle(0, 0, _held.Width, _held.Height), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RayColor.White);
+        }
+        ui.Draw(_world, box, fromOrder: order);
+    }
+
+    private void ReleaseHeldFrame()
+    {
+        if (!IsTextureValid(_held))
+            return;
+        UnloadTexture(_held);
+        _held = default;
     }
 
     private void DrawScene(SceneDrawer scene, Letterbox box)

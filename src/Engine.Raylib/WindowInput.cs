@@ -16,14 +16,18 @@ internal sealed class WindowInput
 
     private readonly World _world;
     private readonly InputScript? _script;
+    private readonly InputRecorder? _recorder;
+    private int _frame;
+    private float _scale = 1f;
     private Vector2 _lastPosition = new(float.NaN, float.NaN);
     private bool _held;
     private bool _cursorShown = true;
 
-    public WindowInput(World world, InputScript? script)
+    public WindowInput(World world, InputScript? script, InputRecorder? recorder)
     {
         _world = world;
         _script = script;
+        _recorder = recorder;
     }
 
     /// <summary>Reports the game area and queues this frame's events.</summary>
@@ -31,11 +35,15 @@ internal sealed class WindowInput
     {
         var dpi = 96f * MathF.Max(1f, GetWindowScaleDPI().X);
         _world.Input.SetScreen(Math.Max(1, (int)box.Width), Math.Max(1, (int)box.Height), dpi);
+        _frame = frame;
+        _scale = box.Scale;
         if (_script is not null)
             PlayScript(box, frame);
         else
             ReadMouse(box);
-        ReadKeys();
+        // A replay is the recorded run's keyboard too.
+        if (_script?.Recording is null)
+            ReadKeys();
     }
 
     /// <summary>Shows or hides the system pointer as the game last asked, telling the window only on a change.</summary>
@@ -59,40 +67,34 @@ internal sealed class WindowInput
         if (IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && !_held)
         {
             _held = true;
-            input.QueuePointerDown(game);
+            Pointer(ScriptAction.Down, game);
         }
         else if (game != _lastPosition && IsCursorOnScreen())
-            input.QueuePointerMove(game);
+            Pointer(ScriptAction.Move, game);
         if (_held && !IsMouseButtonDown(Raylib_cs.MouseButton.Left))
         {
             _held = false;
-            input.QueuePointerUp(game);
+            Pointer(ScriptAction.Up, game);
         }
         _lastPosition = game;
     }
 
     private void PlayScript(Letterbox box, int frame)
     {
-        var input = _world.Input;
         foreach (var step in _script!.TakeDue(frame))
         {
-            var game = step.Position * box.Scale;
             switch (step.Action)
             {
-                case ScriptAction.Down:
-                    input.QueuePointerDown(game);
+                case ScriptAction.Down or ScriptAction.Move or ScriptAction.Up:
+                    Pointer(step.Action, step.ScaledBy(box.Scale));
                     break;
-                case ScriptAction.Move:
-                    input.QueuePointerMove(game);
-                    break;
-                case ScriptAction.Up:
-                    input.QueuePointerUp(game);
-                    break;
-                case ScriptAction.Key:
+                default:
                     // The script checked the name when it was loaded.
                     var key = Enum.Parse<Key>(step.Key);
-                    input.QueueKeyDown(key);
-                    input.QueueKeyUp(key);
+                    if (step.Action != ScriptAction.KeyUp)
+                        KeyEvent(ScriptAction.KeyDown, key);
+                    if (step.Action != ScriptAction.KeyDown)
+                        KeyEvent(ScriptAction.KeyUp, key);
                     break;
             }
         }
@@ -100,14 +102,35 @@ internal sealed class WindowInput
 
     private void ReadKeys()
     {
-        var input = _world.Input;
         foreach (var (ray, engine) in KeyMap)
         {
             if (IsKeyPressed(ray))
-                input.QueueKeyDown(engine);
+                KeyEvent(ScriptAction.KeyDown, engine);
             if (IsKeyReleased(ray))
-                input.QueueKeyUp(engine);
+                KeyEvent(ScriptAction.KeyUp, engine);
         }
+    }
+
+    /// <summary>Queues a pointer event at a game-area position, and records it.</summary>
+    private void Pointer(ScriptAction action, Vector2 game)
+    {
+        var input = _world.Input;
+        switch (action)
+        {
+            case ScriptAction.Down: input.QueuePointerDown(game); break;
+            case ScriptAction.Move: input.QueuePointerMove(game); break;
+            default: input.QueuePointerUp(game); break;
+        }
+        _recorder?.Pointer(_frame, action, game, _scale);
+    }
+
+    private void KeyEvent(ScriptAction action, Key key)
+    {
+        if (action == ScriptAction.KeyDown)
+            _world.Input.QueueKeyDown(key);
+        else
+            _world.Input.QueueKeyUp(key);
+        _recorder?.Key(_frame, action, key);
     }
 
     /// <summary>A window position (top-left origin) as game-area pixels with the origin at the lower-left.</summary>

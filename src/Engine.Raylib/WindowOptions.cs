@@ -34,6 +34,9 @@ public sealed class WindowOptions
     /// <summary>Pointer and key events to play at given frames; the real mouse is ignored while it runs.</summary>
     public InputScript? Script { get; init; }
 
+    /// <summary>Records the run's input and game time, from the first frame; the host starts it once the window is open.</summary>
+    public InputRecorder? Recorder { get; init; }
+
     /// <summary>Keep the window size and fullscreen state for the next start.</summary>
     public bool RememberWindow { get; init; } = true;
 

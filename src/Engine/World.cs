@@ -59,6 +59,9 @@ public sealed class World : IDisposable
     public IRandom Random => Services.Random;
     public IPreferences Preferences => Services.Preferences;
 
+    /// <summary>The run's input as the host records it, or null when the host keeps none.</summary>
+    public IRunRecording? Recording { get; set; }
+
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
 

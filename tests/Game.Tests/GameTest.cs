@@ -32,8 +32,11 @@ public abstract class GameTest : IDisposable
     {
         Backend = backend;
         Resources = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"), new MemoryLogSink());
-        Host = Start(PlatformServices.Headless(seed: 7, resources: Resources), backend);
+        Host = Start(Services(seed: 7, preferences: null), backend);
     }
+
+    /// <summary>The world's random numbers: seeded, and pinned to an end of every range while <see cref="EdgeRandom.Edge"/> says so.</summary>
+    protected EdgeRandom Draws => (EdgeRandom)World.Random;
 
     protected GmConnection? Backend { get; }
 
@@ -65,17 +68,23 @@ public abstract class GameTest : IDisposable
     {
         var preferences = World.Preferences;
         Host.Dispose();
-        var services = PlatformServices.Headless(seed: 11, resources: Resources);
-        Host = Start(new PlatformServices
+        Host = Start(Services(seed: 11, preferences), Backend);
+    }
+
+    /// <summary>Headless services on the shipped levels, with random numbers a test can pin and, after a restart, the stored preferences.</summary>
+    private PlatformServices Services(int seed, IPreferences? preferences)
+    {
+        var services = PlatformServices.Headless(resources: Resources);
+        return new PlatformServices
         {
-            Preferences = preferences,
+            Preferences = preferences ?? services.Preferences,
             Log = services.Log,
-            Random = services.Random,
+            Random = new EdgeRandom(seed),
             Application = services.Application,
             Device = services.Device,
             Resources = services.Resources,
             Web = services.Web,
-        }, Backend);
+        };
     }
 
     private static HeadlessHost Start(PlatformServices services, GmConnection? backend)

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Studio.Foundation;
@@ -70,6 +71,25 @@ public class ProcessStateTests
             return false;
         return type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => IsImmutable(f.FieldType));
     }
+
+    [Fact]
+    public void Every_facade_keeps_its_runtime_state_in_a_nested_class_named_State()
+    {
+        var found = Repository.Sources("src")
+            .SelectMany(file => OtherHolders(File.ReadAllText(file)).Select(holder => $"{Path.GetRelativePath(Repository.Root, file)}: {holder}"))
+            .ToList();
+        Assert.True(found.Count == 0, "Runtime state held under another name:\n" + string.Join("\n", found));
+    }
+
+    [Theory]
+    [InlineData("private static State S => ZolRuntime.State<State>();", "")]
+    [InlineData("get => ZolRuntime.State<Listeners>().Started;", "Listeners")]
+    [InlineData("var a = ZolRuntime.State<State>(); var b = ZolRuntime.State<Outer.Table>();", "Outer.Table")]
+    public void The_holder_check_finds_state_kept_under_other_names(string source, string expected) =>
+        Assert.Equal(expected, string.Join(",", OtherHolders(source)));
+
+    private static IEnumerable<string> OtherHolders(string source) =>
+        Regex.Matches(source, @"ZolRuntime\.State<([\w.]+)>\(\)").Select(m => m.Groups[1].Value).Where(name => name != "State");
 
 #pragma warning disable CA2211, CS0067, CS0649 // the fixtures of the check itself
     private static class Holders

@@ -48,6 +48,35 @@ public sealed class CommandLineTests
         Assert.Equal(CommandLineOptions.DefaultPort, options.Port);
     }
 
+    [Fact]
+    public void Every_setting_may_come_from_the_environment_and_the_command_line_wins()
+    {
+        var environment = new Dictionary<string, string>
+        {
+            ["GMSERVER_DATA_DIR"] = "/srv/gm",
+            ["GMSERVER_PORT"] = "6000",
+            ["GMSERVER_BIND"] = "0.0.0.0",
+            ["GMSERVER_TRUSTED_PROXY"] = "10.0.0.5",
+            ["GMSERVER_GAME_ID"] = "7",
+            ["GMSERVER_SECRET_KEY"] = "key-from-environment",
+            ["GMSERVER_ADMIN_TOKEN"] = "token-from-environment",
+            ["GMSERVER_QUALITY_SETTING"] = "4",
+        };
+
+        var options = CommandLineOptions.Parse(["--port", "7000"], name => environment.GetValueOrDefault(name)).ToServerOptions(_ => { });
+
+        Assert.Equal("/srv/gm", options.DataDirectory);
+        Assert.Equal(7000, options.Port);
+        Assert.Equal(System.Net.IPAddress.Any, options.BindAddress);
+        Assert.Equal(System.Net.IPAddress.Parse("10.0.0.5"), options.TrustedProxy);
+        Assert.Equal("token-from-environment", options.AdminToken);
+        var game = Assert.Single(options.Games);
+        Assert.Equal((7, "key-from-environment", 4), (game.GameId, game.SecretKey, game.QualitySetting));
+        // A bad value from the environment is named by its option.
+        var failure = Assert.Throws<CommandLineException>(() => CommandLineOptions.Parse([], name => name switch { "GMSERVER_PORT" => "many", "GMSERVER_DATA_DIR" => "/srv/gm", _ => null }));
+        Assert.Contains("--port", failure.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("Give --data-dir PATH or --postgres CONNSTRING.")]
     [InlineData("--port: \"70000\"", "--data-dir", "/tmp", "--port", "70000")]

@@ -69,6 +69,37 @@ public sealed class ReportPageTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, elsewhereRight.StatusCode);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Behind_the_trusted_proxy_wrong_tokens_count_for_the_forwarded_client(bool trusted)
+    {
+        await using var server = await TestServer.StartSqliteAsync(options => new()
+        {
+            DataDirectory = options.DataDirectory,
+            Games = options.Games,
+            AdminToken = Token,
+            TrustedProxy = trusted ? IPAddress.Loopback : null,
+        });
+        async Task<HttpStatusCode> GetAsync(string token, string client)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "/report");
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            request.Headers.Add("X-Forwarded-For", client);
+            using var response = await Http.SendAsync(request);
+            return response.StatusCode;
+        }
+
+        for (var i = 0; i < AdminGate.FailuresAllowed; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, await GetAsync("guess-" + i, "203.0.113.5"));
+        var sameClient = await GetAsync("guess", "203.0.113.5");
+        var otherClient = await GetAsync(Token, "203.0.113.6");
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, sameClient);
+        // Without a trusted proxy the header is anyone's to write, so the connection's address counts.
+        Assert.Equal(trusted ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, otherClient);
+    }
+
     /// <summary>A client whose connections come from <paramref name="local"/>, another loopback address.</summary>
     private static HttpClient FromAddress(IPAddress local) => new(new SocketsHttpHandler
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using ConvoyRush.GmServer.Hosting;
+using ConvoyRush.Tests.Support;
 
 namespace ConvoyRush.GmServer.Tests;
 
@@ -25,13 +26,17 @@ public sealed partial class ServerProcess : IAsyncDisposable
     public string BaseUrl { get; }
 
     /// <summary>Starts the server with <paramref name="arguments"/> (its database) and waits until it listens.</summary>
-    public static async Task<ServerProcess> StartAsync(IEnumerable<string> arguments, IReadOnlyDictionary<string, string> environment)
+    public static Task<ServerProcess> StartAsync(IEnumerable<string> arguments, IReadOnlyDictionary<string, string> environment) =>
+        StartProgramAsync(TestProcesses.DotnetHost(),
+            [Path.Combine(AppContext.BaseDirectory, "ConvoyRush.GmServer.dll"), .. arguments, "--port", "0", "--game-id", TestServer.GameId.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            new Dictionary<string, string>(environment) { [CommandLineOptions.SecretKeyVariable] = TestServer.SecretKey });
+
+    /// <summary>Starts <paramref name="program"/>, a build of the server, and waits until it says where it listens.</summary>
+    public static async Task<ServerProcess> StartProgramAsync(string program, IEnumerable<string> arguments, IReadOnlyDictionary<string, string> environment)
     {
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ConvoyRush.GmServer.dll"));
-        foreach (var argument in arguments.Concat(["--port", "0", "--game-id", TestServer.GameId.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
-        start.Environment[CommandLineOptions.SecretKeyVariable] = TestServer.SecretKey;
         foreach (var (name, value) in environment)
             start.Environment[name] = value;
         var process = Process.Start(start)!;
@@ -73,6 +78,14 @@ public sealed partial class ServerProcess : IAsyncDisposable
         }
     }
 
+    /// <summary>Asks the server to stop as a service manager does (SIGTERM); whether it ended cleanly within a few seconds.</summary>
+    public async Task<bool> StopAsync()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            await kill.WaitForExitAsync();
+        return await WaitForExitAsync(TimeSpan.FromSeconds(15)) && _process.ExitCode == 0;
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (!_process.HasExited)
@@ -80,15 +93,6 @@ public sealed partial class ServerProcess : IAsyncDisposable
         await _process.WaitForExitAsync(CancellationToken.None);
         await _errors;
         _process.Dispose();
-    }
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli))
-            return fromCli;
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
     [GeneratedRegex(@"GM server running at (http://\S+);")]

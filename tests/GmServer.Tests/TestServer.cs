@@ -51,7 +51,11 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     public static Task<TestServer> StartPostgresAsync(string connectionString, params GmGameOptions[] games) =>
-        StartAsync(() => new GmServerOptions { PostgresConnectionString = connectionString, Games = Games(games) }, null);
+        StartPostgresAsync(connectionString, null, games);
+
+    /// <summary>As <see cref="StartPostgresAsync(string, GmGameOptions[])"/>, with options changed by <paramref name="adjust"/>.</summary>
+    public static Task<TestServer> StartPostgresAsync(string connectionString, Func<GmServerOptions, GmServerOptions>? adjust, params GmGameOptions[] games) =>
+        StartAsync(() => Adjust(new GmServerOptions { PostgresConnectionString = connectionString, Games = Games(games) }, adjust), null);
 
     private static GmGameOptions[] Games(GmGameOptions[] games) => games.Length > 0 ? games : [Game()];
 

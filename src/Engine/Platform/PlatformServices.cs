@@ -75,6 +75,8 @@ public sealed class PlatformServices
     /// folder and, unless <paramref name="stateDirectory"/> says otherwise, keeps the log in its "logs"
     /// folder, so such a run leaves nothing in the user's folders. Without <paramref name="keepData"/>
     /// (a data folder that cannot be used) preferences and the device id live in memory for the run.
+    /// <paramref name="preferences"/> replaces the stored preferences for the run (a replay's, seeded from its recording);
+    /// without <paramref name="report"/> (a replay) the engine's analytics events are kept in memory, not in the file.
     /// Every service that reads the date reads it from <paramref name="dates"/> (the system's when null).
     /// The engine's analytics events go to a file in the log's folder; the outside analytics service's
     /// design events wait in a queue in the data folder and go to <paramref name="designEventCollector"/>
@@ -82,7 +84,7 @@ public sealed class PlatformServices
     /// </summary>
     public static PlatformServices Desktop(string? dataDirectory = null, string? stateDirectory = null,
         string? resourceRoot = null, int? seed = null, bool echoLogToConsole = true, bool keepData = true, TimeProvider? dates = null,
-        IDesignEventCollector? designEventCollector = null)
+        IDesignEventCollector? designEventCollector = null, IPreferences? preferences = null, bool report = true)
     {
         dates ??= TimeProvider.System;
         var data = UserFolders.Data(dataDirectory);
@@ -93,7 +95,7 @@ public sealed class PlatformServices
         var mainThread = new MainThreadQueue();
         return new PlatformServices
         {
-            Preferences = keepData ? new FilePreferences(data, log, dates) : new MemoryPreferences(),
+            Preferences = preferences ?? (keepData ? new FilePreferences(data, log, dates) : new MemoryPreferences()),
             Log = log,
             Random = new SeededRandom(seed ?? System.Random.Shared.Next()),
             Application = new DesktopApplicationServices(log, time: dates),
@@ -102,7 +104,7 @@ public sealed class PlatformServices
             Web = new HttpWebRequests(),
             Dates = dates,
             MainThread = mainThread,
-            EngineAnalytics = new LocalEventStore(state, log, dates, mainThread),
+            EngineAnalytics = report ? new LocalEventStore(state, log, dates, mainThread) : new RecordingEngineAnalytics(),
             OutsideAnalytics = new DesignEventQueue(keepData ? data : null, log, dates, mainThread, designEventCollector),
         };
     }

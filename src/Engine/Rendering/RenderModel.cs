@@ -36,6 +36,14 @@ public sealed class RenderModel
 
     public DisplaySettings Display { get; }
 
+    /// <summary>
+    /// While set, the window keeps showing the frame it drew when this was set, for the 3D scene and
+    /// every canvas sorted below this order, and draws only the canvases from this order up live over
+    /// it (a curtain fading in over the last picture of what it covers). Only what is shown changes:
+    /// the world runs its frames as ever.
+    /// </summary>
+    public int? HoldFrameBelow { get; set; }
+
     /// <summary>The scene's sky: its <see cref="Material.Color"/> is the top of the gradient, its <see cref="Material.SecondaryColor"/> the bottom.</summary>
     public Material SkyMaterial
     {

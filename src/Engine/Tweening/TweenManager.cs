@@ -133,6 +133,23 @@ public sealed class TweenManager
         return killed;
     }
 
+    /// <summary>
+    /// Pauses every live, playing tween whose target <paramref name="matches"/> (tweens inside a sequence
+    /// go with their sequence) and adds it to <paramref name="paused"/>, so the caller can play those again.
+    /// </summary>
+    public void PauseWhere(Func<object, bool> matches, List<Tween> paused)
+    {
+        ArgumentNullException.ThrowIfNull(matches);
+        ArgumentNullException.ThrowIfNull(paused);
+        foreach (var tween in _tweens)
+        {
+            if (tween.Parent is not null || !tween.IsPlaying || tween.Target is not { } target || !matches(target))
+                continue;
+            tween.Pause();
+            paused.Add(tween);
+        }
+    }
+
     /// <summary>True while a live tween has <paramref name="target"/> as its target.</summary>
     public bool IsTweening(object target)
     {

@@ -14,14 +14,15 @@ public delegate void DebugOptionsPropertyChanged(object sender, string propertyN
 
 /// <summary>
 /// What testers see and change in the debug panel: the backend player id and server, the player
-/// level, the A/B test assignment, a wipe of every stored preference, and two test analytics events.
+/// level, the A/B test assignment, a wipe of every stored preference, two test analytics events, and
+/// saving the run so far as a replay.
 /// </summary>
 public sealed class DebugOptions : INotifyPropertyChanged
 {
     public const string NotInitializedText = "Not Initialized yet.";
 
     /// <summary>The one instance of this run, made on first use.</summary>
-    public static DebugOptions Current => ZolRuntime.State<Holder>().Current;
+    public static DebugOptions Current => S.Current;
 
     public event DebugOptionsPropertyChanged? PropertyChanged;
 
@@ -81,6 +82,17 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public void SendOnlyStringParameter() =>
         ZolAnalyticsController.Report("Test Event 2", null, new Dictionary<string, object?> { ["TestKey1"] = "TestValue1", ["TestKey2"] = "TestValue2" });
 
+    /// <summary>Writes the run so far as a replay in the data folder, with its path in the log, to go with a bug report.</summary>
+    [Category("Device Options"), DisplayName("Save replay")]
+    public void SaveReplay()
+    {
+        var world = ZolRuntime.World;
+        if (world.Recording is { } recording)
+            recording.SaveReplay();
+        else
+            world.Log.Warning("This run keeps no replay to save.");
+    }
+
     /// <summary>Raises both change notifications.</summary>
     public void OnPropertyChanged(string propertyName)
     {
@@ -113,7 +125,9 @@ public sealed class DebugOptions : INotifyPropertyChanged
         world.Services.Application.Quit();
     }
 
-    private sealed class Holder
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public readonly DebugOptions Current = new();
     }

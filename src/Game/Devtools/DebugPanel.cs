@@ -8,18 +8,20 @@ public static class DebugPanel
     /// <summary>The content type of the panel's overlay.</summary>
     public const string ContentType = "DebugPanel";
 
-    public static IReadOnlyList<object> Options => ZolRuntime.State<Registry>().Options;
+    public static IReadOnlyList<object> Options => S.Options;
 
     /// <summary>Adds an object whose categorised properties and methods the panel shows; adding one twice keeps one.</summary>
     public static void AddOptions(object options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var registry = ZolRuntime.State<Registry>();
+        var registry = S;
         if (!registry.Options.Contains(options))
             registry.Options.Add(options);
     }
 
-    private sealed class Registry
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public readonly List<object> Options = [];
     }

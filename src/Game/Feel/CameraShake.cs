@@ -25,8 +25,8 @@ internal sealed class CameraShake : Component
 
     private static CameraShake? Current
     {
-        get => ZolRuntime.State<Holder>().Shake;
-        set => ZolRuntime.State<Holder>().Shake = value;
+        get => S.Shake;
+        set => S.Shake = value;
     }
 
     /// <summary>The offset drawn this frame.</summary>
@@ -91,7 +91,9 @@ internal sealed class CameraShake : Component
             _camera.ViewOffset = Vector3.Zero;
     }
 
-    private sealed class Holder
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public CameraShake? Shake;
     }

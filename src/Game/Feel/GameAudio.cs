@@ -22,32 +22,30 @@ internal static class GameAudio
 
     public static bool EffectsOn
     {
-        get => State.EffectsOn;
+        get => S.EffectsOn;
         set
         {
-            State.EffectsOn = value;
+            S.EffectsOn = value;
             Store(EffectsKey, value);
         }
     }
 
     public static bool MusicOn
     {
-        get => State.MusicOn;
+        get => S.MusicOn;
         set
         {
-            State.MusicOn = value;
+            S.MusicOn = value;
             Store(MusicKey, value);
             ApplyMusic(ZolRuntime.World);
         }
     }
 
-    private static AudioState State => ZolRuntime.State<AudioState>();
-
     /// <summary>Makes the sounds, reads the switches and listens for the popups and buttons, which sound on their own.</summary>
     public static void Start(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var state = State;
+        var state = S;
         GameSounds.Register(world, state.Sounds);
         state.EffectsOn = world.Preferences.GetInt(EffectsKey, 1) != 0;
         state.MusicOn = world.Preferences.GetInt(MusicKey, 0) != 0;
@@ -60,7 +58,7 @@ internal static class GameAudio
     /// <summary>Plays <paramref name="sound"/> unless the effects are off or it played a moment ago; <paramref name="pitch"/> 1 is as made.</summary>
     public static void Play(GameSound sound, float pitch = 1f)
     {
-        var state = State;
+        var state = S;
         if (!state.Started || !state.EffectsOn)
             return;
         var world = ZolRuntime.World;
@@ -77,9 +75,9 @@ internal static class GameAudio
 
     private static void ApplyMusic(World world)
     {
-        if (!State.Started)
+        if (!S.Started)
             return;
-        if (State.MusicOn)
+        if (S.MusicOn)
             world.Audio.StartMusic(GameSounds.MusicName, GameSounds.MusicVolume);
         else
             world.Audio.StopMusic();
@@ -92,7 +90,9 @@ internal static class GameAudio
         preferences.Save();
     }
 
-    private sealed class AudioState
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public readonly SoundSpec[] Sounds = GameSounds.Make();
         public readonly double[] LastPlayed = Enumerable.Repeat(double.NegativeInfinity, Enum.GetValues<GameSound>().Length).ToArray();

@@ -19,18 +19,18 @@ internal sealed class ConfettiBehaviour : Component
     /// <summary>Request to play the sequence; every enabled confetti component listens.</summary>
     public static event Action? LaunchBegin
     {
-        add => ZolRuntime.State<Listeners>().LaunchBegin += value;
-        remove => ZolRuntime.State<Listeners>().LaunchBegin -= value;
+        add => S.LaunchBegin.Add(value);
+        remove => S.LaunchBegin.Remove(value);
     }
 
     /// <summary>The sequence has finished.</summary>
     public static event Action? LaunchEnd
     {
-        add => ZolRuntime.State<Listeners>().LaunchEnd += value;
-        remove => ZolRuntime.State<Listeners>().LaunchEnd -= value;
+        add => S.LaunchEnd.Add(value);
+        remove => S.LaunchEnd.Remove(value);
     }
 
-    public static bool SceneHasConfetti => ZolRuntime.State<Listeners>().HasLaunchListeners;
+    public static bool SceneHasConfetti => S.HasLaunchListeners;
 
     /// <summary>The sequence, in order.</summary>
     public List<ConfettiBatch> Batches { get; } = [];
@@ -41,7 +41,7 @@ internal sealed class ConfettiBehaviour : Component
     public static void Launch()
     {
         GameAudio.Play(GameSound.Confetti);
-        ZolRuntime.State<Listeners>().RaiseLaunchBegin();
+        S.LaunchBegin.Handlers?.Invoke();
     }
 
     protected override void Start()
@@ -86,16 +86,15 @@ internal sealed class ConfettiBehaviour : Component
         _spare ??= sequence;
     }
 
-    internal static void RaiseLaunchEnd() => ZolRuntime.State<Listeners>().RaiseLaunchEnd();
+    internal static void RaiseLaunchEnd() => S.LaunchEnd.Handlers?.Invoke();
 
-    private sealed class Listeners
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
-        public event Action? LaunchBegin;
-        public event Action? LaunchEnd;
+        public readonly RuntimeEvent<Action> LaunchBegin = new();
+        public readonly RuntimeEvent<Action> LaunchEnd = new();
 
-        public bool HasLaunchListeners => LaunchBegin is not null;
-
-        public void RaiseLaunchBegin() => LaunchBegin?.Invoke();
-        public void RaiseLaunchEnd() => LaunchEnd?.Invoke();
+        public bool HasLaunchListeners => LaunchBegin.Handlers is not null;
     }
 }

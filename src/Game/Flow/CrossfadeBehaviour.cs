@@ -18,8 +18,8 @@ internal sealed class CrossfadeBehaviour : Component
     /// <summary>The one curtain.</summary>
     public static CrossfadeBehaviour? Instance
     {
-        get => ZolRuntime.State<Current>().Curtain;
-        private set => ZolRuntime.State<Current>().Curtain = value;
+        get => S.Curtain;
+        private set => S.Curtain = value;
     }
 
     /// <summary>Seconds to fade in.</summary>
@@ -57,11 +57,17 @@ internal sealed class CrossfadeBehaviour : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        if (Instance != this)
+            return;
+        Instance = null;
+        World.Render.HoldFrameBelow = null;
     }
 
-    /// <summary>Fades the curtain in from transparent; <paramref name="transitionActiveCallback"/> runs once it is opaque.</summary>
+    /// <summary>
+    /// Fades the curtain in from transparent; <paramref name="transitionActiveCallback"/> runs once it is
+    /// opaque. Until then the window keeps the picture it drew as the fade began under the curtain, so
+    /// what is torn down meanwhile (the finished level) does not show as bare sky.
+    /// </summary>
     public void BeginTransition(Action? transitionActiveCallback)
     {
         World.Log.Info("Begin TRANSITION");
@@ -70,17 +76,23 @@ internal sealed class CrossfadeBehaviour : Component
         image.Color = _closeColor;
         _triggered = true;
         SceneObject.SetActive(true);
+        World.Render.HoldFrameBelow = SceneObject.GetComponentInParent<Canvas>()?.SortingOrder;
         _colorTween = World.Tweens.To(() => image.Color, c => image.Color = c, _openColor, CrossfadeIn)
             .SetEase(Ease.Linear)
             .SetIgnoreTimeScale()
             .SetTarget(image)
-            .OnComplete(() => transitionActiveCallback?.Invoke());
+            .OnComplete(() =>
+            {
+                World.Render.HoldFrameBelow = null;
+                transitionActiveCallback?.Invoke();
+            });
     }
 
     /// <summary>Fades the curtain away, in time proportional to how opaque it is now; then switches it off.</summary>
     public void EndTransition(Action? transitionCompleteCallback)
     {
         World.Log.Info("End TRANSITION");
+        World.Render.HoldFrameBelow = null;
         var image = Image;
         _colorTween?.Kill(complete: true);
         var duration = CrossfadeOut * image.Color.A;
@@ -95,7 +107,9 @@ internal sealed class CrossfadeBehaviour : Component
             });
     }
 
-    private sealed class Current
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public CrossfadeBehaviour? Curtain;
     }

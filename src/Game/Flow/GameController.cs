@@ -24,38 +24,36 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
     /// <summary>Raised when <see cref="IsInitialized"/> changes, with the new value.</summary>
     public static event Action<bool>? Initialized
     {
-        add => State.Initialized += value;
-        remove => State.Initialized -= value;
+        add => S.Initialized.Add(value);
+        remove => S.Initialized.Remove(value);
     }
 
     /// <summary>Raised by <see cref="InsufficientFunds"/>; the coin bar shakes.</summary>
     public static event Action? InsufficientFundOccured
     {
-        add => State.InsufficientFundOccured += value;
-        remove => State.InsufficientFundOccured -= value;
+        add => S.InsufficientFundOccured.Add(value);
+        remove => S.InsufficientFundOccured.Remove(value);
     }
 
     /// <summary>False until the backend is ready.</summary>
     public bool IsInitialized
     {
-        get => State.IsInitialized;
+        get => S.IsInitialized;
         private set
         {
-            var state = State;
+            var state = S;
             if (state.IsInitialized == value)
                 return;
             state.IsInitialized = value;
-            state.RaiseInitialized(value);
+            state.Initialized.Handlers?.Invoke(value);
         }
     }
-
-    private static GameFlowState State => ZolRuntime.State<GameFlowState>();
 
     /// <summary>Runs <paramref name="action"/> at once when the game is initialised, else once when it becomes so.</summary>
     public static void DoAfterInitialized(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (State.IsInitialized)
+        if (S.IsInitialized)
         {
             action();
             return;
@@ -71,7 +69,7 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
         Initialized += once;
     }
 
-    public static void InsufficientFunds() => State.RaiseInsufficientFundOccured();
+    public static void InsufficientFunds() => S.InsufficientFundOccured.Handlers?.Invoke();
 
     protected override void OnAwake()
     {
@@ -145,13 +143,12 @@ internal sealed class GameController : SingletonBehaviour<GameController>, IAppl
         LoadMiniGame();
     }
 
-    private sealed class GameFlowState
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public bool IsInitialized;
-        public event Action<bool>? Initialized;
-        public event Action? InsufficientFundOccured;
-
-        public void RaiseInitialized(bool value) => Initialized?.Invoke(value);
-        public void RaiseInsufficientFundOccured() => InsufficientFundOccured?.Invoke();
+        public readonly RuntimeEvent<Action<bool>> Initialized = new();
+        public readonly RuntimeEvent<Action> InsufficientFundOccured = new();
     }
 }

@@ -27,15 +27,15 @@ internal sealed class InGameController : SingletonBehaviour<InGameController>
     /// <summary>A level has been created and started.</summary>
     public static event Action? GameStarted
     {
-        add => State.GameStarted += value;
-        remove => State.GameStarted -= value;
+        add => S.GameStarted.Add(value);
+        remove => S.GameStarted.Remove(value);
     }
 
     /// <summary>The player has left the game-over screen of a level; true when it was won.</summary>
     public static event Action<bool>? GameEnded
     {
-        add => State.GameEnded += value;
-        remove => State.GameEnded -= value;
+        add => S.GameEnded.Add(value);
+        remove => S.GameEnded.Remove(value);
     }
 
     /// <summary>The level names in play order, with their checked level files.</summary>
@@ -45,8 +45,6 @@ internal sealed class InGameController : SingletonBehaviour<InGameController>
 
     /// <summary>The level now in the scene.</summary>
     public LevelBehaviour? CurrentLevel { get; private set; }
-
-    private static InGameState State => ZolRuntime.State<InGameState>();
 
     protected override void OnAwake() => _onLevelCompleted = OnLevelCompleted;
 
@@ -84,7 +82,7 @@ internal sealed class InGameController : SingletonBehaviour<InGameController>
     private void StartGame()
     {
         LevelBehaviour.Completed += _onLevelCompleted;
-        State.RaiseGameStarted();
+        S.GameStarted.Handlers?.Invoke();
     }
 
     private void OnLevelCompleted(bool isSuccess)
@@ -104,15 +102,14 @@ internal sealed class InGameController : SingletonBehaviour<InGameController>
         yield return new Engine.Routines.WaitSeconds(GameOverDelay);
         World.Log.Info("GameoverPanel");
         var earnedCoin = World.Random.Range(100, 200);
-        Nav.Panel.ChangePanel(new GameOverPanelParams(success, earnedCoin, () => State.RaiseGameEnded(success)));
+        Nav.Panel.ChangePanel(new GameOverPanelParams(success, earnedCoin, () => S.GameEnded.Handlers?.Invoke(success)));
     }
 
-    private sealed class InGameState
-    {
-        public event Action? GameStarted;
-        public event Action<bool>? GameEnded;
+    private static State S => ZolRuntime.State<State>();
 
-        public void RaiseGameStarted() => GameStarted?.Invoke();
-        public void RaiseGameEnded(bool success) => GameEnded?.Invoke(success);
+    private sealed class State
+    {
+        public readonly RuntimeEvent<Action> GameStarted = new();
+        public readonly RuntimeEvent<Action<bool>> GameEnded = new();
     }
 }

@@ -22,36 +22,36 @@ internal sealed class LevelBehaviour : Component
     /// <summary>The level has begun initialising.</summary>
     public static event Action? Started
     {
-        add => ZolRuntime.State<Listeners>().Started += value;
-        remove => ZolRuntime.State<Listeners>().Started -= value;
+        add => S.Started.Add(value);
+        remove => S.Started.Remove(value);
     }
 
     /// <summary>The swipe-to-start hint has been completed.</summary>
     public static event Action? TutorialCompleted
     {
-        add => ZolRuntime.State<Listeners>().TutorialCompleted += value;
-        remove => ZolRuntime.State<Listeners>().TutorialCompleted -= value;
+        add => S.TutorialCompleted.Add(value);
+        remove => S.TutorialCompleted.Remove(value);
     }
 
     /// <summary>The level is over, won or lost.</summary>
     public static event Action<bool>? Completed
     {
-        add => ZolRuntime.State<Listeners>().Completed += value;
-        remove => ZolRuntime.State<Listeners>().Completed -= value;
+        add => S.Completed.Add(value);
+        remove => S.Completed.Remove(value);
     }
 
     /// <summary>The level object is being switched off; every vehicle part destroys itself on it.</summary>
     public static event Action? LevelDisabled
     {
-        add => ZolRuntime.State<Listeners>().LevelDisabled += value;
-        remove => ZolRuntime.State<Listeners>().LevelDisabled -= value;
+        add => S.LevelDisabled.Add(value);
+        remove => S.LevelDisabled.Remove(value);
     }
 
     /// <summary>The formation of the level created last.</summary>
     public static PlayerFormationController? Player
     {
-        get => ZolRuntime.State<Listeners>().Player;
-        private set => ZolRuntime.State<Listeners>().Player = value;
+        get => S.Player;
+        private set => S.Player = value;
     }
 
     /// <summary>The sky used while this level is loaded.</summary>
@@ -67,7 +67,7 @@ internal sealed class LevelBehaviour : Component
 
     public void Initialize(Action? onInitialized)
     {
-        ZolRuntime.State<Listeners>().RaiseStarted();
+        S.Started.Handlers?.Invoke();
         if (Skybox is not null)
             World.Render.SkyMaterial = Skybox;
         TutorialController.Instance?.Play(TutorialType.Swipe, RaiseTutorialCompleted, StartHintText, 1.0f);
@@ -87,10 +87,10 @@ internal sealed class LevelBehaviour : Component
         _listeningForFinish = false;
     }
 
-    private static readonly Action RaiseWon = () => ZolRuntime.State<Listeners>().RaiseCompleted(true);
-    private static readonly Action RaiseLost = () => ZolRuntime.State<Listeners>().RaiseCompleted(false);
+    private static readonly Action RaiseWon = () => S.Completed.Handlers?.Invoke(true);
+    private static readonly Action RaiseLost = () => S.Completed.Handlers?.Invoke(false);
 
-    private static void RaiseTutorialCompleted() => ZolRuntime.State<Listeners>().RaiseTutorialCompleted();
+    private static void RaiseTutorialCompleted() => S.TutorialCompleted.Handlers?.Invoke();
 
     private void LevelComplete() => Complete(true, 0f);
 
@@ -102,7 +102,7 @@ internal sealed class LevelBehaviour : Component
         CoroutineController.DoAfterGivenTime(delayTime, isSuccess ? RaiseWon : RaiseLost, null, false, true);
     }
 
-    protected override void OnDisable() => ZolRuntime.State<Listeners>().RaiseLevelDisabled();
+    protected override void OnDisable() => S.LevelDisabled.Handlers?.Invoke();
 
     protected override void OnDestroy()
     {
@@ -111,17 +111,14 @@ internal sealed class LevelBehaviour : Component
             Player = null;
     }
 
-    private sealed class Listeners
-    {
-        public event Action? Started;
-        public event Action? TutorialCompleted;
-        public event Action<bool>? Completed;
-        public event Action? LevelDisabled;
-        public PlayerFormationController? Player;
+    private static State S => ZolRuntime.State<State>();
 
-        public void RaiseStarted() => Started?.Invoke();
-        public void RaiseTutorialCompleted() => TutorialCompleted?.Invoke();
-        public void RaiseCompleted(bool value) => Completed?.Invoke(value);
-        public void RaiseLevelDisabled() => LevelDisabled?.Invoke();
+    private sealed class State
+    {
+        public readonly RuntimeEvent<Action> Started = new();
+        public readonly RuntimeEvent<Action> TutorialCompleted = new();
+        public readonly RuntimeEvent<Action<bool>> Completed = new();
+        public readonly RuntimeEvent<Action> LevelDisabled = new();
+        public PlayerFormationController? Player;
     }
 }

@@ -66,6 +66,7 @@ public static class LevelScene
         {
             controller = obj.AddComponent<InGameController>(c => c.LevelList = levels);
             obj.AddComponent<GameController>();
+            obj.AddComponent<GameKeys>(k => k.SpaceIsFinger = !options.Creative);
         });
         return controller;
     }

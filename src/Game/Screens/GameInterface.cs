@@ -4,6 +4,7 @@ using ConvoyRush.Engine.Interface;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Gameplay.Movement;
 using ConvoyRush.Game.Screens.Common;
+using ConvoyRush.Game.Screens.Settings;
 using ConvoyRush.Game.Screens.Tutorials;
 using ConvoyRush.Studio.Navigation;
 
@@ -29,6 +30,7 @@ internal static class GameInterface
             ?? throw new InvalidOperationException("The navigation layers are built at start-up, before the level scene.");
         GameScreens.Add(world, nav);
         CommonScreens.Add(world, nav);
+        SettingsPopupBuilder.Add(world, nav);
         TutorialCanvasBuilder.Create(world);
         BuildCurtain(world);
     }

@@ -8,6 +8,7 @@ using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Gameplay.Looks;
 using ConvoyRush.Game.Screens.GameOver;
 using ConvoyRush.Game.Screens.Hud;
+using ConvoyRush.Game.Screens.Settings;
 using ConvoyRush.Game.Screens.Upgrades;
 using ConvoyRush.Studio.Navigation;
 
@@ -64,11 +65,16 @@ internal static class GameScreens
 
     private static void BuildInGame(RectTransform root)
     {
-        var level = root.Label("Level", "LEVEL 1", 64f, Color.White, new Vector2(0.5f, 1f), new Vector2(-110f, -90f), new Vector2(520f, 100f));
+        // A backing like the coin bar's, so the number reads over the finish's own labels and any sky.
+        var backing = root.Element("LevelBacking", new Vector2(0.5f, 1f), new Vector2(-110f, -90f), new Vector2(360f, 104f));
+        backing.Panel(CoinBarBuilder.BarColor, 52f);
+        var level = backing.Label("Level", "LEVEL 1", 64f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 100f));
         CoinBarBuilder.Create(root, new Vector2(-190f, -90f));
         var upgrades = root.Element("UpgradePanel", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(900f, 360f));
         UpgradeButtonBuilder.Create(upgrades, UpgradeButtonElement.UpgradeTypes.Vehicle, new Vector2(-190f, 0f), "MORE BIKES");
         UpgradeButtonBuilder.Create(upgrades, UpgradeButtonElement.UpgradeTypes.Income, new Vector2(190f, 0f), "INCOME");
+        // With the upgrades, so it shows only while the level waits for its first press.
+        SettingsPopupBuilder.Gear(upgrades, new Vector2(375f, 260f));
         root.Add<InGamePanel>(p =>
         {
             p.LevelText = level;

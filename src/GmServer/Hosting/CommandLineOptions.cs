@@ -24,7 +24,17 @@ public sealed class CommandLineOptions
     /// <summary>Environment variable that, set to 1, makes the server kill itself before its first commit after the start; for a crash test.</summary>
     public const string ExitBeforeCommitVariable = "GMSERVER_TEST_EXIT_BEFORE_COMMIT";
 
+    /// <summary>What an option's variable begins with: "--data-dir" may come from GMSERVER_DATA_DIR.</summary>
+    public const string VariablePrefix = "GMSERVER_";
+
     public const int DefaultPort = 5080;
+
+    /// <summary>The options that take a value, each of which the environment may give instead.</summary>
+    private static readonly string[] ValueOptions =
+    [
+        "--data-dir", "--postgres", "--bind", "--port", "--trusted-proxy", "--game-id", "--secret-key", "--game-settings",
+        "--remote-settings", "--quality-setting", "--ab-test", "--max-body-bytes", "--admin-token",
+    ];
 
     public const string Usage = """
         Usage: GmServer --data-dir PATH [options]
@@ -34,6 +44,7 @@ public sealed class CommandLineOptions
           --postgres CONNSTRING     use PostgreSQL instead (or set GMSERVER_POSTGRES)
           --bind ADDRESS            address to listen on (default 127.0.0.1)
           --port N                  port to listen on (default 5080; 0 takes a free one)
+          --trusted-proxy ADDRESS   the reverse proxy in front: its X-Forwarded-For names the client
           --game-id N               the game to serve (games saved by earlier starts are served too)
           --secret-key KEY          the game's secret key (better: set GMSERVER_SECRET_KEY)
           --game-settings FILE      JSON object of the game settings, e.g. {"minClientVersion": 1.2, "trackProgress": true}
@@ -45,6 +56,10 @@ public sealed class CommandLineOptions
           --admin-token TOKEN       opens the report page GET /report (better: set GMSERVER_ADMIN_TOKEN)
           --report                  print the report's figures as tables and exit, without serving
           --help                    this text
+
+        Each option that takes a value may be set in the environment instead, as GMSERVER_ and
+        its name in capitals: GMSERVER_DATA_DIR, GMSERVER_PORT, GMSERVER_SECRET_KEY, ...
+        An option on the command line wins over its variable.
         """;
 
     private CommandLineOptions()
@@ -67,6 +82,9 @@ public sealed class CommandLineOptions
 
     public int Port { get; private set; } = DefaultPort;
 
+    /// <summary>The reverse proxy whose X-Forwarded-For header is taken as the client's address.</summary>
+    public IPAddress? TrustedProxy { get; private set; }
+
     public long MaxRequestBodyBytes { get; private set; } = 1024 * 1024;
 
     public GmGameOptions? Game { get; private set; }
@@ -85,6 +103,8 @@ public sealed class CommandLineOptions
         int? qualitySetting = null;
         GmAbTestOptions? abTest = null;
 
+        // The environment's values go first, so that the same option on the command line wins.
+        args = [.. ValueOptions.SelectMany(option => environment(VariableOf(option)) is { Length: > 0 } value ? [option, value] : Array.Empty<string>()), .. args];
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
@@ -97,10 +117,8 @@ public sealed class CommandLineOptions
                 case "--per-request-writes": options.BatchWrites = false; break;
                 case "--admin-token": options.AdminToken = Value(); break;
                 case "--postgres": options.PostgresConnectionString = Value(); break;
-                case "--bind":
-                    var address = Value();
-                    options.BindAddress = IPAddress.TryParse(address, out var parsed) ? parsed : throw new CommandLineException($"--bind: \"{address}\" is not an IP address.");
-                    break;
+                case "--bind": options.BindAddress = Address(name, Value()); break;
+                case "--trusted-proxy": options.TrustedProxy = Address(name, Value()); break;
                 case "--port": options.Port = Integer(name, Value(), 0, 65535); break;
                 case "--max-body-bytes": options.MaxRequestBodyBytes = Integer(name, Value(), 1024, int.MaxValue); break;
                 case "--game-id": gameId = Integer(name, Value(), int.MinValue, int.MaxValue); break;
@@ -113,15 +131,12 @@ public sealed class CommandLineOptions
             }
         }
 
-        options.PostgresConnectionString ??= environment(PostgresVariable);
-        options.AdminToken ??= environment(AdminTokenVariable);
         options.ExitBeforeCommit = environment(ExitBeforeCommitVariable) == "1";
         if (options.DataDirectory is null && options.PostgresConnectionString is null && !options.ShowHelp)
             throw new CommandLineException("Give --data-dir PATH or --postgres CONNSTRING.");
 
         if (gameId is { } id)
         {
-            secretKey ??= environment(SecretKeyVariable);
             if (string.IsNullOrEmpty(secretKey))
                 throw new CommandLineException($"--game-id needs the game's secret key: --secret-key KEY or {SecretKeyVariable}.");
             options.Game = new GmGameOptions
@@ -147,13 +162,22 @@ public sealed class CommandLineOptions
         PostgresConnectionString = PostgresConnectionString,
         BindAddress = BindAddress,
         Port = Port,
+        TrustedProxy = TrustedProxy,
         MaxRequestBodyBytes = MaxRequestBodyBytes,
         BatchWrites = BatchWrites,
+        // A server run on its own is run as a service: its /metrics is on.
+        EnableMetrics = true,
         ExitBeforeCommit = ExitBeforeCommit,
         AdminToken = string.IsNullOrEmpty(AdminToken) ? null : AdminToken,
         Games = Game is null ? [] : [Game],
         ConfigureLogging = configureLogging,
     };
+
+    /// <summary>The environment variable of an option: "--data-dir" is GMSERVER_DATA_DIR.</summary>
+    public static string VariableOf(string option) => VariablePrefix + option.TrimStart('-').Replace('-', '_').ToUpperInvariant();
+
+    private static IPAddress Address(string name, string text) =>
+        IPAddress.TryParse(text, out var address) ? address : throw new CommandLineException($"{name}: \"{text}\" is not an IP address.");
 
     private static int Integer(string name, string text, int min, int max) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max

@@ -2,10 +2,12 @@ using System.Data.Common;
 using System.Diagnostics;
 using ConvoyRush.GmServer.Endpoints;
 using ConvoyRush.GmServer.Games;
+using ConvoyRush.GmServer.Operations;
 using ConvoyRush.GmServer.Report;
 using ConvoyRush.GmServer.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
@@ -94,7 +96,8 @@ public sealed class GmServerHost : IAsyncDisposable
         try
         {
             await database.MigrateAsync(options.TimeProvider, cancellationToken);
-            return ReportTable.Render(await new ReportQueries(database).AllGamesAsync(cancellationToken));
+            var today = DateOnly.FromDateTime(options.TimeProvider.GetUtcNow().UtcDateTime);
+            return ReportTable.Render(await new ReportQueries(database).AllGamesAsync(today, cancellationToken));
         }
         catch (Exception exception) when (exception is DbException or IOException or UnauthorizedAccessException or TimeoutException)
         {
@@ -208,8 +211,20 @@ public sealed class GmServerHost : IAsyncDisposable
         builder.Services.AddSingleton(new ReportAccess(string.IsNullOrEmpty(options.AdminToken) ? null : options.AdminToken));
         builder.Services.AddSingleton<AdminGate>();
         builder.Services.AddSingleton(options.TimeProvider);
+        builder.Services.AddSingleton(database.Metrics);
+        if (options.EnableMetrics)
+            builder.Services.AddSingleton<MetricsEndpoint>();
 
         var app = builder.Build();
+        if (options.TrustedProxy is { } proxy)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            // Only the named proxy is believed, not the loopback networks trusted by default.
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
         GmRoutes.Map(app);
         return app;
     }

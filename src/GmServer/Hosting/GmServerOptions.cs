@@ -18,6 +18,13 @@ public sealed class GmServerOptions
     /// <summary>The address to listen on: the loopback address unless the server runs behind a load balancer.</summary>
     public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
 
+    /// <summary>
+    /// The reverse proxy in front of the server (one that ends TLS): requests from this address are
+    /// taken to come from the client its X-Forwarded-For header names, for the log and for the
+    /// admin token's limit per address. Without it, the connection's own address counts.
+    /// </summary>
+    public IPAddress? TrustedProxy { get; init; }
+
     /// <summary>The port to listen on; 0 takes a free one (read it from <see cref="GmServerHost.BaseUrl"/>).</summary>
     public int Port { get; init; }
 
@@ -54,6 +61,12 @@ public sealed class GmServerOptions
     /// it is never logged or stored.
     /// </summary>
     public string? AdminToken { get; init; }
+
+    /// <summary>
+    /// Whether GET /metrics serves the server's measurements in the Prometheus text format (behind
+    /// the admin token). Off by default: the game's embedded server starts no metrics pipeline.
+    /// </summary>
+    public bool EnableMetrics { get; init; }
 
     /// <summary>Where the server's log goes; nothing is logged when absent.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }

@@ -28,11 +28,19 @@ internal sealed class AdminGate(ReportAccess access) : IDisposable
             AutoReplenishment = true,
         }));
 
-    /// <summary>Whether the request carries the token; when not, the refusal has been written.</summary>
+    /// <summary>Whether the request is a read (GET or HEAD) that carries the token; when not, the refusal has been written.</summary>
     public async Task<bool> AdmitAsync(HttpContext context)
     {
         var address = Address(context);
         var response = context.Response;
+        // What the admin pages show is as of the moment asked, and for the token's holder only.
+        response.Headers.CacheControl = "no-store";
+        if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
+        {
+            response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            response.Headers.Allow = "GET, HEAD";
+            return false;
+        }
         if (_failures.GetStatistics(address)?.CurrentAvailablePermits == 0)
         {
             await RefuseAsync(response, StatusCodes.Status429TooManyRequests, "Too many wrong admin tokens from this address; try again later.", context.RequestAborted);

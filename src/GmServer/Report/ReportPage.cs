@@ -14,9 +14,8 @@ internal static class ReportPage
     public const string FinishedColor = "#4a78c2";
     public const string WonColor = "#2ea44f";
 
-    private const int ChartWidth = 640;
-    private const int LabelWidth = 110;
-    private const int RowHeight = 24;
+    public const string Day1Color = "#d9822b";
+    public const string Day7Color = "#8e5bb5";
 
     private const string Style = """
         body{font-family:sans-serif;margin:2em;color:#1d232a;background:#fff}
@@ -45,13 +44,42 @@ internal static class ReportPage
         html.Append("<section><h2>Game ").Append(game.GameId).Append("</h2>");
 
         html.Append("<h3>Installations</h3><p>").Append(game.InstallationCount).Append(" installations</p>");
+        if (game.Installations.Count > 0)
+        {
+            SvgBarChart.Append(html, "Installations per day", [new("installations", FinishedColor, value => Number((long)value))],
+                [.. game.Installations.Select(day => new SvgBarChart.Row(Date(day.Day), Number(day.Count), [day.Count]))],
+                game.Installations.Max(day => day.Count), overlaid: true);
+        }
         Table(html, ["First seen", "Installations"], game.Installations.Select(day => new[] { Date(day.Day), Number(day.Count) }));
+
+        html.Append("<h3>Retention</h3>");
+        if (game.Retention.Count > 0)
+        {
+            SvgBarChart.Append(html, "Retention per cohort",
+                [new("day-1 retention", Day1Color, Percent), new("day-7 retention", Day7Color, Percent)],
+                [.. game.Retention.Select(cohort => new SvgBarChart.Row(Date(cohort.Day),
+                    $"{Percent(cohort.Day1Rate)} / {Percent(cohort.Day7Rate)}", [cohort.Day1Rate ?? 0, cohort.Day7Rate ?? 0]))],
+                1, overlaid: false);
+        }
+        Table(html, ["First seen", "Players", "Back on day 1", "Day-1 retention", "Back on day 7", "Day-7 retention"],
+            game.Retention.Select(cohort => new[]
+            {
+                Date(cohort.Day), Number(cohort.Players), Count(cohort.ReturnedDay1), Percent(cohort.Day1Rate), Count(cohort.ReturnedDay7), Percent(cohort.Day7Rate),
+            }));
+
+        html.Append("<h3>Players per day</h3>");
+        Table(html, ["Day", "Active players", "Sessions", "Sessions per player"],
+            game.Activity.Select(day => new[] { Date(day.Day), Number(day.ActivePlayers), Number(day.Sessions), Decimal(day.SessionsPerPlayer) }));
 
         html.Append("<h3>Level funnel</h3>");
         if (game.Funnel.Count == 0)
             html.Append("<p class=\"empty\">").Append(NoData).Append("</p>");
         else
-            Chart(html, game.Funnel.Rows);
+        {
+            SvgBarChart.Append(html, "Level funnel", [new("runs finished", FinishedColor, value => Number((long)value)), new("runs won", WonColor, value => Number((long)value))],
+                [.. game.Funnel.Rows.Select(row => new SvgBarChart.Row(row.StepName, $"{Number(row.RunsWon)} / {Number(row.RunsFinished)}", [row.RunsFinished, row.RunsWon]))],
+                game.Funnel.Rows.Max(row => row.RunsFinished), overlaid: true);
+        }
         Table(html, ["Step", "Runs finished", "Runs won", "Mean seconds per run"],
             game.Funnel.Rows.Select(row => new[] { row.StepName, Number(row.RunsFinished), Number(row.RunsWon), Decimal(row.MeanSeconds) }));
         Cut(html, game.Funnel, "steps, by level");
@@ -79,31 +107,6 @@ internal static class ReportPage
         html.Append("</section>");
     }
 
-    /// <summary>One row per step: the runs finished as a bar, the runs won as a bar over it, to one scale.</summary>
-    private static void Chart(StringBuilder html, IReadOnlyList<LevelFunnelRow> funnel)
-    {
-        var most = Math.Max(1, funnel.Max(row => row.RunsFinished));
-        var height = funnel.Count * RowHeight + 30;
-        var scale = (ChartWidth - LabelWidth - 50) / (double)most;
-        html.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{ChartWidth}\" height=\"{height}\" role=\"img\" aria-label=\"Level funnel\">");
-        for (var i = 0; i < funnel.Count; i++)
-        {
-            var row = funnel[i];
-            var y = i * RowHeight;
-            var finished = Math.Max(1, row.RunsFinished * scale);
-            var won = row.RunsWon * scale;
-            html.Append(CultureInfo.InvariantCulture, $"<text x=\"0\" y=\"{y + 16}\" font-size=\"13\">{Text(Label(row.StepName))}</text>")
-                .Append(CultureInfo.InvariantCulture, $"<rect x=\"{LabelWidth}\" y=\"{y + 3}\" width=\"{finished:0.#}\" height=\"18\" fill=\"{FinishedColor}\"><title>{Number(row.RunsFinished)} finished</title></rect>");
-            if (won > 0)
-                html.Append(CultureInfo.InvariantCulture, $"<rect x=\"{LabelWidth}\" y=\"{y + 7}\" width=\"{won:0.#}\" height=\"10\" fill=\"{WonColor}\"><title>{Number(row.RunsWon)} won</title></rect>");
-            html.Append(CultureInfo.InvariantCulture, $"<text x=\"{LabelWidth + finished + 6:0.#}\" y=\"{y + 16}\" font-size=\"12\">{Number(row.RunsWon)} / {Number(row.RunsFinished)}</text>");
-        }
-        var legendY = funnel.Count * RowHeight + 14;
-        html.Append(CultureInfo.InvariantCulture, $"<rect x=\"{LabelWidth}\" y=\"{legendY}\" width=\"12\" height=\"12\" fill=\"{FinishedColor}\"/><text x=\"{LabelWidth + 16}\" y=\"{legendY + 11}\" font-size=\"12\">runs finished</text>")
-            .Append(CultureInfo.InvariantCulture, $"<rect x=\"{LabelWidth + 120}\" y=\"{legendY}\" width=\"12\" height=\"12\" fill=\"{WonColor}\"/><text x=\"{LabelWidth + 136}\" y=\"{legendY + 11}\" font-size=\"12\">runs won</text>")
-            .Append("</svg>");
-    }
-
     private static void Cut<T>(StringBuilder html, Shown<T> shown, string what)
     {
         if (shown.IsCut)
@@ -113,9 +116,6 @@ internal static class ReportPage
     /// <summary>The line under a table that shows only its first rows.</summary>
     internal static string CutNote<T>(Shown<T> shown, string what) =>
         $"Showing the first {Number(shown.Count)} of {Number(shown.Total)} {what}.";
-
-    /// <summary>A step name short enough for the chart's label column; the table below shows it whole.</summary>
-    private static string Label(string stepName) => stepName.Length <= 14 ? stepName : string.Concat(stepName.AsSpan(0, 13), "…");
 
     /// <summary>A table whose cells are escaped here; an empty one says so instead.</summary>
     private static void Table(StringBuilder html, string[] headings, IEnumerable<string[]> rows)
@@ -147,6 +147,15 @@ internal static class ReportPage
     internal static string Decimal(double value) => value.ToString("0.0#", CultureInfo.InvariantCulture);
 
     internal static string Fps(double value) => value < 0 ? "not measured" : value.ToString("0.0", CultureInfo.InvariantCulture);
+
+    /// <summary>A share as a percentage; "not yet" for one whose day has not come.</summary>
+    internal static string Percent(double? share) => share is { } value ? (value * 100).ToString("0.0", CultureInfo.InvariantCulture) + "%" : NotYet;
+
+    internal static string Percent(double share) => Percent((double?)share);
+
+    internal static string Count(long? count) => count is { } value ? Number(value) : NotYet;
+
+    public const string NotYet = "not yet";
 
     internal static string Date(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 }

@@ -23,16 +23,17 @@ internal sealed class ReportQueries(GmDatabase database)
     /// <summary>Legacy "/updateSession" reports count ads by kind only; they show under this network name.</summary>
     public const string LegacyNetwork = "legacy";
 
-    public async Task<IReadOnlyList<GameFigures>> AllGamesAsync(CancellationToken cancellationToken)
+    /// <summary>The figures of every game, as of <paramref name="today"/> (a UTC day) for what can be known only later.</summary>
+    public async Task<IReadOnlyList<GameFigures>> AllGamesAsync(DateOnly today, CancellationToken cancellationToken)
     {
         var gameIds = await RowsAsync("SELECT game_id FROM games ORDER BY game_id", null, reader => Convert.ToInt32(reader.GetValue(0)), cancellationToken);
         var games = new List<GameFigures>(gameIds.Count);
         foreach (var gameId in gameIds)
-            games.Add(await GameAsync(gameId, cancellationToken));
+            games.Add(await GameAsync(gameId, today, cancellationToken));
         return games;
     }
 
-    private async Task<GameFigures> GameAsync(int gameId, CancellationToken cancellationToken)
+    private async Task<GameFigures> GameAsync(int gameId, DateOnly today, CancellationToken cancellationToken)
     {
         var installations = await RowsAsync(
             $"SELECT created_at / {MillisecondsPerDay}, COUNT(*) FROM players WHERE game_id = @gameId GROUP BY created_at / {MillisecondsPerDay} ORDER BY 1",
@@ -51,8 +52,34 @@ internal sealed class ReportQueries(GmDatabase database)
         var eventIds = await CountAsync("SELECT COUNT(DISTINCT event_id) FROM design_events WHERE game_id = @gameId", gameId, cancellationToken);
         return new GameFigures(gameId, installations, new Shown<LevelFunnelRow>(funnel, funnelSteps), await SessionDaysAsync(gameId, cancellationToken),
             await ImpressionsAsync(gameId, cancellationToken), await AbGroupsAsync(gameId, cancellationToken),
-            await QualityAsync(gameId, cancellationToken), new Shown<DesignEventRow>(designEvents, eventIds));
+            await QualityAsync(gameId, cancellationToken), new Shown<DesignEventRow>(designEvents, eventIds),
+            await RetentionAsync(gameId, today, cancellationToken), await ActivityAsync(gameId, cancellationToken));
     }
+
+    /// <summary>
+    /// Players by the UTC day they were first seen, and how many of them registered or reported
+    /// again one and seven days later; a later day that has not come yet is not known.
+    /// </summary>
+    private async Task<IReadOnlyList<RetentionCohort>> RetentionAsync(int gameId, DateOnly today, CancellationToken cancellationToken)
+    {
+        var rows = await RowsAsync(
+            // Each join finds one row at most: the player's day is the table's key.
+            """
+            SELECT cohort.first_day, COUNT(*), COUNT(day1.day), COUNT(day7.day)
+            FROM (SELECT game_id, player_id, MIN(day) AS first_day FROM player_days WHERE game_id = @gameId GROUP BY game_id, player_id) AS cohort
+            LEFT JOIN player_days day1 ON day1.game_id = cohort.game_id AND day1.player_id = cohort.player_id AND day1.day = cohort.first_day + 1
+            LEFT JOIN player_days day7 ON day7.game_id = cohort.game_id AND day7.player_id = cohort.player_id AND day7.day = cohort.first_day + 7
+            GROUP BY cohort.first_day ORDER BY cohort.first_day
+            """,
+            gameId, reader => (Day: Day(reader, 0), Players: Long(reader, 1), Day1: Long(reader, 2), Day7: Long(reader, 3)), cancellationToken);
+        return [.. rows.Select(row => new RetentionCohort(row.Day, row.Players,
+            row.Day.AddDays(1) <= today ? row.Day1 : null,
+            row.Day.AddDays(7) <= today ? row.Day7 : null))];
+    }
+
+    private async Task<IReadOnlyList<ActivityDay>> ActivityAsync(int gameId, CancellationToken cancellationToken) => await RowsAsync(
+        "SELECT day, COUNT(*), SUM(sessions) FROM player_days WHERE game_id = @gameId GROUP BY day ORDER BY day",
+        gameId, reader => new ActivityDay(Day(reader, 0), Long(reader, 1), Long(reader, 2)), cancellationToken);
 
     private async Task<IReadOnlyList<SessionDay>> SessionDaysAsync(int gameId, CancellationToken cancellationToken)
     {

@@ -16,6 +16,14 @@ internal static class ReportTable
             text.AppendLine(CultureInfo.InvariantCulture, $"Game {game.GameId}: {game.InstallationCount} installations").AppendLine();
             Table(text, "Installations", ["First seen", "Installations"],
                 game.Installations.Select(day => new[] { ReportPage.Date(day.Day), ReportPage.Number(day.Count) }));
+            Table(text, "Retention", ["First seen", "Players", "Back on day 1", "Day-1 retention", "Back on day 7", "Day-7 retention"],
+                game.Retention.Select(cohort => new[]
+                {
+                    ReportPage.Date(cohort.Day), ReportPage.Number(cohort.Players), ReportPage.Count(cohort.ReturnedDay1),
+                    ReportPage.Percent(cohort.Day1Rate), ReportPage.Count(cohort.ReturnedDay7), ReportPage.Percent(cohort.Day7Rate),
+                }));
+            Table(text, "Players per day", ["Day", "Active players", "Sessions", "Sessions per player"],
+                game.Activity.Select(day => new[] { ReportPage.Date(day.Day), ReportPage.Number(day.ActivePlayers), ReportPage.Number(day.Sessions), ReportPage.Decimal(day.SessionsPerPlayer) }));
             Table(text, "Level funnel", ["Step", "Runs finished", "Runs won", "Mean seconds per run"],
                 game.Funnel.Rows.Select(row => new[] { row.StepName, ReportPage.Number(row.RunsFinished), ReportPage.Number(row.RunsWon), ReportPage.Decimal(row.MeanSeconds) }),
                 game.Funnel.IsCut ? ReportPage.CutNote(game.Funnel, "steps, by level") : null);

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using ConvoyRush.GmServer.Operations;
 using Npgsql;
 
 namespace ConvoyRush.GmServer.Storage;
@@ -14,15 +15,21 @@ internal sealed class GmDatabase : IAsyncDisposable
     public const int PostgresWriters = 4;
 
     private readonly WriteQueue? _writeQueue;
+    private readonly SqliteCheckpointer? _checkpoints;
 
     private GmDatabase(DbDataSource source, SqlDialect dialect, string description, int writers, Action? beforeCommit)
     {
         Source = source;
         Dialect = dialect;
         Description = description;
+        if (dialect == SqlDialect.Sqlite)
+            _checkpoints = new SqliteCheckpointer(source);
         if (writers > 0)
-            _writeQueue = new WriteQueue(source, dialect, writers, beforeCommit);
+            _writeQueue = new WriteQueue(source, dialect, writers, beforeCommit, _checkpoints, Metrics);
     }
+
+    /// <summary>The server's measurements, the write batches among them.</summary>
+    public GmMetrics Metrics { get; } = new();
 
     public DbDataSource Source { get; }
 
@@ -66,11 +73,12 @@ internal sealed class GmDatabase : IAsyncDisposable
     /// Runs <paramref name="work"/> in the next batch of the writers, or without them in a
     /// transaction of its own; the task ends once the write is committed. In a batch the work gets
     /// no cancellation: a caller that gives up must not cut short the batch it shares with others.
+    /// Writes that take the same rows (of one player, one device) give the same <paramref name="key"/>.
     /// </summary>
-    public async Task<T> WriteAsync<T>(Func<SqlSession, CancellationToken, Task<T>> work, CancellationToken cancellationToken)
+    public async Task<T> WriteAsync<T>(Func<SqlSession, CancellationToken, Task<T>> work, CancellationToken cancellationToken, long? key = null)
     {
         if (_writeQueue is not null)
-            return await _writeQueue.WriteAsync(session => work(session, CancellationToken.None));
+            return await _writeQueue.WriteAsync(session => work(session, CancellationToken.None), key);
 
         await using var connection = await Source.OpenConnectionAsync(cancellationToken);
         await using var session = new SqlSession(connection, keepCommands: false);
@@ -79,6 +87,7 @@ internal sealed class GmDatabase : IAsyncDisposable
         {
             var result = await work(session, cancellationToken);
             await session.ExecuteAsync("COMMIT", cancellationToken);
+            Metrics.WriteBatch(1);
             return result;
         }
         catch
@@ -152,6 +161,8 @@ internal sealed class GmDatabase : IAsyncDisposable
     {
         if (_writeQueue is not null)
             await _writeQueue.DisposeAsync();
+        if (_checkpoints is not null)
+            await _checkpoints.DisposeAsync();
         if (Dialect == SqlDialect.Sqlite)
         {
             // SQLite keeps pooled handles open on the file; clearing them lets a test or the game
@@ -159,5 +170,6 @@ internal sealed class GmDatabase : IAsyncDisposable
             SqliteConnection.ClearAllPools();
         }
         await Source.DisposeAsync();
+        Metrics.Dispose();
     }
 }

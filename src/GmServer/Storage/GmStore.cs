@@ -15,7 +15,14 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     private const string GameColumns =
         "game_id, key_salt, key_hash, game_settings, remote_settings, quality_setting, quality_by_device_model, ab_test_id, ab_test_groups";
 
+    private const long MillisecondsPerDay = 86_400_000;
+
+    private readonly ActiveDays _activeDays = new();
+
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>Today's UTC day, numbered from 1970-01-01 as the report's days are.</summary>
+    private long Today => Now / MillisecondsPerDay;
 
     public Task SaveGameAsync(StoredGame game, CancellationToken cancellationToken) => WriteAsync(async (session, token) =>
     {
@@ -40,7 +47,14 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@abTestGroups", game.AbTestGroups);
         command.Add("@now", Now);
         await command.ExecuteNonQueryAsync(token);
-    }, cancellationToken);
+    }, cancellationToken, game.GameId);
+
+    /// <summary>Reads from the database once: it throws when the database cannot be reached or read.</summary>
+    public async Task CheckReadableAsync(CancellationToken cancellationToken)
+    {
+        await using var command = database.Source.CreateCommand("SELECT COUNT(*) FROM schema_migrations");
+        await command.ExecuteScalarAsync(cancellationToken);
+    }
 
     public async Task<StoredGame?> FindGameAsync(int gameId, CancellationToken cancellationToken)
     {
@@ -71,8 +85,30 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// servers on one database) meet on the unique key and all get the one id. The A/B-test
     /// assignment is taken when the player has none for the game's current test, and kept otherwise.
     /// </summary>
-    public Task<RegisteredPlayer> RegisterAsync(PlayerRegistration registration, int? abTestId, int? abTestGroup,
-        CancellationToken cancellationToken) => database.WriteAsync(async (session, token) =>
+    public async Task<RegisteredPlayer> RegisterAsync(PlayerRegistration registration, int? abTestId, int? abTestGroup,
+        CancellationToken cancellationToken)
+    {
+        var day = Today;
+        var player = await database.WriteAsync(async (session, token) =>
+        {
+            var registered = await UpsertPlayerAsync(session, registration, abTestId, abTestGroup, token);
+            var command = session.Command(
+                """
+                INSERT INTO player_days (game_id, player_id, day, sessions) VALUES (@gameId, @playerId, @day, 1)
+                ON CONFLICT (game_id, player_id, day) DO UPDATE SET sessions = player_days.sessions + 1
+                """);
+            command.Add("@gameId", registration.GameId);
+            command.Add("@playerId", registered.PlayerId);
+            command.Add("@day", day);
+            await command.ExecuteNonQueryAsync(token);
+            return registered;
+        }, cancellationToken, string.GetHashCode(registration.DeviceId, StringComparison.Ordinal));
+        _activeDays.Remember(registration.GameId, player.PlayerId, day);
+        return player;
+    }
+
+    private async Task<RegisteredPlayer> UpsertPlayerAsync(SqlSession session, PlayerRegistration registration, int? abTestId, int? abTestGroup,
+        CancellationToken token)
     {
         const string newTest = "(excluded.ab_test_id IS NOT NULL AND (players.ab_test_id IS NULL OR players.ab_test_id <> excluded.ab_test_id))";
         var command = session.Command(
@@ -111,7 +147,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         if (!await reader.ReadAsync(token))
             throw new InvalidOperationException("The player upsert returned no row.");
         return new RegisteredPlayer(reader.GetInt64(0), reader.GetNullableInt32(1), reader.GetNullableInt32(2));
-    }, cancellationToken);
+    }
 
     private static readonly PlayerRowsInsert ProgressInsert = new(
         "progress_reports (game_id, player_id, step_name, step_count, step_duration, status, received_at)", columns: 4);
@@ -188,7 +224,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
                 command.Add("@key", key);
                 await command.ExecuteNonQueryAsync(token);
             }
-        }, cancellationToken);
+        }, cancellationToken, gameId);
 
     public Task<bool> AddPaymentAsync(int gameId, long playerId, PaymentReport payment, CancellationToken cancellationToken) =>
         AddPlayerRowsAsync(PaymentInsert, gameId, playerId, [payment], (command, report, row) =>
@@ -215,7 +251,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         }, cancellationToken);
 
     private Task<bool> UpdatePlayerAsync(int gameId, long playerId, string assignments, Action<DbCommand> addValues,
-        CancellationToken cancellationToken) => database.WriteAsync(async (session, token) =>
+        CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, async (session, token) =>
     {
         var command = session.Command(
             $"UPDATE players SET {assignments}, last_seen_at = @now WHERE game_id = @gameId AND player_id = @playerId");
@@ -262,7 +298,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// looked up on its own.
     /// </summary>
     private Task<bool> AddPlayerRowsAsync<T>(PlayerRowsInsert insert, int gameId, long playerId, IReadOnlyList<T> rows,
-        Action<DbCommand, T, int> addValues, CancellationToken cancellationToken) => database.WriteAsync(async (session, token) =>
+        Action<DbCommand, T, int> addValues, CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, async (session, token) =>
     {
         if (await insert.RunAsync(session, gameId, playerId, Now, rows, addValues, token) > 0)
             return true;
@@ -272,10 +308,42 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         return Convert.ToInt64(await command.ExecuteScalarAsync(token)) > 0;
     }, cancellationToken);
 
-    private Task<bool> WriteAsync(Func<SqlSession, CancellationToken, Task> work, CancellationToken cancellationToken) =>
+    /// <summary>
+    /// A write of one player's, which is false when the game has no such player; in the same
+    /// transaction the player is marked active today, unless this server did so already.
+    /// </summary>
+    private async Task<bool> PlayerWriteAsync(int gameId, long playerId, Func<SqlSession, CancellationToken, Task<bool>> work,
+        CancellationToken cancellationToken)
+    {
+        var day = Today;
+        var mark = !_activeDays.IsMarked(gameId, playerId, day);
+        var known = await database.WriteAsync(async (session, token) =>
+        {
+            if (!await work(session, token))
+                return false;
+            if (mark)
+            {
+                var command = session.Command(
+                    """
+                    INSERT INTO player_days (game_id, player_id, day, sessions) VALUES (@gameId, @playerId, @day, 0)
+                    ON CONFLICT (game_id, player_id, day) DO NOTHING
+                    """);
+                command.Add("@gameId", gameId);
+                command.Add("@playerId", playerId);
+                command.Add("@day", day);
+                await command.ExecuteNonQueryAsync(token);
+            }
+            return true;
+        }, cancellationToken, playerId);
+        if (known && mark)
+            _activeDays.Remember(gameId, playerId, day);
+        return known;
+    }
+
+    private Task<bool> WriteAsync(Func<SqlSession, CancellationToken, Task> work, CancellationToken cancellationToken, long? key = null) =>
         database.WriteAsync(async (session, token) =>
         {
             await work(session, token);
             return true;
-        }, cancellationToken);
+        }, cancellationToken, key);
 }

@@ -147,6 +147,33 @@ internal static class Schema
             "CREATE INDEX session_records_player ON session_records (game_id, player_id)",
             "CREATE INDEX progress_reports_game_step ON progress_reports (game_id, step_name)",
         ],
+
+        // 4: the UTC days (numbered from 1970-01-01) on which each player registered or reported,
+        // for retention; sessions counts the registrations (game starts) of that day. Earlier data
+        // gives the days it still shows: first and last registration and each report's day.
+        [
+            """
+            CREATE TABLE player_days (
+                game_id INTEGER NOT NULL,
+                player_id BIGINT NOT NULL,
+                day BIGINT NOT NULL,
+                sessions INTEGER NOT NULL,
+                PRIMARY KEY (game_id, player_id, day))
+            """,
+            "INSERT INTO player_days (game_id, player_id, day, sessions) SELECT game_id, player_id, created_at / 86400000, 1 FROM players",
+            """
+            INSERT INTO player_days (game_id, player_id, day, sessions)
+            SELECT DISTINCT game_id, player_id, day, 0 FROM (
+                SELECT game_id, player_id, last_seen_at / 86400000 AS day FROM players
+                UNION SELECT game_id, player_id, received_at / 86400000 FROM progress_reports
+                UNION SELECT game_id, player_id, received_at / 86400000 FROM sessions
+                UNION SELECT game_id, player_id, received_at / 86400000 FROM session_records
+                UNION SELECT game_id, player_id, received_at / 86400000 FROM payments
+                UNION SELECT game_id, player_id, received_at / 86400000 FROM design_events) AS seen
+            WHERE true
+            ON CONFLICT (game_id, player_id, day) DO NOTHING
+            """,
+        ],
     ];
 
     /// <summary>A migration statement in the given dialect.</summary>

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Threading.Channels;
+using ConvoyRush.GmServer.Operations;
 
 namespace ConvoyRush.GmServer.Storage;
 
@@ -10,7 +11,10 @@ namespace ConvoyRush.GmServer.Storage;
 /// batch is rolled back and its writes are run again one transaction each, so a bad write fails
 /// only its own caller. Each writer keeps its connection and its prepared statements from batch to
 /// batch, and opens them again after a batch that failed. SQLite takes one writer at a time;
-/// PostgreSQL runs several side by side, each taking the next batch while the others wait on theirs.
+/// PostgreSQL runs several side by side, each writing its batch while the others wait on theirs.
+/// Writes of one key (a player, a device) always go to the same writer: two writers' transactions
+/// that took the same rows in opposite orders would wait on each other until the database broke
+/// the deadlock, a second later.
 /// </summary>
 internal sealed class WriteQueue : IAsyncDisposable
 {
@@ -19,44 +23,53 @@ internal sealed class WriteQueue : IAsyncDisposable
     private readonly DbDataSource _source;
     private readonly SqlDialect _dialect;
     private readonly Action? _beforeCommit;
-    private readonly Channel<Write> _writes;
+    private readonly SqliteCheckpointer? _checkpoints;
+    private readonly GmMetrics? _metrics;
+    private readonly Channel<Write>[] _writes;
     private readonly Task[] _writers;
+    private int _unkeyed;
 
     /// <summary>
-    /// <paramref name="writers"/> writers on connections of <paramref name="source"/>; a test's
-    /// <paramref name="beforeCommit"/> runs after a batch's statements, before its commit.
+    /// <paramref name="writers"/> writers on connections of <paramref name="source"/>, with the
+    /// SQLite log's <paramref name="checkpoints"/> taken off their path; a test's
+    /// <paramref name="beforeCommit"/> runs after a batch's statements, before its commit; each
+    /// commit is counted in <paramref name="metrics"/> with its writes.
     /// </summary>
-    public WriteQueue(DbDataSource source, SqlDialect dialect, int writers, Action? beforeCommit = null)
+    public WriteQueue(DbDataSource source, SqlDialect dialect, int writers, Action? beforeCommit = null, SqliteCheckpointer? checkpoints = null, GmMetrics? metrics = null)
     {
+        _checkpoints = checkpoints;
         _source = source;
         _dialect = dialect;
         _beforeCommit = beforeCommit;
-        _writes = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = writers == 1 });
-        _writers = [.. Enumerable.Range(0, writers).Select(_ => Task.Run(new Writer(this).RunAsync))];
+        _metrics = metrics;
+        _writes = [.. Enumerable.Range(0, writers).Select(_ => Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true }))];
+        _writers = [.. _writes.Select(writes => Task.Run(new Writer(this, writes.Reader).RunAsync))];
     }
 
-    public Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> work)
+    /// <summary>Queues a write for the writer of <paramref name="key"/>; writes without a key take the writers in turn.</summary>
+    public Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> work, long? key = null)
     {
         var write = new Write<T>(work);
-        ObjectDisposedException.ThrowIf(!_writes.Writer.TryWrite(write), this);
+        var writer = (int)((ulong)(key ?? Interlocked.Increment(ref _unkeyed)) % (ulong)_writes.Length);
+        ObjectDisposedException.ThrowIf(!_writes[writer].Writer.TryWrite(write), this);
         return write.Task;
     }
 
     public async ValueTask DisposeAsync()
     {
-        _writes.Writer.TryComplete();
+        foreach (var writes in _writes)
+            writes.Writer.TryComplete();
         await Task.WhenAll(_writers);
     }
 
     /// <summary>One writer: its connection, its statements, its batches one after the other.</summary>
-    private sealed class Writer(WriteQueue queue)
+    private sealed class Writer(WriteQueue queue, ChannelReader<Write> reader)
     {
         private DbConnection? _connection;
         private SqlSession? _session;
 
         public async Task RunAsync()
         {
-            var reader = queue._writes.Reader;
             var batch = new List<Write>(MaxBatch);
             while (await reader.WaitToReadAsync())
             {
@@ -105,6 +118,7 @@ internal sealed class WriteQueue : IAsyncDisposable
             {
                 queue._beforeCommit?.Invoke();
                 await session.ExecuteAsync("COMMIT", CancellationToken.None);
+                queue._checkpoints?.Committed();
             }
             // Whether a failed commit stored anything cannot be known; the callers are told to send again.
             catch (Exception exception)
@@ -112,6 +126,7 @@ internal sealed class WriteQueue : IAsyncDisposable
                 await FailAllAsync(batch, exception);
                 return;
             }
+            queue._metrics?.WriteBatch(batch.Count);
             foreach (var write in batch)
                 write.Complete();
         }
@@ -131,12 +146,14 @@ internal sealed class WriteQueue : IAsyncDisposable
                     throw;
                 }
                 await session.ExecuteAsync("COMMIT", CancellationToken.None);
+                queue._checkpoints?.Committed();
             }
             catch (Exception exception)
             {
                 write.Fail(exception);
                 return;
             }
+            queue._metrics?.WriteBatch(1);
             write.Complete();
         }
 
@@ -144,14 +161,34 @@ internal sealed class WriteQueue : IAsyncDisposable
         {
             try
             {
-                _connection ??= await queue._source.OpenConnectionAsync();
+                _connection ??= await OpenAsync();
                 _session ??= new SqlSession(_connection, queue._dialect.KeepsCommands);
+                if (queue._checkpoints is not null)
+                    await queue._checkpoints.CatchUpAsync(_session);
                 await _session.ExecuteAsync(queue._dialect.BeginWrite, CancellationToken.None);
                 return _session;
             }
             catch
             {
                 await CloseAsync();
+                throw;
+            }
+        }
+
+        private async Task<DbConnection> OpenAsync()
+        {
+            var connection = await queue._source.OpenConnectionAsync();
+            if (queue._checkpoints is null)
+                return connection;
+            try
+            {
+                await using var setup = connection.CreateCommand(SqliteCheckpointer.WriterSetup);
+                await setup.ExecuteNonQueryAsync();
+                return connection;
+            }
+            catch
+            {
+                await connection.DisposeAsync();
                 throw;
             }
         }

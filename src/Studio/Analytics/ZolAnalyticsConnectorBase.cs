@@ -18,7 +18,7 @@ public abstract class ZolAnalyticsConnectorBase
     public abstract string ConnectorName { get; }
 
     /// <summary>The logger all connectors share.</summary>
-    protected static ZolLog ConnectorLog => ZolRuntime.State<SharedLog>().Log;
+    protected static ZolLog ConnectorLog => S.Log;
 
     /// <summary>Starts listening to the controller's reports.</summary>
     public virtual void InitializeConnector()
@@ -33,7 +33,9 @@ public abstract class ZolAnalyticsConnectorBase
     public virtual void Report(string eventName, float? valueToSum, Dictionary<string, object?>? parameters) =>
         ConnectorLog.Debug(_tryingLine ?? "Trying to send custom event report with " + ConnectorName);
 
-    private sealed class SharedLog
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public readonly ZolLog Log = new("ZolAnalyticsConnectorBase", DebugLevels.Debug);
     }

@@ -27,18 +27,16 @@ public sealed class ZolAnalyticsController : Component
     /// <summary>Raised with every report that passed the cleaning: (event name, value to sum, parameters).</summary>
     public static event Action<string, float?, Dictionary<string, object?>?> ReportSent
     {
-        add => S.ReportSent += value;
-        remove => S.ReportSent -= value;
+        add => S.ReportSent.Add(value);
+        remove => S.ReportSent.Remove(value);
     }
 
     /// <summary>Raised once the controller is set up; the connectors start listening on it.</summary>
     public static event Action AnalyticsControllerInitialized
     {
-        add => S.AnalyticsControllerInitialized += value;
-        remove => S.AnalyticsControllerInitialized -= value;
+        add => S.AnalyticsControllerInitialized.Add(value);
+        remove => S.AnalyticsControllerInitialized.Remove(value);
     }
-
-    private static State S => ZolRuntime.State<State>();
 
     /// <summary>
     /// Sends one event to every connector. A report made before any connector listens is dropped. A
@@ -84,7 +82,7 @@ public sealed class ZolAnalyticsController : Component
             if (ZolGm.Config?.IsFirstSession == true)
                 Report(FirstOpenEvent);
         });
-        state.RaiseAnalyticsControllerInitialized();
+        state.AnalyticsControllerInitialized.Handlers?.Invoke();
     }
 
     private static void TransferOldFlag(ZolLog log)
@@ -96,18 +94,18 @@ public sealed class ZolAnalyticsController : Component
         preferences.SetInt(FirstLevelCompletedKey, 1);
     }
 
+    private static State S => ZolRuntime.State<State>();
+
     private sealed class State
     {
         public readonly ZolLog Log = new("ZolAnalyticsController", DebugLevels.Debug);
 
-        public event Action<string, float?, Dictionary<string, object?>?>? ReportSent;
-        public event Action? AnalyticsControllerInitialized;
+        public readonly RuntimeEvent<Action<string, float?, Dictionary<string, object?>?>> ReportSent = new();
+        public readonly RuntimeEvent<Action> AnalyticsControllerInitialized = new();
 
-        public bool HasReportListeners => ReportSent is not null;
+        public bool HasReportListeners => ReportSent.Handlers is not null;
 
         public void RaiseReportSent(string eventName, float? valueToSum, Dictionary<string, object?>? parameters) =>
-            ReportSent?.Invoke(eventName, valueToSum, parameters);
-
-        public void RaiseAnalyticsControllerInitialized() => AnalyticsControllerInitialized?.Invoke();
+            ReportSent.Handlers?.Invoke(eventName, valueToSum, parameters);
     }
 }

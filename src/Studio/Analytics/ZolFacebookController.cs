@@ -13,7 +13,6 @@ namespace ConvoyRush.Studio.Analytics;
 /// </summary>
 public static class ZolFacebookController
 {
-    private static State S => ZolRuntime.State<State>();
 
     // After the tracking gate has made its settings (order 0), as the start-up order has it.
     [RunOnStartup(Order = 1)]
@@ -88,6 +87,8 @@ public static class ZolFacebookController
         S.Sdk!.ActivateApp();
         S.Log.Info("The social network's SDK was told the app is activated.");
     }
+
+    private static State S => ZolRuntime.State<State>();
 
     private sealed class State
     {

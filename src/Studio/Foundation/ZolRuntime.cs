@@ -5,11 +5,11 @@ namespace ConvoyRush.Studio.Foundation;
 
 /// <summary>
 /// The running world as the studio's static facades see it, and the one object that holds their
-/// process-wide state. A facade keeps its mutable state in a class of its own and reaches it through
-/// <see cref="State{T}"/>; dropping the runtime (<see cref="Reset"/>) drops all of it at once, so a
-/// test starts as a fresh process would. A static event of a facade adds to and removes from an event
-/// of its state class (with a method there to raise it), so adding and removing handlers stays safe
-/// against concurrent use, as it is for any field-like event.
+/// process-wide state. Each facade keeps its mutable state in a nested class named <c>State</c>,
+/// reached as <c>private static State S => ZolRuntime.State&lt;State&gt;();</c>; dropping the runtime
+/// (<see cref="Reset"/>) drops all of it at once, so a test starts as a fresh process would. A static
+/// event of a facade forwards to a <see cref="RuntimeEvent{T}"/> field of that class, which keeps
+/// adding and removing handlers safe against concurrent use.
 /// </summary>
 public static class ZolRuntime
 {

@@ -23,15 +23,15 @@ public static partial class ZolGm
     /// <summary>Raised once, when an initialize answer has been accepted, with the answer and the merged settings.</summary>
     public static event Action<Dictionary<string, object?>, ZolGmGameSettings> Initialized
     {
-        add => S.Initialized += value;
-        remove => S.Initialized -= value;
+        add => S.Initialized.Add(value);
+        remove => S.Initialized.Remove(value);
     }
 
     /// <summary>Raised on every change of <see cref="Status"/>.</summary>
     public static event Action<InitializationStatus> StatusChanged
     {
-        add => S.StatusChanged += value;
-        remove => S.StatusChanged -= value;
+        add => S.StatusChanged.Add(value);
+        remove => S.StatusChanged.Remove(value);
     }
 
     public static ZolLog Log => S.Log;
@@ -45,7 +45,7 @@ public static partial class ZolGm
             if (state.Status == value)
                 return;
             state.Status = value;
-            state.RaiseStatusChanged(value);
+            state.StatusChanged.Handlers?.Invoke(value);
         }
     }
 
@@ -114,8 +114,6 @@ public static partial class ZolGm
         }
     }
 
-    private static State S => ZolRuntime.State<State>();
-
     /// <summary>
     /// Makes the client of this run with the controller's settings: keeps them as <see cref="GameSettings"/>
     /// and makes the sub-objects, which register their own hooks.
@@ -177,6 +175,8 @@ public static partial class ZolGm
         application.OpenUrl(url);
     }
 
+    private static State S => ZolRuntime.State<State>();
+
     private sealed class State
     {
         public readonly ZolLog Log = new("ZolGm", DebugLevels.Debug);
@@ -195,11 +195,9 @@ public static partial class ZolGm
         public string TrackerUrl = "";
         public int SimulatePlatform;
 
-        public event Action<Dictionary<string, object?>, ZolGmGameSettings>? Initialized;
-        public event Action<InitializationStatus>? StatusChanged;
+        public readonly RuntimeEvent<Action<Dictionary<string, object?>, ZolGmGameSettings>> Initialized = new();
+        public readonly RuntimeEvent<Action<InitializationStatus>> StatusChanged = new();
 
-        public void RaiseInitialized() => Initialized?.Invoke(Parameters, GameSettings!);
-
-        public void RaiseStatusChanged(InitializationStatus status) => StatusChanged?.Invoke(status);
+        public void RaiseInitialized() => Initialized.Handlers?.Invoke(Parameters, GameSettings!);
     }
 }

@@ -61,8 +61,8 @@ public sealed class ZolGmConfig
     /// <summary>Raised when a usable advertising identifier has arrived (not the all-zero one).</summary>
     public static event Action AdvertisingIdReceived
     {
-        add => ZolRuntime.State<Events>().AdvertisingIdReceived += value;
-        remove => ZolRuntime.State<Events>().AdvertisingIdReceived -= value;
+        add => S.AdvertisingIdReceived.Add(value);
+        remove => S.AdvertisingIdReceived.Remove(value);
     }
 
     public ZolLog Log { get; }
@@ -171,27 +171,27 @@ public sealed class ZolGmConfig
             return;
         }
         AdvertisingId = identifier;
-        ZolRuntime.State<Events>().RaiseAdvertisingIdReceived();
+        S.AdvertisingIdReceived.Handlers?.Invoke();
     }
 
     private static string FormatDate(DateTime date) => date.ToString(DatePattern, CultureInfo.InvariantCulture);
 
     private static DateTime ReadDate(string key)
     {
-        var text = Preferences.GetString(key, "");
+        var text = Preferences.ReadString(key, "", ZolRuntime.World.Log);
         return text.Length > 0 && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)
             ? date
             : GmTime.UtcNow;
     }
 
-    private static bool ReadBool(string key) => Preferences.GetInt(key, 0) == 1;
+    private static bool ReadBool(string key) => Preferences.ReadInt(key, 0, ZolRuntime.World.Log) == 1;
 
     private static void WriteBool(string key, bool value) => Preferences.SetInt(key, value ? 1 : 0);
 
-    private sealed class Events
-    {
-        public event Action? AdvertisingIdReceived;
+    private static State S => ZolRuntime.State<State>();
 
-        public void RaiseAdvertisingIdReceived() => AdvertisingIdReceived?.Invoke();
+    private sealed class State
+    {
+        public readonly RuntimeEvent<Action> AdvertisingIdReceived = new();
     }
 }

@@ -26,40 +26,40 @@ public abstract class ZolGmControllerBase : SingletonBehaviour<ZolGmControllerBa
     /// <summary>Raised when <see cref="IsInitialized"/> changes.</summary>
     public static event Action Initialized
     {
-        add => S.Initialized += value;
-        remove => S.Initialized -= value;
+        add => S.Initialized.Add(value);
+        remove => S.Initialized.Remove(value);
     }
 
     public static event Action<bool> PauseStateChanged
     {
-        add => S.PauseStateChanged += value;
-        remove => S.PauseStateChanged -= value;
+        add => S.PauseStateChanged.Add(value);
+        remove => S.PauseStateChanged.Remove(value);
     }
 
     public static event Action<bool> FocusStateChanged
     {
-        add => S.FocusStateChanged += value;
-        remove => S.FocusStateChanged -= value;
+        add => S.FocusStateChanged.Add(value);
+        remove => S.FocusStateChanged.Remove(value);
     }
 
     public static event Action ApplicationQuit
     {
-        add => S.ApplicationQuit += value;
-        remove => S.ApplicationQuit -= value;
+        add => S.ApplicationQuit.Add(value);
+        remove => S.ApplicationQuit.Remove(value);
     }
 
     /// <summary>Raised when the client is older than the backend's minimum version.</summary>
     public static event Action UpdateRequired
     {
-        add => S.UpdateRequired += value;
-        remove => S.UpdateRequired -= value;
+        add => S.UpdateRequired.Add(value);
+        remove => S.UpdateRequired.Remove(value);
     }
 
     /// <summary>Raised with the 3D view's new size when the quality scale changed it.</summary>
     public static event Action<int, int> ResolutionChanged
     {
-        add => S.ResolutionChanged += value;
-        remove => S.ResolutionChanged -= value;
+        add => S.ResolutionChanged.Add(value);
+        remove => S.ResolutionChanged.Remove(value);
     }
 
     /// <summary>The readiness flag: the game may start.</summary>
@@ -72,7 +72,7 @@ public abstract class ZolGmControllerBase : SingletonBehaviour<ZolGmControllerBa
             if (state.IsInitialized == value)
                 return;
             state.IsInitialized = value;
-            state.RaiseInitialized();
+            state.Initialized.Handlers?.Invoke();
         }
     }
 
@@ -91,8 +91,6 @@ public abstract class ZolGmControllerBase : SingletonBehaviour<ZolGmControllerBa
     public RemoteBool IdfaAuthenticationOnInitialize { get; } = new("idfaAuthenticationOnInitialize", true);
 
     public ZolLog Log { get; private set; }
-
-    private static State S => ZolRuntime.State<State>();
 
     /// <summary>Runs <paramref name="action"/> now if ready, else once when the controller becomes ready.</summary>
     public static void DoAfterInitialized(Action action)
@@ -178,7 +176,7 @@ public abstract class ZolGmControllerBase : SingletonBehaviour<ZolGmControllerBa
         if (_firstFrame)
             Log.Debug("On first frame. Will not fire Pause event.");
         else
-            S.RaisePauseStateChanged(paused);
+            S.PauseStateChanged.Handlers?.Invoke(paused);
     }
 
     public virtual void OnApplicationFocus(bool focused)
@@ -187,13 +185,13 @@ public abstract class ZolGmControllerBase : SingletonBehaviour<ZolGmControllerBa
         if (_firstFrame)
             Log.Debug("On first frame. Will not fire Focus event.");
         else
-            S.RaiseFocusStateChanged(focused);
+            S.FocusStateChanged.Handlers?.Invoke(focused);
     }
 
     public virtual void OnApplicationQuit()
     {
         ZolGm.Config?.LastActiveAt = GmTime.UtcNow;
-        S.RaiseApplicationQuit();
+        S.ApplicationQuit.Handlers?.Invoke();
     }
 
     /// <summary>
@@ -212,7 +210,7 @@ public abstract class ZolGmControllerBase : SingletonBehaviour<ZolGmControllerBa
         if (width != liveTune.InitialWidth || height != liveTune.InitialHeight)
         {
             Log.Debug("Resolution is changed!");
-            S.RaiseResolutionChanged(width, height);
+            S.ResolutionChanged.Handlers?.Invoke(width, height);
         }
     }
 
@@ -223,26 +221,21 @@ public abstract class ZolGmControllerBase : SingletonBehaviour<ZolGmControllerBa
         if (IsUpdateRequired() == true)
         {
             Log.Error("Min Client Version requirement does NOT satisfied!");
-            S.RaiseUpdateRequired();
+            S.UpdateRequired.Handlers?.Invoke();
         }
     }
+
+    private static State S => ZolRuntime.State<State>();
 
     private sealed class State
     {
         public bool IsInitialized;
 
-        public event Action? Initialized;
-        public event Action<bool>? PauseStateChanged;
-        public event Action<bool>? FocusStateChanged;
-        public event Action? ApplicationQuit;
-        public event Action? UpdateRequired;
-        public event Action<int, int>? ResolutionChanged;
-
-        public void RaiseInitialized() => Initialized?.Invoke();
-        public void RaisePauseStateChanged(bool paused) => PauseStateChanged?.Invoke(paused);
-        public void RaiseFocusStateChanged(bool focused) => FocusStateChanged?.Invoke(focused);
-        public void RaiseApplicationQuit() => ApplicationQuit?.Invoke();
-        public void RaiseUpdateRequired() => UpdateRequired?.Invoke();
-        public void RaiseResolutionChanged(int width, int height) => ResolutionChanged?.Invoke(width, height);
+        public readonly RuntimeEvent<Action> Initialized = new();
+        public readonly RuntimeEvent<Action<bool>> PauseStateChanged = new();
+        public readonly RuntimeEvent<Action<bool>> FocusStateChanged = new();
+        public readonly RuntimeEvent<Action> ApplicationQuit = new();
+        public readonly RuntimeEvent<Action> UpdateRequired = new();
+        public readonly RuntimeEvent<Action<int, int>> ResolutionChanged = new();
     }
 }

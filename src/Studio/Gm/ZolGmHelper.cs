@@ -13,7 +13,7 @@ public static class ZolGmHelper
     /// <summary>How much of an answer's text a log line shows; a hostile answer can be long.</summary>
     internal const int LoggedTextLimit = 2000;
 
-    public static ZolLog Log => ZolRuntime.State<State>().Log;
+    public static ZolLog Log => S.Log;
 
     /// <summary>
     /// True when <paramref name="response"/> is a JSON object whose "ServerReturnCode" reads as the
@@ -84,6 +84,8 @@ public static class ZolGmHelper
             ? text
             : string.Concat(text.AsSpan(0, LoggedTextLimit), "… (", (text.Length - LoggedTextLimit).ToString(CultureInfo.InvariantCulture), " more characters)");
     }
+
+    private static State S => ZolRuntime.State<State>();
 
     private sealed class State
     {

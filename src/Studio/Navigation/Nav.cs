@@ -15,13 +15,11 @@ public class Nav : VeskNavigation
     /// <summary>Two back presses on the main menu closer together than this quit the application.</summary>
     public static readonly TimeSpan QuitConfirmationInterval = TimeSpan.FromMilliseconds(1000);
 
-    public static PanelManager Panel => Find(ref State.Panel);
+    public static PanelManager Panel => Find(ref S.Panel);
 
-    public static PopupManager Popup => Find(ref State.Popup);
+    public static PopupManager Popup => Find(ref S.Popup);
 
-    public static OverlayManager Overlay => Find(ref State.Overlay);
-
-    private static NavState State => ZolRuntime.State<NavState>();
+    public static OverlayManager Overlay => Find(ref S.Overlay);
 
     /// <summary>
     /// The back key: closes a popup that has a close button, then changes to the main menu, or on the
@@ -29,7 +27,7 @@ public class Nav : VeskNavigation
     /// </summary>
     public static void HandleEscapeButton()
     {
-        var state = State;
+        var state = S;
         var popups = TryFind(ref state.Popup);
         if (popups?.ActivePopupView is { CloseButton: not null })
             popups.Close();
@@ -61,7 +59,9 @@ public class Nav : VeskNavigation
         return cached;
     }
 
-    private sealed class NavState
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public PanelManager? Panel;
         public PopupManager? Popup;

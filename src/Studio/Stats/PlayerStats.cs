@@ -18,11 +18,11 @@ public static class PlayerStats
 {
     public const float SaveInterval = 15f;
 
-    public static ZolLog Log => ZolRuntime.State<Table>().Log;
+    public static ZolLog Log => S.Log;
 
-    public static bool IsInitialized => ZolRuntime.State<Table>().Stats is not null;
+    public static bool IsInitialized => S.Stats is not null;
 
-    private static Dictionary<string, BaseStat> Stats => ZolRuntime.State<Table>().Stats ?? throw new InvalidOperationException("PlayerStats is NOT initialized! Call PlayerStats.Initialize first.");
+    private static Dictionary<string, BaseStat> Stats => S.Stats ?? throw new InvalidOperationException("PlayerStats is NOT initialized! Call PlayerStats.Initialize first.");
 
     private static IPreferences Preferences => ZolRuntime.World.Preferences;
 
@@ -33,7 +33,7 @@ public static class PlayerStats
     public static void Initialize(Dictionary<string, BaseStat> stats)
     {
         ArgumentNullException.ThrowIfNull(stats);
-        ZolRuntime.State<Table>().Stats = stats;
+        S.Stats = stats;
         var preferences = Preferences;
         foreach (var key in stats.Keys.ToArray())
         {
@@ -68,7 +68,6 @@ public static class PlayerStats
             Log.Debug(string.Format(CultureInfo.InvariantCulture, " {0} stat saved as {1}", key, stat.GetStatType()), "SaveTimerCoroutine");
         }
     }
-
 
     private static IEnumerator SavePlayerStatsCoroutine(float waitTime)
     {
@@ -264,7 +263,9 @@ public static class PlayerStats
     private static void LogCultureWarning(string key) =>
         Log.Warning(key + " can not be represented as string with current language info. Culture: " + CultureInfo.CurrentCulture.Name);
 
-    private sealed class Table
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public readonly ZolLog Log = new("PlayerStats", DebugLevels.Info);
         public Dictionary<string, BaseStat>? Stats;

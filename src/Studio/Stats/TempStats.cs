@@ -6,14 +6,14 @@ namespace ConvoyRush.Studio.Stats;
 /// <summary>Stats that live only while the program runs: the same access as <see cref="PlayerStats"/>, nothing loaded or saved.</summary>
 public static class TempStats
 {
-    public static ZolLog Log => ZolRuntime.State<Table>().Log;
+    public static ZolLog Log => S.Log;
 
-    private static Dictionary<string, BaseStat> Stats => ZolRuntime.State<Table>().Stats ?? throw new InvalidOperationException("TempStats is NOT initialized! Call TempStats.Initialize first.");
+    private static Dictionary<string, BaseStat> Stats => S.Stats ?? throw new InvalidOperationException("TempStats is NOT initialized! Call TempStats.Initialize first.");
 
     public static void Initialize(Dictionary<string, BaseStat> stats)
     {
         ArgumentNullException.ThrowIfNull(stats);
-        ZolRuntime.State<Table>().Stats = stats;
+        S.Stats = stats;
     }
 
     public static bool HasStat(string key) => Stats.ContainsKey(key);
@@ -26,8 +26,9 @@ public static class TempStats
 
     public static T GetMax<T>(string key) => StatAccess.GetMax<T>(Stats, key);
 
+    private static State S => ZolRuntime.State<State>();
 
-    private sealed class Table
+    private sealed class State
     {
         public readonly ZolLog Log = new("TempStats", DebugLevels.Info);
         public Dictionary<string, BaseStat>? Stats;

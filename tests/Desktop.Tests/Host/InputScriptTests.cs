@@ -17,7 +17,7 @@ public class InputScriptTests
             """, "test");
         Assert.Equal(2, script.TakeDue(3).Length);
         var fourth = script.TakeDue(4).ToArray();
-        Assert.Equal([new ScriptStep(4, ScriptAction.Up, new Vector2(100.5f, 200f), "")], fourth);
+        Assert.Equal([new ScriptStep(4, ScriptAction.Up, 100.5, 200, "")], fourth);
         Assert.Equal(0, script.TakeDue(4).Length);
         // A skipped frame hands over everything that came due meanwhile.
         Assert.Equal([ScriptAction.Move, ScriptAction.Up], script.TakeDue(50).ToArray().Select(s => s.Action));

@@ -1,3 +1,7 @@
+using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Desktop;
+using ConvoyRush.Engine.Platform.Headless;
+
 namespace ConvoyRush.Desktop.Tests.Window;
 
 /// <summary>The data folder is checked at start: a chosen one that cannot be used stops the app, the user's own one only stops progress being kept.</summary>
@@ -51,6 +55,35 @@ public sealed class DataFolderTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.DoesNotContain("Could NOT", result.Error + result.Output, StringComparison.Ordinal);
         Assert.True(File.Exists(shot));
         Assert.Contains("progress will NOT be kept", File.ReadAllText(Path.Combine(_folder, "state", "ConvoyRush", "convoyrush.log")), StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void A_save_at_quit_that_fails_is_named_on_the_error_stream_and_exits_with_one()
+    {
+        var data = Path.Combine(_folder, "data");
+        // A folder where the save writes its temporary file: the save fails as on a full disk.
+        Directory.CreateDirectory(Path.Combine(data, "preferences.txt.tmp", "inside"));
+        var result = AppProcess.Run(_display.Display, ["--data-dir", data, "--frames", "5", "--frame-time", "0.0166667", "--size", "540x960"]);
+
+        Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}: {result.Error}");
+        Assert.Contains("could NOT save the preferences", result.Error, StringComparison.Ordinal);
+        Assert.Contains("progress of this run is NOT kept", result.Error, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void A_remembered_window_size_of_the_wrong_type_is_replaced_after_a_warning_and_a_kept_copy()
+    {
+        var data = Path.Combine(_folder, "data");
+        var seed = new FilePreferences(data, new MemoryLogSink());
+        seed.SetString("DesktopWindowWidth", "540");
+        seed.Save();
+        var result = AppProcess.Run(_display.Display, ["--data-dir", data, "--frames", "3", "--frame-time", "0.0166667", "--scene", "sandbox"]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.Single(Directory.GetFiles(data, FilePreferences.FileName + ".corrupt-*"));
+        var log = File.ReadAllText(Directory.GetFiles(data, FileLogSink.FileName, SearchOption.AllDirectories).Single());
+        Assert.Contains("Key DesktopWindowWidth is NOT a Int but a String", log, StringComparison.Ordinal);
+        Assert.Equal(PreferenceType.Int, new FilePreferences(data, new MemoryLogSink()).TypeOf("DesktopWindowWidth"));
     }
 
     public void Dispose()

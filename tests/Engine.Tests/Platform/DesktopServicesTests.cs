@@ -207,6 +207,32 @@ public class DesktopServicesTests
         Assert.Equal(new SeededRandom(4).Range(0, 1000), services.Random.Range(0, 1000));
     }
 
+    [Fact]
+    public void Runs_on_one_seed_draw_the_same_numbers_but_their_design_event_keys_and_device_ids_stay_their_own()
+    {
+        // The backend stores a design event's key once per player: a replay on the same install must not repeat one.
+        using var folder = new TempFolder();
+        var draws = new List<int>();
+        var keys = new List<string>();
+        var devices = new List<string>();
+        foreach (var run in new[] { "first", "second" })
+        {
+            var data = folder.File(run);
+            var services = PlatformServices.Desktop(data, seed: 9, echoLogToConsole: false);
+            services.OutsideAnalytics.SendDesignEvent("Level:Done");
+            (services.OutsideAnalytics as IDisposable)?.Dispose();
+            (services.EngineAnalytics as IDisposable)?.Dispose();
+            (services.Log as IDisposable)?.Dispose();
+            draws.Add(services.Random.Range(0, 1_000_000));
+            devices.Add(services.Device.UniqueId);
+            var line = File.ReadAllLines(Path.Combine(data, DesignEventQueueFile.FileName)).Single();
+            keys.Add(System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("key").GetRawText());
+        }
+        Assert.Equal(draws[0], draws[1]);
+        Assert.NotEqual(keys[0], keys[1]);
+        Assert.NotEqual(devices[0], devices[1]);
+    }
+
     private static string RecordingOpener(TempFolder folder)
     {
         var script = folder.File("opener.sh");

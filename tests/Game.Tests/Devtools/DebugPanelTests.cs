@@ -47,7 +47,7 @@ public sealed class DebugPanelTests : GameTest
         [
             ("GamePlay", "PlayerId"), ("GamePlay", "ConnectedServer"), ("GamePlay", "Level"),
             ("AbTest", "ABTestId"), ("AbTest", "ABTestGroup"), ("AbTest", "Update AbTest"), ("AbTest", "Clear AbTest"),
-            ("Device Options", "ClearPreferences"),
+            ("Device Options", "ClearPreferences"), ("Device Options", "Save replay"),
             ("AnalyticsTest", "SendStringAndIntParameter"), ("AnalyticsTest", "SendOnlyStringParameter"),
         ], entries.Select(e => (e.Category, e.Name)));
     }
@@ -163,6 +163,30 @@ public sealed class DebugPanelTests : GameTest
         Click(clear.Button!);
 
         Assert.False(World.Services.Application.QuitRequested);
+    }
+
+    private sealed class CountingRecording : Engine.Platform.IRunRecording
+    {
+        public int Saves { get; private set; }
+
+        public string? SaveReplay()
+        {
+            Saves++;
+            return "replay.txt";
+        }
+    }
+
+    [Fact]
+    public void Save_replay_hands_the_run_to_the_hosts_recording_and_without_one_says_there_is_none()
+    {
+        var panel = OpenPanel();
+        Click(Row(panel, "Save replay").Button!);
+        Assert.Contains(Log.Lines, line => line.Message.Contains("keeps no replay", StringComparison.Ordinal));
+
+        var recording = new CountingRecording();
+        World.Recording = recording;
+        Click(Row(panel, "Save replay").Button!);
+        Assert.Equal(1, recording.Saves);
     }
 
     [Fact]

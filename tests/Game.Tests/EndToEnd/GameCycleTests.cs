@@ -1,8 +1,10 @@
+using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Game.Flow;
 using ConvoyRush.Game.Flow.Player;
 using ConvoyRush.Game.Gameplay.Finish;
 using ConvoyRush.Game.Gameplay.Movement;
+using ConvoyRush.Game.Leaderboard;
 using ConvoyRush.Game.Screens;
 using ConvoyRush.Game.Screens.GameOver;
 using ConvoyRush.Game.Screens.Hud;
@@ -51,6 +53,12 @@ public sealed class GameCycleTests : GameTest
         return (GameOverPanel)Nav.Panel.ActivePanelView!;
     }
 
+    /// <summary>The ranks of the game-over panel's leaderboard rows as they stand on screen, top row first.</summary>
+    private static int[] RanksTopToBottom() =>
+        [.. ((GameOverPanel)Nav.Panel.ActivePanelView!).LeaderboardTableElement!.CompetitorsFrame!.CompetitorElements
+            .OrderByDescending(r => r.SelfRect.AnchoredPosition.Y)
+            .Select(r => r.Position)];
+
     private void WaitForGameEnded(int count) =>
         Assert.True(Host.StepUntil(() => _events.Count(e => e.StartsWith("ended", StringComparison.Ordinal)) == count, 60 * 6), "the game-over panel calls back");
 
@@ -80,6 +88,13 @@ public sealed class GameCycleTests : GameTest
         _events.Clear();
         WaitForPlay();
         _game.CurrentLevel!.Complete(false, 0f);
+        // The game-over panel follows the level's end by a second, and lays its rows out in rank
+        // order again: the first one put them back as it closed.
+        Host.StepSeconds(0.95);
+        Assert.Equal(GameContentTypes.InGamePanel, Nav.Panel.ActivePanelView?.ContentType);
+        Host.StepSeconds(0.15);
+        var ranks = RanksTopToBottom();
+        Assert.Equal(Enumerable.Range(ranks[0], LeaderboardBuilder.RowCount), ranks);
         panel = ClaimWhenShown();
         Assert.Equal("TRY\nAGAIN", panel.LevelCompleteMessage!.Content);
         var earnedLost = panel.ResultEarnedAmount;
@@ -108,8 +123,10 @@ public sealed class GameCycleTests : GameTest
         Assert.Equal("Level_" + _game.LevelList!.Levels[2], _game.CurrentLevel!.SceneObject.Name);
     }
 
-    [Fact]
-    public void A_press_held_through_the_level_change_does_not_start_the_next_run()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_held_through_the_level_change_does_not_start_the_next_run(bool heldFromTheRoad)
     {
         StartGame();
         WaitForPlay();
@@ -117,10 +134,21 @@ public sealed class GameCycleTests : GameTest
         player.Press();
         Assert.True(InputController.IsPressed);
         _game.CurrentLevel!.Complete(true, 0f);
-        player.Release();
-        ClaimWhenShown();
-        // Pressed again while the coins fly, and held through the next level's load.
-        player.Press();
+        if (heldFromTheRoad)
+        {
+            // The finger stays down from the road to the next level; the claim is pressed by other means.
+            Button? claim = null;
+            Assert.True(Host.StepUntil(() => (claim = (Nav.Panel.ActivePanelView as GameOverPanel)?.UiGroupWithNoAd?.ClaimButton) is { } b && b.IsInteractable(), 60 * 8));
+            claim!.Press();
+            Assert.True(InputController.IsPressed);
+        }
+        else
+        {
+            player.Release();
+            ClaimWhenShown();
+            // Pressed again while the coins fly, and held through the next level's load.
+            player.Press();
+        }
         WaitForGameEnded(1);
 
         WaitForPlay();
@@ -138,8 +166,11 @@ public sealed class GameCycleTests : GameTest
     {
         StartGame();
         WaitForPlay();
+        // Every draw at its top: the most a level pays.
+        Draws.Edge = RandomEdge.High;
         _game.CurrentLevel!.Complete(true, 0f);
         var earned = ClaimWhenShown().ResultEarnedAmount;
+        Assert.Equal(199, earned);
         Assert.True(Host.StepUntil(() => Player.CurrencyAmount == earned, 60 * 4), "the coins are credited");
         // Killed before the game goes on to the next level, whose save would write the coins anyway.
         Assert.DoesNotContain(_events, e => e.StartsWith("ended", StringComparison.Ordinal));
@@ -187,6 +218,8 @@ public sealed class GameCycleTests : GameTest
         World.Preferences.SetInt(StatKeys.PlayerLevel, stored);
         World.Preferences.SetInt(StatKeys.VehicleLevel, stored);
         World.Preferences.SetInt(StatKeys.LeaderboardLeagueTypeIndex, stored);
+        World.Preferences.SetInt(StatKeys.IncomeLevel, stored);
+        World.Preferences.SetInt(StatKeys.LeaderboardPosition, stored);
         Restart();
         StartGame();
         Host.Step();
@@ -195,8 +228,14 @@ public sealed class GameCycleTests : GameTest
         Assert.Equal(Math.Max(1, stored), Player.PlayerLevel);
         Assert.Equal(Math.Clamp(stored, 1, 10), Player.VehicleLevel);
         Assert.Equal(Math.Clamp(stored, -1, 4), Player.LeaderboardLeagueIndex);
+        Assert.Equal((Math.Clamp(stored, 1, 10), Math.Max(1, stored)), (Player.IncomeLevel, Player.LeaderboardPosition));
         Assert.Equal(expected, stored switch { -5 => Player.CurrencyAmount, 0 => Player.PlayerLevel, 11 => Player.VehicleLevel, _ => Player.LeaderboardLeagueIndex });
-        Assert.Contains(Log.Lines, l => l.Channel == Engine.Platform.Headless.LogChannel.Warning && l.Message.Contains("outside", StringComparison.Ordinal));
+        // One warning for each value brought into range, even where the store's own bounds would have caught it.
+        var outOfRange = new[] { (StatKeys.CurrencyAmount, 0, int.MaxValue), (StatKeys.PlayerLevel, 1, int.MaxValue), (StatKeys.VehicleLevel, 1, 10),
+            (StatKeys.IncomeLevel, 1, 10), (StatKeys.LeaderboardLeagueTypeIndex, -1, 4), (StatKeys.LeaderboardPosition, 1, int.MaxValue) }
+            .Where(k => stored < k.Item2 || stored > k.Item3).Select(k => k.Item1);
+        Assert.All(outOfRange, key => Assert.Contains(Log.Lines, l => l.Channel == Engine.Platform.Headless.LogChannel.Warning
+            && l.Message.StartsWith($"Stored {key} {stored} is outside", StringComparison.Ordinal)));
         WaitForPlay();
     }
 

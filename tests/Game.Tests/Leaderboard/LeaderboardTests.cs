@@ -50,6 +50,14 @@ public sealed class LeaderboardTests : ScreensTest
         }
         Assert.All(results, rank => Assert.InRange(rank, 90, 95));
         Assert.True(results.Count > 3, "the climb is drawn from the league's range, not fixed");
+        foreach (var (edge, rank) in new[] { (RandomEdge.Low, 95), (RandomEdge.High, 90) })
+        {
+            Draws.Edge = edge;
+            (Player.LeaderboardLeagueIndex, Player.LeaderboardPosition) = (-1, 1);
+            table.UpdateLeaderboard();
+            table.PlayUpdateAnimation();
+            Assert.Equal(rank, Player.LeaderboardPosition);
+        }
         Assert.Equal("BRONZE LEAGUE", table.LeagueIndicatorText!.Content);
     }
 
@@ -145,10 +153,16 @@ public sealed class LeaderboardTests : ScreensTest
         foreach (var row in table.CompetitorsFrame!.CompetitorElements)
             row.SentToTop += _ => wraps++;
         table.UpdateLeaderboard();
-        PlayClimb(table);
+        var player = table.CompetitorsFrame.PlayerElement!;
+        // Halfway through the climb the player's rank is counting down, not there yet.
+        table.PlayUpdateAnimation();
+        Host.StepSeconds(0.5f + table.GetMovementTime() / 2f);
+        Assert.InRange(player.Position, 290, 295);
+        Assert.Equal("#" + player.Position, player.PlayerPositionText!.Content);
+        Host.StepSeconds(0.5f + table.GetMovementTime() / 2f + 0.2f);
+        Assert.Equal(285, player.Position);
 
         Assert.True(wraps >= 4 * 3, $"every competitor row wraps about once per five ranks, got {wraps}");
-        var player = table.CompetitorsFrame.PlayerElement!;
         Assert.Equal("flag-row", player.CountryFlag!.Sprite);
         Assert.All(table.CompetitorsFrame.CompetitorElements.Where(r => !r.IsPlayer), r => Assert.Contains(r.PlayerNameText!.Content, LeaderboardDatabase.Names));
     }

@@ -35,6 +35,13 @@ public sealed class CoinDisplayTests : ScreensTest
         Assert.Equal("12.3K", bar.CurrencyText.Content);
         Host.StepSeconds(1.1);
         Assert.Equal("12.3K", bar.CurrencyText.Content);
+
+        // Each count takes a second.
+        PlayerData.Instance.CurrencyAmount = 90000;
+        Host.StepSeconds(0.95);
+        Assert.NotEqual("90K", bar.CurrencyText.Content);
+        Host.StepSeconds(0.1);
+        Assert.Equal("90K", bar.CurrencyText.Content);
     }
 
     [Fact]

@@ -52,6 +52,12 @@ public sealed class GameOverPanelTests : GameTest
         Assert.True(Host.StepUntil(() => PlayerData.Instance.CurrencyAmount != 20, 240));
         Assert.Equal(170, PlayerData.Instance.CurrencyAmount);
         Assert.Equal("0", panel.UiGroupWithNoAd.EarnedAmountText.Content);
+        // The game is told to go on one second after the last coin lands.
+        Assert.True(Host.StepUntil(() => panel.MovingCoin!.Coins.All(c => !c.SceneObject.ActiveSelf), 240));
+        Host.StepSeconds(0.95);
+        Assert.Equal(0, completed);
+        Host.StepSeconds(0.1);
+        Assert.Equal(1, completed);
         Host.StepSeconds(2.0);
         Assert.Equal(1, completed);
         Assert.Equal(170, PlayerData.Instance.CurrencyAmount);

@@ -39,6 +39,8 @@ public sealed class KiloFormatterTests
     [InlineData("en-US", 999999999999L, "999.9B")]
     [InlineData("en-US", 1000000000000L, "1T")]
     [InlineData("en-US", 1234567890123456L, "1234.5T")]
+    [InlineData("en-US", -9999L, "-9.999")]
+    [InlineData("en-US", -10000L, "-10K")]
     [InlineData("en-US", -1000000000000L, "-1T")]
     [InlineData("en-US", long.MinValue, "-9223372T")]
     [InlineData("de-DE", 2500000000000L, "2.5T")]

@@ -29,6 +29,21 @@ public sealed class ZolRuntimeTests : StudioTest
         Assert.Equal(0, heard);
     }
 
+    [Fact]
+    public void A_static_event_in_the_runtime_keeps_every_handler_added_and_removed_from_many_threads_at_once()
+    {
+        var changed = new RuntimeEvent<Action<int>>();
+        var handlers = Enumerable.Range(0, 64).Select(i => (Action<int>)(_ => { })).ToArray();
+        Parallel.ForEach(handlers, new ParallelOptions { MaxDegreeOfParallelism = 8 }, changed.Add);
+        Assert.Equal(64, changed.Handlers!.GetInvocationList().Length);
+
+        Parallel.ForEach(handlers.Skip(1), new ParallelOptions { MaxDegreeOfParallelism = 8 }, changed.Remove);
+        Assert.Same(handlers[0], changed.Handlers);
+        changed.Add(null);
+        changed.Remove(handlers[0]);
+        Assert.Null(changed.Handlers);
+    }
+
     private sealed class Counter
     {
         public int Value;

@@ -1,4 +1,5 @@
 using ConvoyRush.Engine.Platform;
+using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Gm.Protocol;
 using ConvoyRush.Studio.Analytics;
 using ConvoyRush.Studio.Gm;

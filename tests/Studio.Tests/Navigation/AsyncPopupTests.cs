@@ -31,7 +31,8 @@ public sealed class AsyncPopupTests : NavigationTest
         Host.StepSeconds(0.1);
         Assert.Same(Slow, Nav.Popup.ActiveView);
         Assert.Equal(CommonContentTypes.LoadingOverlay, Nav.Overlay.ActiveView?.ContentType);
-        Assert.False(Nav.Overlay.ActiveOverlayView!.OverlayParams!.AnimationEnabled);
+        Assert.Equal((false, false, false), (Nav.Overlay.ActiveOverlayView!.OverlayParams!.AnimationEnabled, Nav.Overlay.ActiveOverlayView.OverlayParams.IgnoreCloseButton,
+            Nav.Overlay.ActiveOverlayView.OverlayParams.ShowBackgroundImage));
 
         Host.StepSeconds(4.8);
         Assert.Same(Slow, Nav.Popup.ActiveView);

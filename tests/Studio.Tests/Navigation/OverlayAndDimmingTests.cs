@@ -30,7 +30,7 @@ public sealed class OverlayAndDimmingTests : NavigationTest
             b.BackgroundObject = background.SceneObject;
             b.BackgroundObjectImage = background.GetComponent<Image>();
             b.NonBlockedObjects.Add(new NonBlockedObjectInfo(_menuTitle.SceneObject, "C"));
-            b.NonBlockedObjects.Add(new NonBlockedObjectInfo(_coinBar.SceneObject, "A", "Notice"));
+            b.NonBlockedObjects.Add(new NonBlockedObjectInfo(_coinBar.SceneObject, "A", "C", "Notice"));
         }));
         Nav.Popup.PopupsWithTransparentBackground.Add("B");
     }
@@ -154,7 +154,7 @@ public sealed class OverlayAndDimmingTests : NavigationTest
         var menu = Nav.Panel.ActiveView!.Transform;
         Nav.Popup.Register("C");
         Settle();
-        // The title comes first in the list and names C; the walk stops there, so the coin bar stays put.
+        // The title comes first in the list and names C; the walk stops there, so the coin bar, which names C too, stays put.
         Assert.Same(Background.Transform, _menuTitle.Transform.Parent);
         Assert.Same(menu, _coinBar.Transform.Parent);
 

@@ -1,6 +1,8 @@
+using ConvoyRush.Engine.Interface;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Navigation;
+using ConvoyRush.Studio.Navigation.Overlays;
 using ConvoyRush.Studio.Navigation.Popups;
 
 namespace ConvoyRush.Studio.Tests.Navigation;
@@ -36,6 +38,9 @@ public sealed class PopupWaitingListTests : NavigationTest
     [InlineData("queue B; queue B; close; wait", "B")]
     [InlineData("queue A; close; restore A; close", "A A")]
     [InlineData("queue D; wait; queue A; panel ShopPanel; close", "D panel:ShopPanel A")]
+    [InlineData("panel ShopPanel; queue A; queue D; panel GaragePanel; close; close", "panel:ShopPanel panel:GaragePanel D A")]
+    [InlineData("panel ShopPanel; force D; wait; queue A; queue B; close; close; close", "panel:ShopPanel D B A")]
+    [InlineData("queue A; close; queue B; queue C; restore A; close; close; close", "A A B C")]
     public void Popups_show_in_waiting_list_order(string steps, string expected)
     {
         foreach (var step in steps.Split(';', StringSplitOptions.TrimEntries))
@@ -67,7 +72,7 @@ public sealed class PopupWaitingListTests : NavigationTest
         // The routine's first step comes in the next frame and opens at that frame's end.
         Host.Step();
         Assert.Equal("A", Nav.Popup.ActiveView?.ContentType);
-        Assert.Equal(Nav.Popup.CurrentOrder, ((PopupParams)Nav.Popup.ActiveParams!).SortingOrder);
+        Assert.Equal(Nav.Popup.GetComponent<Canvas>()!.SortingOrder + 5, ((PopupParams)Nav.Popup.ActiveParams!).SortingOrder);
         Settle(0.5);
 
         Nav.Popup.CloseNow();
@@ -90,6 +95,19 @@ public sealed class PopupWaitingListTests : NavigationTest
         Nav.Popup.Close();
         Settle();
         Assert.Equal(1, raised);
+        Assert.False(Blacken.BackgroundObject.ActiveSelf);
+
+        // Under an overlay the dimming stays with the overlay: a popup opening does not pull it down
+        // to the popups, and the last popup closing is still announced without hiding it.
+        Nav.Overlay.Open(new OverlayParams("Notice", animationEnabled: false));
+        Nav.Popup.Register("A");
+        Settle();
+        Assert.Same(Nav.Overlay.Transform, Blacken.BackgroundObject.Transform.Parent);
+        Nav.Popup.Close();
+        Settle();
+        Assert.Equal(2, raised);
+        Assert.True(Blacken.BackgroundObject.ActiveSelf);
+        Nav.Overlay.Close();
         Assert.False(Blacken.BackgroundObject.ActiveSelf);
     }
 

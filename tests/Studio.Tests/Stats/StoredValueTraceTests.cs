@@ -2,6 +2,8 @@ using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Platform.Desktop;
 using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Foundation.Logging;
+using ConvoyRush.Studio.Gm;
+using ConvoyRush.Studio.Gm.Sessions;
 using ConvoyRush.Studio.Stats;
 
 namespace ConvoyRush.Studio.Tests.Stats;
@@ -21,15 +23,26 @@ public sealed class StoredValueTraceTests : StudioTest
         ["Trophies"] = new ListStat<int>("[1]"),
     };
 
-    public static TheoryData<string, Action<IPreferences>> Unusable => new()
+    /// <summary>A stored value of the wrong kind, and what reads it after the stats have loaded.</summary>
+    public static TheoryData<string, Action<IPreferences>, Action> Unusable => new()
     {
-        { "Coins", p => p.SetString("Coins", "500") },
-        { "Trophies", p => p.SetString("Trophies", """{"_list":"broken"}""") },
+        { "Coins", p => p.SetString("Coins", "500"), () => { } },
+        { "Trophies", p => p.SetString("Trophies", """{"_list":"broken"}"""), () => { } },
+        { ZolGmSessionReporting.DurationKey, p => p.SetString(ZolGmSessionReporting.DurationKey, "12"), () => Assert.Equal(0, ZolGmSessionReporting.StoredDuration) },
+        {
+            ZolGmConfig.InitialLaunchTimeKey,
+            p =>
+            {
+                p.SetInt(ZolGmConfig.IsFirstSessionKey, 0);
+                p.SetInt(ZolGmConfig.InitialLaunchTimeKey, 20240305);
+            },
+            () => Assert.Equal(0, new ZolGmConfig(7, "key").UserAge)
+        },
     };
 
     [Theory]
     [MemberData(nameof(Unusable))]
-    public void An_unusable_stored_value_leaves_one_warning_in_the_log_file_and_the_original_file_whatever_the_debug_switch(string key, Action<IPreferences> store)
+    public void An_unusable_stored_value_leaves_one_warning_in_the_log_file_and_the_original_file_whatever_the_debug_switch(string key, Action<IPreferences> store, Action read)
     {
         var seed = new FilePreferences(Data, new MemoryLogSink());
         store(seed);
@@ -51,6 +64,9 @@ public sealed class StoredValueTraceTests : StudioTest
         });
         ZolLog.IsDebugModeOn = false;
         PlayerStats.Initialize(Declared());
+        // Read twice: the first read replaces the entry, so the second one warns no more.
+        read();
+        read();
         Host.World.NotifyQuit();
         log.Dispose();
 

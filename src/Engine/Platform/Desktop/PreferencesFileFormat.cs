@@ -33,27 +33,7 @@ public static class PreferencesFileFormat
         foreach (var (key, value) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
             count++;
-            text.Append(value.Type switch
-            {
-                PreferenceType.Int => 'i',
-                PreferenceType.Float => 'f',
-                _ => 's',
-            });
-            text.Append('\t');
-            Escape(text, key);
-            text.Append('\t');
-            switch (value.Type)
-            {
-                case PreferenceType.Int:
-                    text.Append(value.Int.ToString(CultureInfo.InvariantCulture));
-                    break;
-                case PreferenceType.Float:
-                    text.Append(BitConverter.SingleToInt32Bits(value.Float).ToString("X8", CultureInfo.InvariantCulture));
-                    break;
-                default:
-                    Escape(text, value.String ?? "");
-                    break;
-            }
+            AppendEntry(text, key, value);
             text.Append('\n');
         }
         var body = Encoding.UTF8.GetBytes(text.ToString());
@@ -84,21 +64,56 @@ public static class PreferencesFileFormat
         var entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         for (var i = 1; i < lines.Length; i++)
         {
-            var fields = lines[i].Split('\t');
-            if (fields.Length != 3 || fields[0].Length != 1)
-                throw new FormatException($"line {i + 1} is not a type, a key and a value");
-            var key = Unescape(fields[1], i + 1);
-            entries[key] = fields[0][0] switch
-            {
-                'i' when int.TryParse(fields[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole) =>
-                    new PreferenceValue(PreferenceType.Int, whole, 0f, null),
-                'f' when fields[2].Length == 8 && int.TryParse(fields[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var bits) =>
-                    new PreferenceValue(PreferenceType.Float, 0, BitConverter.Int32BitsToSingle(bits), null),
-                's' => new PreferenceValue(PreferenceType.String, 0, 0f, Unescape(fields[2], i + 1)),
-                _ => throw new FormatException($"line {i + 1} has an unknown type or a bad value"),
-            };
+            var (key, value) = ReadEntry(lines[i], i + 1);
+            entries[key] = value;
         }
         return entries;
+    }
+
+    /// <summary>One entry as a line of the file writes it, without the line end: type tag, tab, key, tab, value.</summary>
+    public static void AppendEntry(StringBuilder text, string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        text.Append(value.Type switch
+        {
+            PreferenceType.Int => 'i',
+            PreferenceType.Float => 'f',
+            _ => 's',
+        });
+        text.Append('\t');
+        Escape(text, key);
+        text.Append('\t');
+        switch (value.Type)
+        {
+            case PreferenceType.Int:
+                text.Append(value.Int.ToString(CultureInfo.InvariantCulture));
+                break;
+            case PreferenceType.Float:
+                text.Append(BitConverter.SingleToInt32Bits(value.Float).ToString("X8", CultureInfo.InvariantCulture));
+                break;
+            default:
+                Escape(text, value.String ?? "");
+                break;
+        }
+    }
+
+    /// <summary>The entry of one line as <see cref="AppendEntry"/> writes it; throws <see cref="FormatException"/> naming line <paramref name="lineNumber"/>.</summary>
+    public static KeyValuePair<string, PreferenceValue> ReadEntry(string line, int lineNumber)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        var fields = line.Split('\t');
+        if (fields.Length != 3 || fields[0].Length != 1)
+            throw new FormatException($"line {lineNumber} is not a type, a key and a value");
+        var key = Unescape(fields[1], lineNumber);
+        return new(key, fields[0][0] switch
+        {
+            'i' when int.TryParse(fields[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole) =>
+                new PreferenceValue(PreferenceType.Int, whole, 0f, null),
+            'f' when fields[2].Length == 8 && int.TryParse(fields[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var bits) =>
+                new PreferenceValue(PreferenceType.Float, 0, BitConverter.Int32BitsToSingle(bits), null),
+            's' => new PreferenceValue(PreferenceType.String, 0, 0f, Unescape(fields[2], lineNumber)),
+            _ => throw new FormatException($"line {lineNumber} has an unknown type or a bad value"),
+        });
     }
 
     private static string Utf8(ReadOnlySpan<byte> bytes)

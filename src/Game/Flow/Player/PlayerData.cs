@@ -14,13 +14,13 @@ internal sealed class PlayerData
 {
     private PlayerData() { }
 
-    public static PlayerData Instance => ZolRuntime.State<Tables>().Instance;
+    public static PlayerData Instance => S.Instance;
 
     /// <summary>The declared stats, in load order.</summary>
-    public static Dictionary<string, BaseStat> Stats => ZolRuntime.State<Tables>().Stats;
+    public static Dictionary<string, BaseStat> Stats => S.Stats;
 
     /// <summary>Stats that live only while the program runs; the game declares none.</summary>
-    public static Dictionary<string, BaseStat> TmpStats => ZolRuntime.State<Tables>().TmpStats;
+    public static Dictionary<string, BaseStat> TmpStats => S.TmpStats;
 
     public int CurrencyAmount
     {
@@ -108,8 +108,10 @@ internal sealed class PlayerData
         [StatKeys.LeaderboardPosition] = new IntStat(1, int.MaxValue),
     };
 
+    private static State S => ZolRuntime.State<State>();
+
     /// <summary>Fresh tables per runtime: the store replaces entries of the tables it loads.</summary>
-    private sealed class Tables
+    private sealed class State
     {
         public readonly PlayerData Instance = new();
         public readonly Dictionary<string, BaseStat> Stats = CreateStats();

@@ -99,7 +99,7 @@ internal sealed class CollisionBehaviour : Component, ITriggerListener
     {
         if (_listening)
             return;
-        var segments = ZolRuntime.State<ListeningSegments>();
+        var segments = S;
         if (!segments.Hooked)
         {
             LevelBehaviour.LevelDisabled += DestroyListening;
@@ -113,13 +113,13 @@ internal sealed class CollisionBehaviour : Component, ITriggerListener
     {
         if (!_listening)
             return;
-        ZolRuntime.State<ListeningSegments>().Segments.Remove(this);
+        S.Segments.Remove(this);
         _listening = false;
     }
 
     private static void OnLevelDisabled()
     {
-        var listening = ZolRuntime.State<ListeningSegments>().Segments;
+        var listening = S.Segments;
         for (var i = listening.Count - 1; i >= 0; i--)
         {
             if (i < listening.Count)
@@ -242,7 +242,9 @@ internal sealed class CollisionBehaviour : Component, ITriggerListener
     private void After(float seconds, Action action) =>
         World.Tweens.DelayedCall(seconds, action, ignoreTimeScale: true).SetTarget(this).SetRecyclable();
 
-    private sealed class ListeningSegments
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public readonly List<CollisionBehaviour> Segments = [];
         public bool Hooked;

@@ -37,8 +37,8 @@ internal sealed class FinishController : Component
     /// <summary>The finish sequence is over: the level is won.</summary>
     public static event Action? LevelFinishReached
     {
-        add => ZolRuntime.State<Listeners>().LevelFinishReached += value;
-        remove => ZolRuntime.State<Listeners>().LevelFinishReached -= value;
+        add => S.LevelFinishReached.Add(value);
+        remove => S.LevelFinishReached.Remove(value);
     }
 
     public string FinishSegmentTemplate { get; set; } = "FinishSegment";
@@ -169,12 +169,12 @@ internal sealed class FinishController : Component
         World.Tweens.DelayedCall(ReportDelay, RaiseLevelFinishReached, ignoreTimeScale: true).SetTarget(this).SetRecyclable();
     }
 
-    private static void RaiseLevelFinishReached() => ZolRuntime.State<Listeners>().RaiseLevelFinishReached();
+    private static void RaiseLevelFinishReached() => S.LevelFinishReached.Handlers?.Invoke();
 
-    private sealed class Listeners
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
-        public event Action? LevelFinishReached;
-
-        public void RaiseLevelFinishReached() => LevelFinishReached?.Invoke();
+        public readonly RuntimeEvent<Action> LevelFinishReached = new();
     }
 }

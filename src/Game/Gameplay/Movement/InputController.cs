@@ -31,64 +31,66 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
     private PointerEventData? _lastBeginEvent;
     private PointerEventData? _waitingBeginEvent;
     private Action<bool>? _onWaitFinished;
+    private readonly PointerEventData _keyFinger = new();
+    private bool _keyHeld;
 
     public InputController() => _waitForJoystick = new JoystickWait(this);
 
     /// <summary>A finger is down (set and cleared whatever the active switch says).</summary>
     public static bool IsPressed
     {
-        get => ZolRuntime.State<Signals>().IsPressed;
-        private set => ZolRuntime.State<Signals>().IsPressed = value;
+        get => S.IsPressed;
+        private set => S.IsPressed = value;
     }
 
     public static event Action<bool>? Pressed
     {
-        add => ZolRuntime.State<Signals>().Pressed += value;
-        remove => ZolRuntime.State<Signals>().Pressed -= value;
+        add => S.Pressed.Add(value);
+        remove => S.Pressed.Remove(value);
     }
     public static event Action<Vector2>? PointerDown
     {
-        add => ZolRuntime.State<Signals>().PointerDown += value;
-        remove => ZolRuntime.State<Signals>().PointerDown -= value;
+        add => S.PointerDown.Add(value);
+        remove => S.PointerDown.Remove(value);
     }
     public static event Action? PointerUp
     {
-        add => ZolRuntime.State<Signals>().PointerUp += value;
-        remove => ZolRuntime.State<Signals>().PointerUp -= value;
+        add => S.PointerUp.Add(value);
+        remove => S.PointerUp.Remove(value);
     }
 
     /// <summary>(press X, press Y, 0), once a drag has really started.</summary>
     public static event Action<Vector3>? DragBegin
     {
-        add => ZolRuntime.State<Signals>().DragBegin += value;
-        remove => ZolRuntime.State<Signals>().DragBegin -= value;
+        add => S.DragBegin.Add(value);
+        remove => S.DragBegin.Remove(value);
     }
 
     /// <summary>Raw pointer position and its change since the previous event.</summary>
     public static event Action<Vector2, Vector2>? Dragging
     {
-        add => ZolRuntime.State<Signals>().Dragging += value;
-        remove => ZolRuntime.State<Signals>().Dragging -= value;
+        add => S.Dragging.Add(value);
+        remove => S.Dragging.Remove(value);
     }
 
     /// <summary>Scaled pointer position and its change since the previous drag event.</summary>
     public static event Action<Vector3, Vector3>? ScaledDragging
     {
-        add => ZolRuntime.State<Signals>().ScaledDragging += value;
-        remove => ZolRuntime.State<Signals>().ScaledDragging -= value;
+        add => S.ScaledDragging.Add(value);
+        remove => S.ScaledDragging.Remove(value);
     }
 
     /// <summary>Camera-relative drag direction on the ground and the raw drag vector.</summary>
     public static event Action<Vector3, Vector3>? DragInProgress
     {
-        add => ZolRuntime.State<Signals>().DragInProgress += value;
-        remove => ZolRuntime.State<Signals>().DragInProgress -= value;
+        add => S.DragInProgress.Add(value);
+        remove => S.DragInProgress.Remove(value);
     }
 
     public static event Action<PointerEventData>? DragEnd
     {
-        add => ZolRuntime.State<Signals>().DragEnd += value;
-        remove => ZolRuntime.State<Signals>().DragEnd -= value;
+        add => S.DragEnd.Add(value);
+        remove => S.DragEnd.Remove(value);
     }
 
     public InputType InputType { get; set; } = InputType.ScaledScreenSpace;
@@ -124,19 +126,19 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
     public void OnPointerDown(PointerEventData eventData)
     {
         if (_active)
-            ZolRuntime.State<Signals>().RaisePointerDown(eventData.PressPosition);
+            S.PointerDown.Handlers?.Invoke(eventData.PressPosition);
         IsPressed = true;
-        ZolRuntime.State<Signals>().RaisePressed(true);
+        S.Pressed.Handlers?.Invoke(true);
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         if (_active)
-            ZolRuntime.State<Signals>().RaisePointerUp();
+            S.PointerUp.Handlers?.Invoke();
         if (CoroutineController.IsCoroutineRunning(WaitJoystickCoroutineKey))
             CoroutineController.StopCoroutine(WaitJoystickCoroutineKey);
         IsPressed = false;
-        ZolRuntime.State<Signals>().RaisePressed(false);
+        S.Pressed.Handlers?.Invoke(false);
         _cachedEvent = null;
     }
 
@@ -156,7 +158,7 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
         _idle = false;
         if (_active)
         {
-            ZolRuntime.State<Signals>().RaiseDragBegin(new Vector3(begin.PressPosition.X, begin.PressPosition.Y, 0f));
+            S.DragBegin.Handlers?.Invoke(new Vector3(begin.PressPosition.X, begin.PressPosition.Y, 0f));
             _lastBeginEvent = begin;
         }
         else
@@ -171,7 +173,7 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
         if (InputType == InputType.ScaledScreenSpace)
         {
             var p = new Vector2(eventData.Position.X / World.Input.ScreenWidth, eventData.Position.Y / World.Input.ScreenHeight);
-            ZolRuntime.State<Signals>().RaiseScaledDragging(new Vector3(p.X, p.Y, 0f), new Vector3(p.X - _scaledDragStart.X, p.Y - _scaledDragStart.Y, 0f - _scaledDragStart.Z));
+            S.ScaledDragging.Handlers?.Invoke(new Vector3(p.X, p.Y, 0f), new Vector3(p.X - _scaledDragStart.X, p.Y - _scaledDragStart.Y, 0f - _scaledDragStart.Z));
             _scaledDragStart = new Vector3(p.X, p.Y, 0f);
         }
         else if (InputType == InputType.ScreenSpace || (InputType == InputType.LocalJoystick && _joystickEnabled))
@@ -184,11 +186,11 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
             {
                 if (_cachedEvent is { } cached)
                 {
-                    ZolRuntime.State<Signals>().RaiseDragBegin(new Vector3(cached.PressPosition.X, cached.PressPosition.Y, 0f));
+                    S.DragBegin.Handlers?.Invoke(new Vector3(cached.PressPosition.X, cached.PressPosition.Y, 0f));
                     _cachedEvent = null;
                 }
-                ZolRuntime.State<Signals>().RaiseDragging(eventData.Position, eventData.Delta);
-                ZolRuntime.State<Signals>().RaiseDragInProgress(world, new Vector3(d.X, d.Y, 0f));
+                S.Dragging.Handlers?.Invoke(eventData.Position, eventData.Delta);
+                S.DragInProgress.Handlers?.Invoke(world, new Vector3(d.X, d.Y, 0f));
             }
         }
     }
@@ -198,7 +200,7 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
         _joystickEnabled = false;
         _idle = true;
         if (_active)
-            ZolRuntime.State<Signals>().RaiseDragEnd(eventData);
+            S.DragEnd.Handlers?.Invoke(eventData);
         else
             _cachedEvent = null;
     }
@@ -220,19 +222,52 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
             CoroutineController.StopCoroutine(WaitJoystickCoroutineKey);
     }
 
+    /// <summary>
+    /// A key held as a finger: pointer down and pressed, as a press in the middle of the screen; nothing
+    /// when a finger (or the key) is already down.
+    /// </summary>
+    public void PressFromKey()
+    {
+        if (_keyHeld || IsPressed)
+            return;
+        _keyHeld = true;
+        var middle = new Vector2(World.Input.ScreenWidth * 0.5f, World.Input.ScreenHeight * 0.5f);
+        _keyFinger.Position = middle;
+        _keyFinger.PressPosition = middle;
+        OnPointerDown(_keyFinger);
+    }
+
+    /// <summary>The key's finger lifts: pointer up, as a released mouse button; nothing unless the key pressed.</summary>
+    public void ReleaseFromKey()
+    {
+        if (!_keyHeld)
+            return;
+        _keyHeld = false;
+        OnPointerUp(_keyFinger);
+    }
+
+    /// <summary>Steers by <paramref name="screenWidths"/> as a drag of that many screen widths would, through the same listeners.</summary>
+    public void SteerFromKey(float screenWidths)
+    {
+        if (!_active || !IsPressed)
+            return;
+        S.ScaledDragging.Handlers?.Invoke(new Vector3(0.5f + screenWidths, 0.5f, 0f), new Vector3(screenWidths, 0f, 0f));
+    }
+
     /// <summary>Forgets a press held over from before the level started, so a run starts only on a new press.</summary>
     public void ReleaseHeldPress()
     {
+        _keyHeld = false;
         if (!IsPressed)
             return;
         IsPressed = false;
-        ZolRuntime.State<Signals>().RaisePressed(false);
+        S.Pressed.Handlers?.Invoke(false);
     }
 
     public void Reset()
     {
         IsPressed = false;
-        ZolRuntime.State<Signals>().RaisePressed(false);
+        S.Pressed.Handlers?.Invoke(false);
         Toggle(false);
     }
 
@@ -245,25 +280,18 @@ internal sealed class InputController : SingletonBehaviour<InputController>,
         _ => eventData.Position,
     };
 
-    private sealed class Signals
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public bool IsPressed;
-        public event Action<bool>? Pressed;
-        public event Action<Vector2>? PointerDown;
-        public event Action? PointerUp;
-        public event Action<Vector3>? DragBegin;
-        public event Action<Vector2, Vector2>? Dragging;
-        public event Action<Vector3, Vector3>? ScaledDragging;
-        public event Action<Vector3, Vector3>? DragInProgress;
-        public event Action<PointerEventData>? DragEnd;
-
-        public void RaisePressed(bool value) => Pressed?.Invoke(value);
-        public void RaisePointerDown(Vector2 value) => PointerDown?.Invoke(value);
-        public void RaisePointerUp() => PointerUp?.Invoke();
-        public void RaiseDragBegin(Vector3 value) => DragBegin?.Invoke(value);
-        public void RaiseDragging(Vector2 first, Vector2 second) => Dragging?.Invoke(first, second);
-        public void RaiseScaledDragging(Vector3 first, Vector3 second) => ScaledDragging?.Invoke(first, second);
-        public void RaiseDragInProgress(Vector3 first, Vector3 second) => DragInProgress?.Invoke(first, second);
-        public void RaiseDragEnd(PointerEventData value) => DragEnd?.Invoke(value);
+        public readonly RuntimeEvent<Action<bool>> Pressed = new();
+        public readonly RuntimeEvent<Action<Vector2>> PointerDown = new();
+        public readonly RuntimeEvent<Action> PointerUp = new();
+        public readonly RuntimeEvent<Action<Vector3>> DragBegin = new();
+        public readonly RuntimeEvent<Action<Vector2, Vector2>> Dragging = new();
+        public readonly RuntimeEvent<Action<Vector3, Vector3>> ScaledDragging = new();
+        public readonly RuntimeEvent<Action<Vector3, Vector3>> DragInProgress = new();
+        public readonly RuntimeEvent<Action<PointerEventData>> DragEnd = new();
     }
 }

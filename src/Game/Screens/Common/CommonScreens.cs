@@ -140,7 +140,7 @@ public static class CommonScreens
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
-    private static RectTransform CardWithTitle(RectTransform root, string title, Vector2 size)
+    internal static RectTransform CardWithTitle(RectTransform root, string title, Vector2 size)
     {
         var card = root.Element("Card", Middle, Vector2.Zero, size);
         card.Panel(Card, 48f, raycastTarget: true);

@@ -13,7 +13,6 @@ namespace ConvoyRush.Game.Screens.Common;
 /// </summary>
 public static class CommonUiController
 {
-    private static State S => ZolRuntime.State<State>();
 
     [RunOnStartup]
     private static void Initialize()
@@ -51,6 +50,8 @@ public static class CommonUiController
         Nav.Overlay.Open(new IDFAAuthorizationOverlayParams(state.OpenedAtStart, state.IsInitial, CommonContentTypes.IDFAAuthorizationOverlay,
             ignoreCloseButton: false, showBackgroundImage: true, animationEnabled: true));
     }
+
+    private static State S => ZolRuntime.State<State>();
 
     private sealed class State
     {

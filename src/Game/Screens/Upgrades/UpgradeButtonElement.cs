@@ -46,8 +46,8 @@ public sealed class UpgradeButtonElement : Component
     /// <summary>Raised after every purchase with the button's type.</summary>
     public static event Action<UpgradeTypes>? Upgraded
     {
-        add => ZolRuntime.State<Listeners>().Upgraded += value;
-        remove => ZolRuntime.State<Listeners>().Upgraded -= value;
+        add => S.Upgraded.Add(value);
+        remove => S.Upgraded.Remove(value);
     }
 
     /// <summary>The press target; its clicks call <see cref="OnButtonClick"/>.</summary>
@@ -179,7 +179,7 @@ public sealed class UpgradeButtonElement : Component
         data.CurrencyAmount -= Cost;
         UpgradeLevel += 1;
         GameAudio.Play(GameSound.UpgradeBought);
-        ZolRuntime.State<Listeners>().RaiseUpgraded(_type);
+        S.Upgraded.Handlers?.Invoke(_type);
         UpdateUI();
         // A purchase during the spin starts it over, so the glow stays for a full second after the last one.
         StopRoutine(_glowRoutine);
@@ -201,10 +201,10 @@ public sealed class UpgradeButtonElement : Component
         _glow.SceneObject.SetActive(false);
     }
 
-    private sealed class Listeners
-    {
-        public event Action<UpgradeTypes>? Upgraded;
+    private static State S => ZolRuntime.State<State>();
 
-        public void RaiseUpgraded(UpgradeTypes value) => Upgraded?.Invoke(value);
+    private sealed class State
+    {
+        public readonly RuntimeEvent<Action<UpgradeTypes>> Upgraded = new();
     }
 }

@@ -12,22 +12,22 @@ namespace ConvoyRush.Studio.Foundation.Coroutines;
 public static class CoroutineController
 {
     /// <summary>The registered routines that have neither finished nor been stopped.</summary>
-    public static Dictionary<string, ZolCoroutine> Coroutines => ZolRuntime.State<Registry>().Coroutines;
+    public static Dictionary<string, ZolCoroutine> Coroutines => S.Coroutines;
 
-    public static ZolLog Log => ZolRuntime.State<Registry>().Log;
+    public static ZolLog Log => S.Log;
 
     /// <summary>Raised when a keyed routine is registered, with the instance made for that registration.</summary>
     public static event Action<ZolCoroutine>? CoroutineStarted
     {
-        add => ZolRuntime.State<Registry>().CoroutineStarted += value;
-        remove => ZolRuntime.State<Registry>().CoroutineStarted -= value;
+        add => S.CoroutineStarted.Add(value);
+        remove => S.CoroutineStarted.Remove(value);
     }
 
     /// <summary>Raised with isStopped: at once on a stop, or when a routine's body ends.</summary>
     public static event Action<ZolCoroutine, bool>? CoroutineFinished
     {
-        add => ZolRuntime.State<Registry>().CoroutineFinished += value;
-        remove => ZolRuntime.State<Registry>().CoroutineFinished -= value;
+        add => S.CoroutineFinished.Add(value);
+        remove => S.CoroutineFinished.Remove(value);
     }
 
     /// <summary>Starts under the key derived from the routine's declaring class and method.</summary>
@@ -115,7 +115,7 @@ public static class CoroutineController
         if (!Coroutines.TryGetValue(coroutine.Key, out var registered) || registered != coroutine)
             return;
         Coroutines.Remove(coroutine.Key);
-        ZolRuntime.State<Registry>().RaiseCoroutineFinished(coroutine, true);
+        S.CoroutineFinished.Handlers?.Invoke(coroutine, true);
     }
 
     private static void StartCoroutine(string key, IEnumerator routine, Action<bool>? onFinished)
@@ -130,7 +130,7 @@ public static class CoroutineController
         coroutine.Finished += OnCoroutineFinished;
         Coroutines.Add(key, coroutine);
         coroutine.Start();
-        ZolRuntime.State<Registry>().RaiseCoroutineStarted(coroutine);
+        S.CoroutineStarted.Handlers?.Invoke(coroutine);
     }
 
     private static void OnCoroutineFinished(ZolCoroutine coroutine, bool isStopped)
@@ -141,7 +141,7 @@ public static class CoroutineController
         if (Coroutines.TryGetValue(coroutine.Key, out var registered) && registered == coroutine)
         {
             Coroutines.Remove(coroutine.Key);
-            ZolRuntime.State<Registry>().RaiseCoroutineFinished(coroutine, false);
+            S.CoroutineFinished.Handlers?.Invoke(coroutine, false);
         }
         else
         {
@@ -180,14 +180,13 @@ public static class CoroutineController
         action();
     }
 
-    private sealed class Registry
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public readonly ZolLog Log = new("CoroutineController", DebugLevels.Warning);
         public readonly Dictionary<string, ZolCoroutine> Coroutines = new(StringComparer.Ordinal);
-        public event Action<ZolCoroutine>? CoroutineStarted;
-        public event Action<ZolCoroutine, bool>? CoroutineFinished;
-
-        public void RaiseCoroutineStarted(ZolCoroutine value) => CoroutineStarted?.Invoke(value);
-        public void RaiseCoroutineFinished(ZolCoroutine first, bool second) => CoroutineFinished?.Invoke(first, second);
+        public readonly RuntimeEvent<Action<ZolCoroutine>> CoroutineStarted = new();
+        public readonly RuntimeEvent<Action<ZolCoroutine, bool>> CoroutineFinished = new();
     }
 }

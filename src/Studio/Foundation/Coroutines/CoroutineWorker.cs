@@ -18,7 +18,7 @@ public sealed class CoroutineWorker : Component
         get
         {
             var world = ZolRuntime.World;
-            var state = ZolRuntime.State<Current>();
+            var state = S;
             if (state.Worker is null || state.Worker.IsDestroyed || state.Worker.World != world)
             {
                 var obj = world.CreateObject(ObjectName);
@@ -45,7 +45,9 @@ public sealed class CoroutineWorker : Component
 
     private void OnCoroutineFinished(ZolCoroutine coroutine, bool isStopped) => ActiveCoroutines.Remove(coroutine.Key);
 
-    private sealed class Current
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public CoroutineWorker? Worker;
     }

@@ -61,7 +61,7 @@ internal sealed class DelayedAction : IEnumerator
         return idle;
     }
 
-    private static DelayedAction Rent() => ZolRuntime.State<Idle>().Actions.TryPop(out var delayed) ? delayed : new DelayedAction();
+    private static DelayedAction Rent() => S.Actions.TryPop(out var delayed) ? delayed : new DelayedAction();
 
     private void Run(Action? action)
     {
@@ -84,7 +84,7 @@ internal sealed class DelayedAction : IEnumerator
         _wait = null;
         _predicate = null;
         _action = null;
-        var idle = ZolRuntime.State<Idle>().Actions;
+        var idle = S.Actions;
         if (idle.Count < PoolLimit)
             idle.Push(this);
         return false;
@@ -94,8 +94,10 @@ internal sealed class DelayedAction : IEnumerator
 
     private bool TestPredicate() => _predicate!();
 
+    private static State S => ZolRuntime.State<State>();
+
     /// <summary>The idle instances, some made up front; a pooled instance holds nothing of its last run.</summary>
-    private sealed class Idle
+    private sealed class State
     {
         public readonly Stack<DelayedAction> Actions = IdleActions(PooledUpFront);
     }

@@ -11,8 +11,8 @@ public sealed class ZolLog(string componentName, DebugLevels debugLevel)
     /// <summary>The one switch for every logger; off unless the host or a test turns it on.</summary>
     public static bool IsDebugModeOn
     {
-        get => ZolRuntime.State<Switch>().IsOn;
-        set => ZolRuntime.State<Switch>().IsOn = value;
+        get => S.IsOn;
+        set => S.IsOn = value;
     }
 
     /// <summary>The threshold: lines below it are dropped.</summary>
@@ -79,7 +79,9 @@ public sealed class ZolLog(string componentName, DebugLevels debugLevel)
         }
     }
 
-    private sealed class Switch
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public bool IsOn;
     }

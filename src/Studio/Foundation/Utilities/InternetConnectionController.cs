@@ -12,31 +12,31 @@ namespace ConvoyRush.Studio.Foundation.Utilities;
 /// </summary>
 public static class InternetConnectionController
 {
-    public static ZolLog Log => ZolRuntime.State<Watch>().Log;
+    public static ZolLog Log => S.Log;
 
     public static event Action<bool>? StatusChanged
     {
-        add => ZolRuntime.State<Watch>().StatusChanged += value;
-        remove => ZolRuntime.State<Watch>().StatusChanged -= value;
+        add => S.StatusChanged.Add(value);
+        remove => S.StatusChanged.Remove(value);
     }
 
     public static bool HasConnection
     {
-        get => ZolRuntime.State<Watch>().HasConnection;
+        get => S.HasConnection;
         set
         {
-            var state = ZolRuntime.State<Watch>();
+            var state = S;
             if (state.HasConnection == value)
                 return;
             state.HasConnection = value;
-            state.RaiseStatusChanged(value);
+            state.StatusChanged.Handlers?.Invoke(value);
         }
     }
 
     /// <summary>Reads the reachability now and starts the watcher; later calls do nothing.</summary>
     public static void Initialize()
     {
-        var state = ZolRuntime.State<Watch>();
+        var state = S;
         if (state.IsInitialized)
             return;
         state.IsInitialized = true;
@@ -65,7 +65,7 @@ public static class InternetConnectionController
 
     private static void SetReachability(NetworkReachability reachability)
     {
-        var state = ZolRuntime.State<Watch>();
+        var state = S;
         if (reachability == state.Reachability)
             return;
         state.Reachability = reachability;
@@ -77,19 +77,19 @@ public static class InternetConnectionController
         while (true)
         {
             SetReachability(ZolRuntime.World.Services.Application.Reachability);
-            yield return ZolRuntime.State<Watch>().PollInterval;
+            yield return S.PollInterval;
         }
     }
 
-    private sealed class Watch
+    private static State S => ZolRuntime.State<State>();
+
+    private sealed class State
     {
         public readonly ZolLog Log = new("InternetConnectionController", DebugLevels.Info);
         public readonly WaitRealSeconds PollInterval = new(1f);
         public bool HasConnection;
         public NetworkReachability Reachability = NetworkReachability.NotReachable;
         public bool IsInitialized;
-        public event Action<bool>? StatusChanged;
-
-        public void RaiseStatusChanged(bool value) => StatusChanged?.Invoke(value);
+        public readonly RuntimeEvent<Action<bool>> StatusChanged = new();
     }
 }

@@ -12,7 +12,7 @@ public abstract class SingletonBehaviour<T> : Component where T : SingletonBehav
     public static T? Instance
     {
         get => Find(ZolRuntime.World);
-        set => ZolRuntime.State<Current>().Instance = value;
+        set => S.Instance = value;
     }
 
     /// <summary>Runs once for the component that becomes <see cref="Instance"/>, in place of Awake.</summary>
@@ -27,7 +27,7 @@ public abstract class SingletonBehaviour<T> : Component where T : SingletonBehav
 
     private static T? Find(Engine.World world)
     {
-        var state = ZolRuntime.State<Current>();
+        var state = S;
         if (state.Instance is { IsDestroyed: false } kept && kept.World == world)
             return kept;
         var found = world.FindObjectOfType<T>();
@@ -39,8 +39,10 @@ public abstract class SingletonBehaviour<T> : Component where T : SingletonBehav
         return found;
     }
 
+    private static State S => ZolRuntime.State<State>();
+
     /// <summary>One per singleton class, since a generic type's state type is generic too.</summary>
-    private sealed class Current
+    private sealed class State
     {
         public T? Instance;
     }

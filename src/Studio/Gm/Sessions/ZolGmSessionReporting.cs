@@ -77,7 +77,7 @@ public sealed class ZolGmSessionReporting
     /// <summary>Active seconds not yet packed into a record or sent.</summary>
     public static int StoredDuration
     {
-        get => Preferences.GetInt(DurationKey, 0);
+        get => Preferences.ReadInt(DurationKey, 0, ZolRuntime.World.Log);
         private set => Preferences.SetInt(DurationKey, value);
     }
 

@@ -26,22 +26,22 @@ public static class ZolGmIDFAController
     /// <summary>Raised when the platform reports a decision.</summary>
     public static event Action<IDFAAuthorizationStatus> AuthorizationStatusChanged
     {
-        add => S.AuthorizationStatusChanged += value;
-        remove => S.AuthorizationStatusChanged -= value;
+        add => S.AuthorizationStatusChanged.Add(value);
+        remove => S.AuthorizationStatusChanged.Remove(value);
     }
 
     /// <summary>Asks the interface to show the game's own prompt (openedAtStart, isInitial).</summary>
     public static event Action<bool, bool> IDFACustomUiAuthorizationInitiated
     {
-        add => S.CustomUiAuthorizationInitiated += value;
-        remove => S.CustomUiAuthorizationInitiated -= value;
+        add => S.CustomUiAuthorizationInitiated.Add(value);
+        remove => S.CustomUiAuthorizationInitiated.Remove(value);
     }
 
     /// <summary>Announces the platform's own prompt (atStart, isInitial, count).</summary>
     public static event Action<bool, bool, int> IDFANativeUiAuthorizationInitiated
     {
-        add => S.NativeUiAuthorizationInitiated += value;
-        remove => S.NativeUiAuthorizationInitiated -= value;
+        add => S.NativeUiAuthorizationInitiated.Add(value);
+        remove => S.NativeUiAuthorizationInitiated.Remove(value);
     }
 
     /// <summary>The request was made once on this installation (the entry is exactly 1).</summary>
@@ -59,8 +59,6 @@ public static class ZolGmIDFAController
     }
 
     private static IPreferences Preferences => ZolRuntime.World.Preferences;
-
-    private static State S => ZolRuntime.State<State>();
 
     /// <summary>Settles the question if it needs settling, then runs <paramref name="callback"/> (none is skipped).</summary>
     public static void TryToInitiateAuthorization(bool overrideInterval, bool atStart, Action? callback)
@@ -102,12 +100,14 @@ public static class ZolGmIDFAController
         if (!state.WithCustomUi.Value)
             RequestAuthorization(false, false);
         else
-            state.RaiseCustomUiAuthorizationInitiated(atStart, isInitial);
+            state.CustomUiAuthorizationInitiated.Handlers?.Invoke(atStart, isInitial);
     }
 
     /// <summary>Makes the four remote settings as the application loads, before any component starts.</summary>
     [RunOnStartup]
     private static void Initialize() => _ = S;
+
+    private static State S => ZolRuntime.State<State>();
 
     private sealed class State
     {
@@ -119,14 +119,12 @@ public static class ZolGmIDFAController
         public IDFAAuthorizationStatus Status = IDFAAuthorizationStatus.NotNecessary;
         public Action? Callback;
 
-        public event Action<bool, bool>? CustomUiAuthorizationInitiated;
+        public readonly RuntimeEvent<Action<bool, bool>> CustomUiAuthorizationInitiated = new();
 
         // The platform that asks for the permission raises these around its prompt; nothing else does.
 #pragma warning disable CS0067
-        public event Action<IDFAAuthorizationStatus>? AuthorizationStatusChanged;
-        public event Action<bool, bool, int>? NativeUiAuthorizationInitiated;
+        public readonly RuntimeEvent<Action<IDFAAuthorizationStatus>> AuthorizationStatusChanged = new();
+        public readonly RuntimeEvent<Action<bool, bool, int>> NativeUiAuthorizationInitiated = new();
 #pragma warning restore CS0067
-
-        public void RaiseCustomUiAuthorizationInitiated(bool atStart, bool isInitial) => CustomUiAuthorizationInitiated?.Invoke(atStart, isInitial);
     }
 }
