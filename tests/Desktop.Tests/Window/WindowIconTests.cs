@@ -14,21 +14,19 @@ public sealed class WindowIconTests : IDisposable
         using var display = new VirtualDisplay(own: true);
         var title = "Convoy Rush " + Program.Version;
         using var app = AppProcess.Start(display.Display, ["--frames", "100000", "--offline", "--data-dir", Path.Combine(_folder, "data")]);
-        _ = app.StandardOutput.ReadToEndAsync();
         var errors = app.StandardError.ReadToEndAsync();
         try
         {
-            // Asked until the window is open; the icon's first two numbers are its width and height.
-            const string NoWindow = "No window with name";
-            var icon = NoWindow;
-            for (var tries = 0; tries < 240 && !app.HasExited && icon.Contains(NoWindow, StringComparison.Ordinal); tries++)
-            {
-                icon = Xprop(display.Display!, title, "-f", "_NET_WM_ICON", "32c", "=$0x$1", "_NET_WM_ICON");
-                if (icon.Contains(NoWindow, StringComparison.Ordinal))
-                    Thread.Sleep(250);
-            }
-            if (app.HasExited)
-                Assert.Fail($"the game stopped: {errors.GetAwaiter().GetResult()}");
+            // The level's first transition begins once the window is open, its icon set, and frames run.
+            var running = false;
+            while (!running && app.StandardOutput.ReadLine() is { } line)
+                running = line.Contains("Begin TRANSITION", StringComparison.Ordinal);
+            if (!running)
+                Assert.Fail($"the game did not start: {errors.GetAwaiter().GetResult()}");
+            _ = app.StandardOutput.ReadToEndAsync();
+
+            // The icon's first two numbers are its width and height.
+            var icon = Xprop(display.Display!, title, "-f", "_NET_WM_ICON", "32c", "=$0x$1", "_NET_WM_ICON");
             Assert.Equal("_NET_WM_ICON(CARDINAL)=256x256", icon.Trim());
         }
         finally
