@@ -98,6 +98,8 @@ internal static class Program
                 : PlatformServices.Desktop(options.DataDir, seed: seed, keepData: dataProblem is null, designEventCollector: new GmDesignEventCollector());
             // Written whatever the logger's switch, so that any run's random draws can be repeated.
             services.Log.Info($"seed {seed}");
+            if (script?.Recording is { Online: true })
+                services.Log.Warning("This recording was made online and replays offline: from the backend's first answer on, it can drift from the recorded run.");
             if (dataProblem is not null)
                 services.Log.Error($"The data folder {UserFolders.Data()} cannot be used ({dataProblem}); the game starts, but progress will NOT be kept.");
         }

@@ -1,3 +1,4 @@
+using ConvoyRush.Engine.Platform.Desktop;
 using ConvoyRush.Engine.Raylib;
 
 namespace ConvoyRush.Desktop.Tests.Window;
@@ -5,11 +6,14 @@ namespace ConvoyRush.Desktop.Tests.Window;
 /// <summary>A run recorded in the window plays again exactly from its file, without touching what the player has stored.</summary>
 public sealed class ReplayWindowTests : IClassFixture<DisplayFixture>, IDisposable
 {
-    // Level 1 held from the start to its finish at 0.05 s a frame, then the game-over panel's claim.
+    // Level 1 held from the start to its finish at 0.05 s a frame, with a steer on a held key, then
+    // the game-over panel's claim.
     private const string Drive = """
         20 down 540 700
         30 move 600 700
         40 move 540 700
+        100 keydown D
+        106 keyup D
         720 up 540 700
         730 click 540 170
         760 click 540 170
@@ -41,6 +45,9 @@ public sealed class ReplayWindowTests : IClassFixture<DisplayFixture>, IDisposab
             "--record", File("run.txt"), "--screenshot", File("recorded.png"));
         var stored = System.IO.File.ReadAllBytes(Path.Combine(Data, "preferences.txt"));
         var events = System.IO.File.ReadAllBytes(Path.Combine(Data, "logs", "analytics-events.jsonl"));
+        var progress = PreferencesFileFormat.Read(stored);
+        Assert.Equal(2, progress["PlayerLevel"].Int);
+        Assert.True(progress["CurrencyAmount"].Int > 40, "the recorded run won level 1 and was paid");
         var recording = InputScript.Load(File("run.txt")).Recording!;
         Assert.Equal(40, recording.Preferences["CurrencyAmount"].Int);
         // The seed the run picked for itself is in its log, as the recording has it.

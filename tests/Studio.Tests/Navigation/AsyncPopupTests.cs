@@ -1,6 +1,7 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Navigation;
+using ConvoyRush.Studio.Navigation.Overlays;
 using ConvoyRush.Studio.Navigation.Popups;
 
 namespace ConvoyRush.Studio.Tests.Navigation;
@@ -66,5 +67,14 @@ public sealed class AsyncPopupTests : NavigationTest
         Assert.Equal(["LoadingOverlay opened", "LoadingOverlay closed", "Slow opened"], order);
         // Plain params are wrapped with no time limit.
         Assert.Equal(-1, Slow.PopupParams!.WaitTimeInSeconds);
+
+        // Without a loading overlay of its own, an overlay already showing is left alone.
+        Nav.Popup.CloseNow();
+        Settle();
+        Nav.Overlay.Open(new OverlayParams("Notice", animationEnabled: false));
+        Nav.Popup.Register(new AsyncPopupParams("Slow", showLoadingOverlay: false));
+        Host.StepSeconds(3);
+        Assert.Same(Slow, Nav.Popup.ActiveView);
+        Assert.Equal("Notice", Nav.Overlay.ActiveView?.ContentType);
     }
 }

@@ -92,7 +92,17 @@ public abstract class NavigationTest : StudioTest
         }
     }
 
-    public sealed class PopupA : PopupView;
+    /// <summary>A popup that keeps what its last restore was handed.</summary>
+    public sealed class PopupA : PopupView
+    {
+        public object? RestoredWith { get; private set; }
+
+        public override void Restore(object? info)
+        {
+            RestoredWith = info;
+            base.Restore(info);
+        }
+    }
     public sealed class PopupB : PopupView;
     public sealed class PopupC : PopupView;
     public sealed class PopupD : PopupView;

@@ -12,6 +12,7 @@ public sealed class OverlayAndDimmingTests : NavigationTest
 {
     private readonly RectTransform _coinBar;
     private readonly RectTransform _menuTitle;
+    private readonly Engine.Scenes.SceneObject _firstBackground;
 
     public OverlayAndDimmingTests()
     {
@@ -19,6 +20,7 @@ public sealed class OverlayAndDimmingTests : NavigationTest
         _menuTitle = menu.CreateElement("Title");
         _coinBar = menu.CreateElement("CoinBar", r => r.AnchoredPosition = new Vector2(200f, 700f));
         // Created after the elements, as a scene builds it, so it records their parents.
+        _firstBackground = Blacken.BackgroundObject!;
         Blacken.SceneObject.Destroy();
         Host.Step();
         var background = Host.World.CreateElement("Dim", Nav.Popup.Transform, r => r.Add<Image>(i => i.Color = new Engine.Core.Color(0f, 0f, 0f, 0.5f)));
@@ -40,7 +42,11 @@ public sealed class OverlayAndDimmingTests : NavigationTest
     [Fact]
     public void One_overlay_at_a_time_by_content_type_but_not_by_params()
     {
+        var closing = new List<string>();
+        Nav.Overlay.Closing += closing.Add;
         Assert.NotNull(Nav.Overlay.Open(CommonContentTypes.LoadingOverlay));
+        var byType = Nav.Overlay.ActiveOverlayView!.OverlayParams!;
+        Assert.Equal((false, true, true), (byType.IgnoreCloseButton, byType.ShowBackgroundImage, byType.AnimationEnabled));
         Assert.Null(Nav.Overlay.Open("Notice"));
         Assert.True(Lines.Contains("Can NOT open Notice overlay because LoadingOverlay is ALREADY active!", LogChannel.Error));
         Assert.Equal(CommonContentTypes.LoadingOverlay, Nav.Overlay.ActiveView!.ContentType);
@@ -48,6 +54,8 @@ public sealed class OverlayAndDimmingTests : NavigationTest
         // The params form does not check: callers that may meet an overlay look first.
         Assert.NotNull(Nav.Overlay.Open(new OverlayParams("Notice")));
         Assert.Equal("Notice", Nav.Overlay.ActiveView!.ContentType);
+        Nav.Overlay.Close();
+        Assert.Equal(["Notice"], closing);
     }
 
     [Theory]
@@ -98,6 +106,8 @@ public sealed class OverlayAndDimmingTests : NavigationTest
         Nav.Popup.Close();
         Settle();
         Assert.False(Background.ActiveSelf);
+        // The dimming manager destroyed at set-up no longer answers the managers' events.
+        Assert.False(_firstBackground.ActiveSelf);
         var menu = Nav.Panel.ActiveView!.Transform;
         Assert.Same(menu, _coinBar.Transform.Parent);
         Assert.Equal(0, _coinBar.Transform.GetSiblingIndex());
@@ -161,5 +171,12 @@ public sealed class OverlayAndDimmingTests : NavigationTest
         Nav.Popup.Close();
         Settle();
         Assert.Same(menu, _menuTitle.Transform.Parent);
+
+        // While an overlay shows, it decides: a popup opening under it lifts nothing of its own.
+        Nav.Overlay.Open(new OverlayParams("Notice", animationEnabled: false));
+        Nav.Popup.Register("C");
+        Settle();
+        Assert.Same(menu, _menuTitle.Transform.Parent);
+        Assert.Same(Background.Transform, _coinBar.Transform.Parent);
     }
 }

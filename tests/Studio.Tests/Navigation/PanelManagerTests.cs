@@ -55,6 +55,8 @@ public sealed class PanelManagerTests : NavigationTest
     [Fact]
     public void Change_to_the_shown_panel_keeps_it_and_drops_the_new_params()
     {
+        // Views start hidden; the framework shows them.
+        Assert.All(Nav.Panel.Definitions.Values, v => Assert.False(v.SceneObject.ActiveSelf));
         var first = new PanelParams("ShopPanel");
         var shop = Nav.Panel.Open(first)!;
         Nav.Panel.ChangePanel(new PanelParams("ShopPanel"));
@@ -62,6 +64,12 @@ public sealed class PanelManagerTests : NavigationTest
         Assert.Same(shop, Nav.Panel.ActivePanelView);
         Assert.Same(first, Nav.Panel.ActiveParams);
         Assert.DoesNotContain("ShopPanel closed", Events);
+
+        // A panel can close itself.
+        shop.ClosePanel();
+        Assert.Null(Nav.Panel.ActiveView);
+        Assert.False(shop.SceneObject.ActiveSelf);
+        Assert.Equal("ShopPanel closed", Events[^1]);
     }
 
     [Fact]
@@ -149,6 +157,11 @@ public sealed class PanelManagerTests : NavigationTest
         Nav.Panel.Close();
         var called = 0;
         Nav.Panel.CloseAndDo(() => called++);
+        Assert.Equal(1, called);
+        // Run at once, it is not kept for the next close.
+        Nav.Panel.Open("GaragePanel");
+        Nav.Panel.Close();
+        Settle(0.1);
         Assert.Equal(1, called);
 
         // A close callback that opens another panel: it opens, and the change that closed the first is refused.

@@ -36,6 +36,7 @@ public sealed class PopupWaitingListTests : NavigationTest
     [InlineData("panel ShopPanel; force D", "panel:ShopPanel D")]
     [InlineData("allow off; force A; allow on", "allow:on A")]
     [InlineData("queue B; queue B; close; wait", "B")]
+    [InlineData("queue A; queue A; close; close", "A A")]
     [InlineData("queue A; close; restore A; close", "A A")]
     [InlineData("queue D; wait; queue A; panel ShopPanel; close", "D panel:ShopPanel A")]
     [InlineData("panel ShopPanel; queue A; queue D; panel GaragePanel; close; close", "panel:ShopPanel panel:GaragePanel D A")]
@@ -72,16 +73,26 @@ public sealed class PopupWaitingListTests : NavigationTest
         // The routine's first step comes in the next frame and opens at that frame's end.
         Host.Step();
         Assert.Equal("A", Nav.Popup.ActiveView?.ContentType);
+        // Panels, popups and overlays draw in that order; a popup sorts 5 above its layer.
+        Assert.Equal([10, 20, 30], new ContentManagerBase[] { Nav.Panel, Nav.Popup, Nav.Overlay }.Select(m => m.GetComponent<Canvas>()!.SortingOrder));
         Assert.Equal(Nav.Popup.GetComponent<Canvas>()!.SortingOrder + 5, ((PopupParams)Nav.Popup.ActiveParams!).SortingOrder);
         Settle(0.5);
 
+        var closing = new List<string>();
+        Nav.Popup.Closing += closing.Add;
+        var shown = Nav.Popup.ActivePopupView!;
         Nav.Popup.CloseNow();
         Assert.Null(Nav.Popup.ActiveView);
+        Assert.Equal(["A"], closing);
+        Assert.False(shown.SceneObject.ActiveSelf);
+        Assert.False(shown.CloseButton!.SceneObject.ActiveSelf);
         var closedAt = Host.World.Time.FrameCount;
         Assert.True(Host.StepUntil(() => Nav.Popup.ActiveView is not null, 30));
         // 0.02 s of real time ends in the second frame at 60 per second; the routine it starts opens in the third.
         Assert.Equal(closedAt + 3, Host.World.Time.FrameCount);
         Assert.Equal("B", Nav.Popup.ActiveView!.ContentType);
+        // Registrations back to back replace the deciding routine quietly.
+        Assert.DoesNotContain(Lines.Lines, l => l.Channel == LogChannel.Error);
     }
 
     [Fact]
@@ -89,6 +100,7 @@ public sealed class PopupWaitingListTests : NavigationTest
     {
         var raised = 0;
         Nav.Popup.AllPopupsClosed += () => raised++;
+        Assert.False(Blacken.BackgroundObject!.ActiveSelf);
         Nav.Popup.Register("A");
         Settle();
         Assert.True(Blacken.BackgroundObject!.ActiveSelf);
@@ -114,13 +126,26 @@ public sealed class PopupWaitingListTests : NavigationTest
     [Fact]
     public void Duplicates_blocked_restores_refused_and_bad_input_logged()
     {
+        var incoming = 0;
+        Nav.Popup.IncomingPopupScreen += () => incoming++;
         Nav.Popup.Register("B");
         Nav.Popup.Register("B");
         Assert.True(Lines.Contains("[PopupManager] : Same content with type B exists in queue. Discarding...", LogChannel.Error));
+        Assert.Equal(1, incoming);
         Settle();
         Nav.Popup.Close("A");
-        Assert.True(Lines.Contains("[PopupManager] : Popup is NOT active: A", LogChannel.Warning));
+        Nav.Popup.CloseNow("A");
+        Assert.Equal(2, Lines.Lines.Count(l => l == (LogChannel.Warning, "[PopupManager] : Popup is NOT active: A")));
         Assert.Equal("B", Nav.Popup.ActiveView?.ContentType);
+        Nav.Popup.Close("B");
+        Settle();
+        Assert.Null(Nav.Popup.ActiveView);
+        Nav.Popup.Register("B");
+        Settle();
+        Nav.Popup.CloseNow("B");
+        Assert.Null(Nav.Popup.ActiveView);
+        Nav.Popup.Register("B");
+        Settle();
 
         Assert.False(Nav.Popup.Restore("C"));
         Assert.False(Nav.Popup.Restore("Nowhere"));
@@ -160,8 +185,32 @@ public sealed class PopupWaitingListTests : NavigationTest
     }
 
     [Fact]
+    public void Restore_shows_the_popup_again_with_its_params_and_hands_over_its_args()
+    {
+        var first = new PopupParams("A");
+        Assert.Same(Nav.Popup.GetPopupView("A"), Nav.Popup.Open("A"));
+        Nav.Popup.CloseNow();
+        Nav.Popup.Register(first);
+        Settle();
+        Nav.Popup.CloseNow();
+        Settle();
+
+        Assert.True(Nav.Popup.Restore("A", "page 2"));
+        Settle();
+        var popup = (PopupA)Nav.Popup.ActivePopupView!;
+        Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.Equal("page 2", popup.RestoredWith);
+        Assert.Same(first, popup.Params);
+    }
+
+    [Fact]
     public void Popups_wait_for_the_entrance_of_a_panel_that_animates()
     {
+        // A request blocked by one panel waits for the entrance of the next, too.
+        Nav.Panel.ChangePanel("ShopPanel");
+        Settle();
+        Nav.Popup.Register("D");
+        Settle();
         Nav.Panel.ChangePanel("IntroPanel");
         Settle();
         Nav.Popup.Register("A");
