@@ -9,8 +9,11 @@ namespace ConvoyRush.Engine.Raylib;
 /// <summary>
 /// Writes the run's input as it happens, as an <see cref="InputScript"/> behind a
 /// <see cref="RecordingHeader"/>: every pointer and key event and each frame's game time (a line
-/// only when it changes). A frame's lines reach the file, flushed, before the frame runs, so a run
-/// that crashes leaves a recording that replays up to its last whole line. The whole recording is
+/// only when it changes). A frame's lines are handed over before the frame runs; a writer on a pool
+/// thread puts what was handed over in the file, flushed, every <see cref="WriteInterval"/>, whole
+/// lines at a time, so the main thread never waits for the disk and a run that crashes or is killed
+/// leaves a recording that replays up to its last whole line (at most that interval short of the
+/// end); <see cref="Dispose"/> writes the rest. The whole recording is
 /// also kept in memory for <see cref="SaveReplay"/>, up to <see cref="InputScript.MaxFileBytes"/>
 /// (the most a replay reads, some hours of play); past that nothing more is recorded, and the log says so.
 /// </summary>

@@ -14,9 +14,6 @@ namespace ConvoyRush.Studio.Analytics;
 /// </summary>
 public sealed class GmDesignEventCollector : IDesignEventCollector
 {
-    /// <summary>The answer member that counts the events of an accepted batch the server could not store.</summary>
-    public const string RefusedMember = "refused";
-
     public void Send(string userId, IReadOnlyList<QueuedDesignEvent> batch, Action<CollectorAnswer> done)
     {
         ArgumentNullException.ThrowIfNull(batch);
@@ -41,7 +38,7 @@ public sealed class GmDesignEventCollector : IDesignEventCollector
         if (GmPost.Succeeded(GmEndpoints.DesignEvents, request, out var result))
         {
             // The server kept the valid events and refused the rest for good: the batch is done with.
-            if (Number(result, RefusedMember) is > 0 and var refused)
+            if (Number(result, GmAnswer.RefusedEventsMember) is > 0 and var refused)
                 ZolRuntime.World.Log.Warning(string.Format(CultureInfo.InvariantCulture,
                     "The collector stored {0} of a batch of {1} design events and refused {2} it can never store.", count - refused, count, refused));
             return CollectorAnswer.Accepted;

@@ -57,13 +57,52 @@ public sealed class AnalyticsControllerTests : GmTest
 
         Assert.True(ZolGm.IsInitialized);
         Assert.Equal(("4242", true), (DesignEvents.UserId, DesignEvents.IsInitialized));
-        // The first session's "FirstOpen" goes out on readiness.
-        Assert.Equal(["Level:p1_1:p2_2:p3_3:p4_4", "FirstOpen"], DesignEvents.DesignEvents);
+        // The first session's "FirstOpen" goes out on readiness; the service gets its user id before it starts.
+        Assert.Equal(["SendDesignEvent Level:p1_1:p2_2:p3_3:p4_4", "SendDesignEvent FirstOpen", "SetCustomUserId 4242", "Initialize"], DesignEvents.Calls);
+        // The engine's connector is made, and so listens, first.
+        Assert.Equal([EngineEvents.Name, DesignEvents.Name],
+            Log.Lines.Select(l => l.Message).Where(m => m.Contains("] : Connector for ", StringComparison.Ordinal))
+                .Select(m => m[(m.IndexOf("Connector for ", StringComparison.Ordinal) + 14)..m.IndexOf(" initializing.", StringComparison.Ordinal)]));
         Assert.Equal(["Level", "FirstOpen"], EngineEvents.Events.Select(e => e.EventName));
 
         ZolAnalyticsController.Report("Shop", parameters: []);
         Assert.Equal("Shop", DesignEvents.DesignEvents[^1]);
         Assert.Equal(0, EngineEvents.Count("Dropped"));
+        // Reports that need no change give no warning.
+        Assert.DoesNotContain(Log.Lines, l => l.Channel == LogChannel.Warning && !l.Message.StartsWith("[DEBUG]", StringComparison.Ordinal));
+
+        // Both controllers live for the whole run, across scene loads.
+        Host.World.Scenes.Register("Next", _ => { });
+        Host.World.LoadScene("Next");
+        Host.Step();
+        Assert.NotNull(Host.World.FindObjectOfType<ZolAnalyticsController>());
+        Assert.NotNull(Host.World.FindObjectOfType<ZolGmController>());
+    }
+
+    [Fact]
+    public void A_report_at_every_limit_goes_unchanged_without_a_warning_and_one_past_a_limit_is_cut()
+    {
+        StartAnalytics();
+        var parameters = Enumerable.Range(0, 48).ToDictionary(i => i.ToString("D64", System.Globalization.CultureInfo.InvariantCulture), object? (_) => 1);
+        parameters["text"] = new string('v', 256);
+        parameters["built"] = new System.Text.StringBuilder(new string('b', 256));
+        var name = new string('n', 64);
+
+        ZolAnalyticsController.Report(name, null, parameters);
+        // The longest id the collector stores goes as it is.
+        var longest = new string('v', DesignEventRecord.MaxIdLength - 6);
+        new ZolGameAnalyticsConnector(DesignEvents).Report("Raw", null, new() { ["v"] = longest });
+
+        var (sentName, sent) = Assert.Single(EngineEvents.Events);
+        Assert.Equal(name, sentName);
+        Assert.Equal(parameters, sent!);
+        Assert.Equal("Raw:v_" + longest, DesignEvents.DesignEvents[^1]);
+        Assert.DoesNotContain(Log.Lines, l => l.Channel == LogChannel.Warning && !l.Message.StartsWith("[DEBUG]", StringComparison.Ordinal));
+
+        // A short name does not spare its parameters the cleaning.
+        ZolAnalyticsController.Report("Short", null, new() { ["text"] = new string('v', 257) });
+        Assert.Equal(256, ((string)EngineEvents.Events[^1].Parameters!["text"]!).Length);
+        Assert.Single(Log.Lines, l => l.Channel == LogChannel.Warning && !l.Message.StartsWith("[DEBUG]", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -9,13 +9,16 @@ namespace ConvoyRush.Studio.Tests.Gm;
 public sealed class ControllerTests() : GmTest(GmServices())
 {
     [Fact]
-    public void Pause_and_focus_in_the_first_fixed_step_are_logged_but_not_raised()
+    public void Pause_and_focus_in_the_first_fixed_step_are_logged_but_not_raised_and_later_ones_and_the_quit_store_the_last_active_time()
     {
         var events = new List<string>();
         ZolGmControllerBase.PauseStateChanged += p => events.Add("pause " + p);
         ZolGmControllerBase.FocusStateChanged += f => events.Add("focus " + f);
         ZolGmControllerBase.ApplicationQuit += () => events.Add("quit");
         StartController(ClosedUrl());
+        // A frame too short for a fixed step: the client has started, its first fixed step is still to come.
+        Host.Step(0.005);
+        Assert.NotNull(ZolGm.Config);
 
         Host.World.NotifyPause(true);
         Host.World.NotifyFocus(false);
@@ -25,6 +28,8 @@ public sealed class ControllerTests() : GmTest(GmServices())
 
         Host.StepSeconds(0.05);
         Host.World.NotifyPause(true);
+        Assert.True(Host.World.Preferences.HasKey(ZolGmConfig.LastActiveAtKey));
+        Host.World.Preferences.DeleteKey(ZolGmConfig.LastActiveAtKey);
         Host.World.NotifyFocus(true);
         Host.World.NotifyQuit();
         Assert.Equal(["pause True", "focus True", "quit"], events);

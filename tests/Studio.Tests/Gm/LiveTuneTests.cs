@@ -52,6 +52,8 @@ public sealed class LiveTuneTests() : GmTest(GmServices())
     {
         // Level 7 from the backend, after 10; the first snapshot (52 fps) only waits for a second one.
         { 35f, "Gone too bad, try lower value", 8, false },
+        // Far above the target and far above the last snapshot: try halfway back towards the level before.
+        { 75f, "Target FPS is reached. But There was too big difference try higher value", 8, false },
         { 58f, "Target FPS is reached", 7, true },
         { 52.5f, "Nothing changed on last try, stay! targetFrameRate", 7, true },
         { 47f, "Gone a little bad, go back and stay", 10, true },

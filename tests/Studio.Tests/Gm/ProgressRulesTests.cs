@@ -1,5 +1,6 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Platform.Headless;
+using ConvoyRush.Studio.Foundation.Coroutines;
 using ConvoyRush.Studio.Gm;
 using ConvoyRush.Studio.Gm.Progress;
 using ConvoyRush.Studio.Gm.Sessions;
@@ -117,6 +118,42 @@ public sealed class ProgressRulesTests() : GmTest(GmServices())
         StartPersistent();
         Assert.DoesNotContain("L001", Progress.RunningProgress.Keys);
         Assert.Equal((1, 8), (Progress.FinalizedProgress["L0011"].stepCount, Progress.FinalizedProgress["L0011"].stepDuration));
+    }
+
+    public static TheoryData<string, int, string, bool, bool> Answers => new()
+    {
+        { "taken", 200, "{\"ServerReturnCode\":0}", false, false },
+        { "try again later", 503, "{\"ServerReturnCode\":-1}", true, true },
+        { "no answer object", 200, "<html>busy</html>", true, true },
+        { "no return code", 200, "{\"playerId\":1}", true, true },
+        { "refused with an error status", 400, "{\"ServerReturnCode\":1}", false, true },
+        { "refused with 200", 200, "{\"ServerReturnCode\":5}", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void The_answer_decides_whether_a_batch_is_kept_and_sent_again_ten_seconds_later(string what, int status, string body, bool kept, bool rejectedLogged)
+    {
+        using var server = new LoopbackHttpServer
+        {
+            Respond = request => request.Path == "/initialize"
+                ? (200, "{\"ServerReturnCode\":0,\"playerId\":9,\"gameSettings\":\"{\\\"trackProgress\\\":true}\",\"settings\":\"{}\"}", TimeSpan.Zero)
+                : (status, body, TimeSpan.Zero),
+        };
+        StartController(server.Url("").TrimEnd('/'));
+        StepUntil(() => ZolGm.IsInitialized);
+        int ProgressPosts() => Web.Sent.Count(s => s.Request.Url.EndsWith("/updatePlayerProgress", StringComparison.Ordinal));
+
+        Progress.StartProgress();            // ends GameStart, whose batch goes out
+        StepUntil(() => ProgressPosts() == 1 && !CoroutineController.IsCoroutineRunning(ZolGmPlayerProgress.SendCoroutineKey));
+
+        Assert.True(kept == Progress.FinalizedProgress.ContainsKey("GameStart1"), what);
+        Assert.Equal(kept, Host.World.Preferences.HasKey(ZolGmPlayerProgress.PlayerProgressKey));
+        Assert.Equal(rejectedLogged, Log.Contains("UpdatePlayerProgress REJECTED! responseCode: " + status, LogChannel.Error));
+        StepSecondsAnswered(9.9);
+        Assert.Equal(1, ProgressPosts());
+        StepSecondsAnswered(0.2);
+        Assert.Equal(kept ? 2 : 1, ProgressPosts());
     }
 
     private void StartPersistent() => Host.World.CreateObject("GmController", null, obj => obj.AddComponent<ZolGmController>(c =>

@@ -18,19 +18,23 @@ public sealed class RegistrationTests() : GmTest(GmServices())
     }
 
     [Fact]
-    public void Offline_start_time_outs_and_refusals_retry_every_ten_seconds_on_the_manual_clock()
+    public void Offline_start_time_outs_and_refusals_retry_every_ten_seconds_of_real_time_and_fall_back_to_the_stored_settings_once()
     {
         // What the server answers now; a stalled request the client gave up on may still reach it later.
         var answer = new StrongBox<Answer>(new(200, Accepted(), Stall));
         using var server = new LoopbackHttpServer { Respond = _ => Volatile.Read(ref answer.Value!).ToTuple() };
         Application.Reachability = NetworkReachability.NotReachable;
         StartController($"http://127.0.0.1:{server.Port}");
+        var fallbacks = 0;
+        ZolGm.RemoteSettings.RemoteSettingsReceived += _ => fallbacks++;
 
         Host.Step();
         Assert.Equal(WaitingToConnectInternet, ZolGm.Status);
         // Offline without a stored copy: ready on the defaults one fixed step later.
         Assert.True(Host.StepUntil(() => ZolGmControllerBase.IsInitialized, 5));
         Assert.False(ZolGm.RemoteSettings.IsRemoteSettingsReceived);
+        // The game pauses its time: time-outs and retries run on real time all the same.
+        Host.World.Time.TimeScale = 0f;
 
         Application.Reachability = NetworkReachability.ViaLocalArea;
         Host.StepSeconds(1.05);
@@ -66,6 +70,8 @@ public sealed class RegistrationTests() : GmTest(GmServices())
         Assert.Equal((Initialized, 4242L, true), (ZolGm.Status, ZolGm.PlayerId, ZolGm.IsInitialized));
         Assert.Equal([WaitingToConnectInternet, Initializing, Failed, Initializing, RetryingToSolveConnectionProblems, Failed,
             Initializing, RetryingToSolveConnectionProblems, Failed, Initializing, RetryingToSolveConnectionProblems, Initialized], Statuses);
+        // Offline-waiting and three failures: the stored copy served once; the accepted answer is the second delivery.
+        Assert.Equal(2, fallbacks);
     }
 
     [Fact]
@@ -104,7 +110,7 @@ public sealed class RegistrationTests() : GmTest(GmServices())
         { "a return code that is not a number", 200, "{\"ServerReturnCode\":true,\"playerId\":5}" },
         { "an error status with a good body", 500, Accepted() },
         { "nesting deeper than the reader takes", 200, string.Concat(Enumerable.Repeat("{\"a\":", 400)) + "1" + new string('}', 400) },
-        { "a body past the size limit", 200, "{\"ServerReturnCode\":0,\"pad\":\"" + new string('x', GmPost.MaxAnswerBytes) + "\"}" },
+        { "a good body past the size limit", 200, Accepted(5, ",\"pad\":\"" + new string('x', GmPost.MaxAnswerBytes) + "\"") },
         { "no player id", 200, "{\"ServerReturnCode\":0,\"gameSettings\":\"{}\"}" },
         { "a player id of 0", 200, Accepted(0) },
         { "a player id as text", 200, "{\"ServerReturnCode\":0,\"playerId\":\"77\",\"gameSettings\":\"{}\"}" },
@@ -154,7 +160,7 @@ public sealed class RegistrationTests() : GmTest(GmServices())
         var gameSettings = "{\\\"minClientVersion\\\":1.5,\\\"trackProgress\\\":true,\\\"appStoreId\\\":\\\"store-7\\\"}";
         using var server = new LoopbackHttpServer
         {
-            Respond = _ => (200, "{\"ServerReturnCode\":0,\"playerId\":9007199254740993,\"abTestId\":12,\"abTestGroup\":3,\"gameSettings\":\"" + gameSettings
+            Respond = _ => (200, "{\"ServerReturnCode\":0,\"playerId\":9007199254740993,\"abTestId\":2147483647,\"abTestGroup\":-2147483648,\"gameSettings\":\"" + gameSettings
                 + "\",\"serverTime\":" + serverTime + ",\"settings\":\"{}\"}", TimeSpan.Zero),
         };
         var seen = new List<string>();
@@ -165,11 +171,12 @@ public sealed class RegistrationTests() : GmTest(GmServices())
         AwaitAnswer();
 
         Assert.Equal(9007199254740993L, ZolGm.PlayerId);
-        Assert.Equal((12, 3), (ZolGm.Config!.AbTestId, ZolGm.Config.AbTestGroup));
+        // The test's id and group are taken across the whole range of an int.
+        Assert.Equal((int.MaxValue, int.MinValue), (ZolGm.Config!.AbTestId, ZolGm.Config.AbTestGroup));
         Assert.Equal((1.5f, true, "store-7"), (ZolGm.GameSettings!.MinClientVersion, ZolGm.GameSettings.TrackProgress, ZolGm.GameSettings.AppStoreId));
         Assert.InRange((ZolGm.ServerTimeNow - DateTime.UtcNow.AddHours(-2)).Duration(), TimeSpan.Zero, TimeSpan.FromMinutes(1));
         // Each ran once, before the status said Initialized.
-        Assert.Equal(["plain Initializing", "with 3 store-7"], seen);
+        Assert.Equal(["plain Initializing", "with -2147483648 store-7"], seen);
         ZolGm.DoAfterInitialized(() => seen.Add("late"));
         Assert.Equal("late", seen[^1]);
 

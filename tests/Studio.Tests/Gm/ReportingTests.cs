@@ -58,6 +58,28 @@ public sealed class ReportingTests() : GmTest(GmServices())
     }
 
     [Fact]
+    public void A_push_token_the_backend_did_not_take_goes_again_ten_seconds_later()
+    {
+        var pushAnswers = 0;
+        using var server = new LoopbackHttpServer
+        {
+            Respond = request => request.Path == "/initialize" ? (200, Accepted(), TimeSpan.Zero)
+                : Interlocked.Increment(ref pushAnswers) == 1 ? (500, "{\"ServerReturnCode\":-1}", TimeSpan.Zero) : (200, "{\"ServerReturnCode\":0}", TimeSpan.Zero),
+        };
+        StartController(server.Url("").TrimEnd('/'));
+        StepUntil(() => ZolGm.IsInitialized);
+
+        Reporting.UpdatePushToken("push-1", null);
+        StepUntil(() => Volatile.Read(ref pushAnswers) == 1 && !Web.Sent.Exists(s => !s.Request.IsDone));
+        Assert.False(ZolGm.Config!.IsPushTokenSent);
+        StepSecondsAnswered(9.9);
+        Assert.Equal(1, Volatile.Read(ref pushAnswers));
+        StepSecondsAnswered(0.2);
+        StepUntil(() => ZolGm.Config.IsPushTokenSent);
+        Assert.Equal(2, Volatile.Read(ref pushAnswers));
+    }
+
+    [Fact]
     public void An_advertising_id_known_at_registration_goes_with_it_and_is_not_sent_again()
     {
         _server.Start();

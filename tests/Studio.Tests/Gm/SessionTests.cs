@@ -133,6 +133,43 @@ public sealed class SessionTests() : GmTest(GmServices())
         Assert.Equal(1, Web.Sent.Count(s => s.Request.Url.EndsWith(GmEndpoints.UpdateSessionData.Path, StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_record_whose_answer_is_lost_goes_again_ten_seconds_later_and_keys_confirmed_meanwhile_join_the_next_acknowledgement()
+    {
+        StartReady();
+        var preferences = Host.World.Preferences;
+        int Posts(GmEndpoint endpoint) => Web.Sent.Count(s => s.Request.Url.EndsWith(endpoint.Path, StringComparison.Ordinal));
+        Web.LoseAnswer = url => url.EndsWith(GmEndpoints.UpdateSessionData.Path, StringComparison.Ordinal)
+            || url.EndsWith(GmEndpoints.UpdateSessionDataSuccess.Path, StringComparison.Ordinal);
+        Host.StepSeconds(5);
+        Host.World.NotifyPause(true);
+        StepUntil(() => Posts(GmEndpoints.UpdateSessionData) == 1 && NothingInFlight());
+        Assert.True(Log.Contains("ReportSessionForNewMarketing FAILED!", LogChannel.Error));
+        Assert.NotEqual("{}", preferences.GetString(ZolGmSessionReporting.SentImpressionDataKey));
+
+        // Ten seconds later the record goes again; its acknowledgement is lost, so its key waits.
+        Web.LoseAnswer = url => url.EndsWith(GmEndpoints.UpdateSessionDataSuccess.Path, StringComparison.Ordinal);
+        StepSecondsAnswered(9.9);
+        Assert.Equal(1, Posts(GmEndpoints.UpdateSessionData));
+        StepSecondsAnswered(0.2);
+        StepUntil(() => Posts(GmEndpoints.UpdateSessionDataSuccess) == 1 && NothingInFlight());
+        var first = preferences.GetString(ZolGmSessionReporting.UpdatedSessionDataKeys);
+        Assert.Equal("{}", preferences.GetString(ZolGmSessionReporting.SentImpressionDataKey));
+
+        Host.World.NotifyPause(false);
+        Host.StepSeconds(4);
+        Host.World.NotifyPause(true);
+        StepUntil(() => Posts(GmEndpoints.UpdateSessionData) == 3 && NothingInFlight());
+        var keys = preferences.GetString(ZolGmSessionReporting.UpdatedSessionDataKeys).Split(',');
+        Assert.Equal(2, keys.Length);
+        Assert.Equal(first, keys[0]);
+
+        Web.LoseAnswer = null;
+        StepUntil(() => preferences.GetString(ZolGmSessionReporting.UpdatedSessionDataKeys).Length == 0);
+        Assert.Equal([["5", "1"], ["4", "1"]],
+            _server.Rows("SELECT duration, acknowledged_at IS NOT NULL FROM session_records ORDER BY received_at, rowid"));
+    }
+
     private void StartReady(GmGameSettings? gameSettings = null)
     {
         _server.Start(gameSettings: gameSettings ?? GmGameOptions.DefaultGameSettings);

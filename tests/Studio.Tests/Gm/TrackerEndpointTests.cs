@@ -21,6 +21,7 @@ public sealed class TrackerEndpointTests
     [InlineData("ftp://gm.example.com", "https")]
     [InlineData("https://user:pass@gm.example.com", "user name")]
     [InlineData("https://gm.example.com/?key=1", "query")]
+    [InlineData("https://gm.example.com/#top", "fragment")]
     [InlineData("gm.example.com", "absolute")]
     [InlineData("", "absolute")]
     public void Anything_else_is_refused_with_the_reason(string url, string reason)

@@ -19,6 +19,7 @@ public sealed class RecordingEngineAnalytics : IEngineAnalytics
 public sealed class RecordingOutsideAnalytics : IOutsideAnalytics
 {
     private readonly List<string> _designEvents = [];
+    private readonly List<string> _calls = [];
 
     public string Name => "Recorded outside analytics";
 
@@ -28,9 +29,24 @@ public sealed class RecordingOutsideAnalytics : IOutsideAnalytics
 
     public IReadOnlyList<string> DesignEvents => _designEvents;
 
-    public void SetCustomUserId(string userId) => UserId = userId;
+    /// <summary>Every call as "Method argument", in the order they came.</summary>
+    public IReadOnlyList<string> Calls => _calls;
 
-    public void Initialize() => IsInitialized = true;
+    public void SetCustomUserId(string userId)
+    {
+        _calls.Add(nameof(SetCustomUserId) + " " + userId);
+        UserId = userId;
+    }
 
-    public void SendDesignEvent(string eventId) => _designEvents.Add(eventId);
+    public void Initialize()
+    {
+        _calls.Add(nameof(Initialize));
+        IsInitialized = true;
+    }
+
+    public void SendDesignEvent(string eventId)
+    {
+        _calls.Add(nameof(SendDesignEvent) + " " + eventId);
+        _designEvents.Add(eventId);
+    }
 }
