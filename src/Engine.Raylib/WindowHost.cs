@@ -130,8 +130,25 @@ public sealed class WindowHost
         _appliedVSync = _world.Render.Display.VSyncCount > 0 ? 1 : 0;
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(135, 240);
+        SetIcon();
         if (fullScreen)
             ToggleFullScreen();
+    }
+
+    private void SetIcon()
+    {
+        if (_options.IconPath is not { } path)
+            return;
+        var image = File.Exists(path) ? LoadImage(path) : default;
+        if (!IsImageValid(image))
+        {
+            _world.Log.Warning($"The window icon {path} could not be loaded; the window has the desktop's default icon.");
+            return;
+        }
+        // The window takes 32-bit RGBA pixels only.
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     private void Loop(SceneDrawer scene, InterfaceDrawer ui, WindowInput input)
