@@ -76,11 +76,9 @@ public sealed class PackageTests : IClassFixture<Packages>
         AssertShowsAPicture(shot);
     }
 
-    [Fact]
+    [PackageFact]
     public void The_Windows_zip_holds_a_windowed_program_raylib_for_Windows_and_the_README()
     {
-        if (!OperatingSystem.IsLinux())
-            return;
         using var zip = ZipFile.OpenRead(_packages.Package("-win-x64.zip"));
         var top = $"convoy-rush-{Program.Version}-win-x64/";
         var program = Entry(zip, top + "ConvoyRush.exe");
@@ -93,11 +91,9 @@ public sealed class PackageTests : IClassFixture<Packages>
         AssertReadmeFits(zip, top, "coreclr.dll", "ConvoyRush.exe");
     }
 
-    [Fact]
+    [PackageFact]
     public void The_macOS_zip_holds_an_app_with_its_executable_raylib_for_Apple_silicon_and_the_README()
     {
-        if (!OperatingSystem.IsLinux())
-            return;
         using var zip = ZipFile.OpenRead(_packages.Package("-osx-arm64.zip"));
         var top = $"convoy-rush-{Program.Version}-osx-arm64/";
         var macos = top + "Convoy Rush.app/Contents/MacOS/";
