@@ -38,6 +38,7 @@ public sealed class LeaderboardTests : ScreensTest
     public void A_fresh_install_enters_the_first_league_at_its_bottom_and_climbs_its_range()
     {
         var table = Table();
+        Assert.Equal(GameLeagues.All.Count, table.LeagueIndicatorElements.Count);
         var results = new HashSet<int>();
         for (var seed = 0; seed < 40; seed++)
         {
@@ -90,6 +91,10 @@ public sealed class LeaderboardTests : ScreensTest
         Assert.Equal("B LEAGUE", table.LeagueIndicatorText!.Content);
         Assert.Equal([LeagueIndicatorState.Passed, LeagueIndicatorState.Current, LeagueIndicatorState.Locked],
             table.LeagueIndicatorElements.Take(3).Select(b => b.State));
+        // Passed: a lit cup; current: a lit cup on its framed badge; locked: a grey cup.
+        Assert.Equal([(false, false, true, false), (true, true, true, false), (false, false, false, true)],
+            table.LeagueIndicatorElements.Take(3).Select(b => (b.Background!.SceneObject.ActiveSelf, b.OuterFrame!.SceneObject.ActiveSelf,
+                b.EnabledCupImage!.SceneObject.ActiveSelf, b.DisabledCupImage!.SceneObject.ActiveSelf)));
 
         var completed = 0;
         table.ProgressUpdateCompleted += () => completed++;
@@ -119,6 +124,7 @@ public sealed class LeaderboardTests : ScreensTest
     [InlineData(50, 1, new[] { 48, 49, 50, 51, 52 }, new[] { 47, 48, 49, 50, 51 }, 2)]
     [InlineData(10, 9, new[] { 9, 10, 11, 12, 13 }, new[] { 0, 1, 2, 3, 4 }, 1)]
     [InlineData(60, 12, new[] { 58, 59, 60, 61, 62 }, new[] { 46, 47, 48, 49, 50 }, 2)]
+    [InlineData(3, 1, new[] { 2, 3, 4, 5, 6 }, new[] { 1, 2, 3, 4, 5 }, 1)]
     public void The_rows_scroll_past_the_player_and_come_to_rest_around_the_new_rank(int rank, int climb, int[] before, int[] after, int playerRow)
     {
         var table = Table(new LeagueData("A", 500, climb, climb));
@@ -127,7 +133,10 @@ public sealed class LeaderboardTests : ScreensTest
         table.UpdateLeaderboard();
         Assert.Equal(before, Rows(table).Select(r => r.Rank));
         var playerName = table.CompetitorsFrame!.PlayerElement!.PlayerNameText!.Content;
+        var completed = 0;
+        table.ProgressUpdateCompleted += () => completed++;
         PlayClimb(table);
+        Assert.Equal(1, completed);
 
         var rows = Rows(table);
         Assert.Equal(after, rows.Select(r => r.Rank));
@@ -142,6 +151,11 @@ public sealed class LeaderboardTests : ScreensTest
             .Where(i => i.Visible && i.Graphic is Text { Content: ['#', ..] })
             .Select(i => ((Text)i.Graphic).Content);
         Assert.Equal(after.Where(r => r >= 1).Select(r => "#" + r).Order(), drawnRanks.Order());
+        // Only the player's row has the player's face and a frame, drawn over the others, and every row is clipped to the window again.
+        var frame = table.CompetitorsFrame;
+        Assert.All(frame.CompetitorElements, r => Assert.Equal((r.IsPlayer, r.IsPlayer ? r.PlayerBackground : r.CompetitorBackground, true),
+            (r.OuterFrame!.SceneObject.ActiveSelf, r.Background!.Color, r.Background.Maskable)));
+        Assert.Equal(frame.CompetitorElements.Count - 1, frame.PlayerElement.Transform.GetSiblingIndex() - frame.CompetitorElements.Min(r => r.Transform.GetSiblingIndex()));
     }
 
     [Fact]
