@@ -25,6 +25,9 @@ internal sealed record DesktopOptions
     /// <summary>Where to write the run as a recording, as it happens.</summary>
     public string? RecordPath { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>Print the game's version and stop.</summary>
+    public bool Version { get; init; }
     public int? Level { get; init; }
     public int? Coins { get; init; }
 
@@ -88,6 +91,7 @@ internal static class CommandLine
         Switch("--creative", "in the level scene, dress the scenery for recording footage (a look per player level) and draw the pointer "
             + "on screen: K and L switch its picture, Space swaps it for the system pointer", o => o with { Creative = true }),
         Switch("--debug", "F1 opens and closes the debug options panel", o => o with { Debug = true }),
+        Switch("--version", "show the game's version", o => o with { Version = true }),
         Switch("--help", "show this text", o => o with { Help = true }),
     ];
 

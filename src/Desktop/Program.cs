@@ -19,6 +19,12 @@ internal static class Program
 {
     public const string DefaultScene = LevelScene.Name;
 
+    /// <summary>The game's icon, beside the program (the packages install it for the desktop's menu too).</summary>
+    public const string IconFileName = "convoy-rush.png";
+
+    /// <summary>The game's version (MAJOR.MINOR, set in Desktop.csproj), as the backend receives it.</summary>
+    public static string Version { get; } = DesktopApplicationServices.VersionOf(typeof(Program).Assembly);
+
     private static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
@@ -32,6 +38,11 @@ internal static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine("Convoy Rush " + Version);
             return 0;
         }
 
@@ -147,6 +158,8 @@ internal static class Program
         {
             var host = new WindowHost(world, new WindowOptions
             {
+                Title = "Convoy Rush " + Version,
+                IconPath = Path.Combine(AppContext.BaseDirectory, IconFileName),
                 PrepareScene = scene == LevelScene.Name ? levelFiles.Read : null,
                 BuildScene = () => GameBoot.Start(world, scene, backend?.Connect()),
                 SceneAssemblies = [typeof(Program).Assembly, typeof(GameBoot).Assembly, typeof(ZolRuntime).Assembly],

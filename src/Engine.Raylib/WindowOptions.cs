@@ -8,6 +8,9 @@ public sealed class WindowOptions
 
     public string Title { get; init; } = "Convoy Rush";
 
+    /// <summary>A PNG shown as the window's icon (where the desktop shows one); none when null.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Window size in screen units; null uses the remembered size, else 540×960.</summary>
     public int? Width { get; init; }
 

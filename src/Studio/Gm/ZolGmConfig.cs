@@ -93,8 +93,11 @@ public sealed class ZolGmConfig
     public byte Environment => GmValues.Environment;
 
     /// <summary>The application's version text read as a decimal number ("1.7"); 0 when it is not one.</summary>
-    public float ClientVersion =>
-        float.TryParse(Application.Version, NumberStyles.Float, CultureInfo.InvariantCulture, out var version) ? version : 0f;
+    public float ClientVersion => ParseClientVersion(Application.Version);
+
+    /// <summary>A version text read as the backend receives it: a plain decimal number ("1.7"), else 0 ("1.7.2").</summary>
+    public static float ParseClientVersion(string? version) =>
+        float.TryParse(version, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) ? number : 0f;
 
     /// <summary>Whole days since midnight (UTC) of the first launch's day.</summary>
     public int UserAge => (int)(GmTime.UtcNow - InitialLaunchTime).TotalDays;

@@ -44,19 +44,7 @@ public sealed class VirtualDisplay : IDisposable
     public string? Display { get; }
 
     /// <summary>Xvfb on the PATH, or null.</summary>
-    public static string? XvfbPath
-    {
-        get
-        {
-            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            {
-                var candidate = Path.Combine(dir, "Xvfb");
-                if (dir.Length > 0 && File.Exists(candidate))
-                    return candidate;
-            }
-            return null;
-        }
-    }
+    public static string? XvfbPath => ProgramsOnPath.Find("Xvfb");
 
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? UnavailableReason =>

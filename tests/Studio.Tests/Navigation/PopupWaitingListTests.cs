@@ -185,6 +185,29 @@ public sealed class PopupWaitingListTests : NavigationTest
     }
 
     [Fact]
+    public void The_waiting_list_works_at_both_ends_and_params_are_equal_by_content_type()
+    {
+        var list = new StackQueue<string>(["b"]);
+        list.Push("a");
+        list.Enqueue("c");
+        Assert.Equal(["a", "b", "c"], list);
+        Assert.Equal(("a", "c"), (list.PeekStack(), list.PeekQueue()));
+        Assert.Equal(("c", "a"), (list.Dequeue(), list.Pop()));
+        Assert.Equal(["b"], list);
+        list.Clear();
+        Assert.Equal((null, null, null, null), (list.Pop(), list.Dequeue(), list.PeekStack(), list.PeekQueue()));
+
+        var a = new PopupParams("A", NavigationType.Queue);
+        Assert.True(a.Equals(new PopupParams("A", NavigationType.Stack, forceShow: true)));
+        Assert.Equal(a.GetHashCode(), new PopupParams("A").GetHashCode());
+        Assert.False(a.Equals(new PopupParams("B")));
+        Assert.False(a.Equals((PopupParams?)null));
+        // The general equality also wants the same class.
+        Assert.False(a.Equals((object)new AsyncPopupParams("A")));
+        Assert.True(a.Equals((PopupParams)new AsyncPopupParams("A")));
+    }
+
+    [Fact]
     public void Restore_shows_the_popup_again_with_its_params_and_hands_over_its_args()
     {
         var first = new PopupParams("A");

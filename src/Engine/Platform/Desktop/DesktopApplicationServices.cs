@@ -110,13 +110,16 @@ public sealed class DesktopApplicationServices : IApplicationServices
 
     public void Quit() => QuitRequested = true;
 
-    /// <summary>The informational version without its build metadata ("1.2.0+abc123" gives "1.2.0").</summary>
+    /// <summary>
+    /// The informational version without its build metadata ("1.2+abc123" gives "1.2"); "1.0" when the
+    /// assembly has none, which, like the versions we set, reads as a plain decimal number.
+    /// </summary>
     public static string VersionOf(Assembly? assembly)
     {
         var text = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly?.GetName().Version?.ToString(3);
+            ?? assembly?.GetName().Version?.ToString(2);
         if (string.IsNullOrEmpty(text))
-            return "1.0.0";
+            return "1.0";
         var plus = text.IndexOf('+', StringComparison.Ordinal);
         return plus > 0 ? text[..plus] : text;
     }

@@ -4,7 +4,7 @@ namespace ConvoyRush.Engine.Platform.Headless;
 public sealed class HeadlessApplicationServices : IApplicationServices
 {
     public string Platform { get; set; } = "Linux";
-    public string Version { get; set; } = "1.0.0";
+    public string Version { get; set; } = "1.0";
     public string Identifier { get; set; } = "com.zolvex.convoyrush";
     public string SystemLanguage { get; set; } = "English";
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ViaLocalArea;
