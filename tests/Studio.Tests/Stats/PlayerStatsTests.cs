@@ -34,7 +34,7 @@ public sealed class PlayerStatsTests : StudioTest
         Assert.Equal(1, Preferences.GetInt("Level"));
         Assert.Equal(2.5f, Preferences.GetFloat("Speed"));
         Assert.Equal("Player", Preferences.GetString("Name"));
-        Assert.Equal(PreferenceType.Int, Preferences.TypeOf("Sound"));
+        Assert.Equal((PreferenceType.Int, 1), (Preferences.TypeOf("Sound"), Preferences.GetInt("Sound")));
         Assert.True(Preferences.HasKey("Score"));
         Assert.True(Preferences.HasKey("Installed"));
         Assert.Equal("""{"_list":[1,2]}""", Preferences.GetString("Trophies"));
@@ -69,9 +69,9 @@ public sealed class PlayerStatsTests : StudioTest
         Assert.Equal([1, 2, 3], PlayerStats.Get<ObservableList<int>>("Trophies"));
         // Plain stats are replaced by loaded ones with the declared bounds; JSON-backed ones are rebuilt in place.
         Assert.Same(trophies, declared["Trophies"]);
-        Assert.Equal(1, PlayerStats.GetMin<int>("Level"));
-        Assert.Equal(10f, PlayerStats.GetMax<float>("Speed"));
-        Assert.Equal(long.MinValue, PlayerStats.GetMin<long>("Score"));
+        Assert.Equal((1, int.MaxValue), (PlayerStats.GetMin<int>("Level"), PlayerStats.GetMax<int>("Level")));
+        Assert.Equal((0f, 10f), (PlayerStats.GetMin<float>("Speed"), PlayerStats.GetMax<float>("Speed")));
+        Assert.Equal((long.MinValue, long.MaxValue), (PlayerStats.GetMin<long>("Score"), PlayerStats.GetMax<long>("Score")));
         Assert.All(declared.Values, s => Assert.False(s.IsDirty));
     }
 

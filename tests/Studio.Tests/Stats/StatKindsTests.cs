@@ -78,6 +78,13 @@ public sealed class StatKindsTests
         Assert.Throws<InvalidCastException>(() => stat.Set(4L));
         Assert.Throws<InvalidCastException>(() => new BoolStat(true).Get<int>());
         Assert.Throws<InvalidCastException>(() => new DateStat().Get<long>());
+        // Every kind refuses another type both ways.
+        BaseStat[] kinds = [new BoolStat(true), new FloatStat(0f, 1f), new LongStat(0, 9), new StringStat("a"), new DateStat(), new ListStat<int>("[1]")];
+        Assert.All(kinds, kind =>
+        {
+            Assert.Throws<InvalidCastException>(() => kind.Get<Version>());
+            Assert.Throws<InvalidCastException>(() => kind.Set(new Version(1, 0)));
+        });
         Assert.Equal(3, stat.Get<int>());
         Assert.False(stat.IsDirty);
     }
