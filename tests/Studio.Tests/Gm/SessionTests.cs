@@ -134,6 +134,25 @@ public sealed class SessionTests() : GmTest(GmServices())
     }
 
     [Fact]
+    public void Active_time_is_reported_every_thirty_seconds_while_the_game_runs()
+    {
+        StartReady();
+        List<string[]> Records() => _server.Rows("SELECT duration FROM session_records");
+        int Posts() => Web.Sent.Count(s => s.Request.Url.EndsWith(GmEndpoints.UpdateSessionData.Path, StringComparison.Ordinal));
+        StepSecondsAnswered(29.5);
+        Assert.Equal(0, Posts());
+        StepSecondsAnswered(1);
+        StepUntil(() => Records().Count == 1 && AllConfirmed());
+        Assert.Equal([["30"]], Records());
+        // The next one 30 s later. (Both records' keys carry the real clock's second, which a manual
+        // clock does not move, so the server may take the second as a copy of the first.)
+        StepSecondsAnswered(29);
+        Assert.Equal(1, Posts());
+        StepSecondsAnswered(2);
+        StepUntil(() => Posts() == 2 && AllConfirmed());
+    }
+
+    [Fact]
     public void A_record_whose_answer_is_lost_goes_again_ten_seconds_later_and_keys_confirmed_meanwhile_join_the_next_acknowledgement()
     {
         StartReady();
