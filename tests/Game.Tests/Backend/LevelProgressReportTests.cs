@@ -27,6 +27,10 @@ public sealed class LevelProgressReportTests : GameTest
     {
         var game = LevelScene.Build(World, new LevelSceneOptions());
         Assert.True(LoopbackGm.StepUntil(Host, () => ZolGm.IsInitialized), "the player registers with the loopback server");
+        var progress = ZolGm.PlayerProgress!;
+        // Each level's run is taken before the next level plays: the manual clock runs a level far
+        // faster than real time, so a report still on its way would time out and go again.
+        bool Delivered() => progress.FinalizedProgress.Count == 0 && !CoroutineController.IsCoroutineRunning(ZolGmPlayerProgress.SendCoroutineKey);
         var startedAt = 0.0;
         InGameController.GameStarted += () => startedAt = World.Time.UnscaledTime;
         InGameController.GameEnded += success => _played.Add((success, World.Time.UnscaledTime - startedAt));
@@ -49,10 +53,8 @@ public sealed class LevelProgressReportTests : GameTest
             }
             ClaimTheGameOverPanel();
             Assert.True(LoopbackGm.StepUntil(Host, () => _played.Count > before, 60 * 8));
+            Assert.True(LoopbackGm.StepUntil(Host, Delivered), "the run is delivered");
         }
-        var progress = ZolGm.PlayerProgress!;
-        Assert.True(LoopbackGm.StepUntil(Host, () => progress.FinalizedProgress.Count == 0
-            && !CoroutineController.IsCoroutineRunning(ZolGmPlayerProgress.SendCoroutineKey)), "the runs are delivered");
 
         var stored = _gm.Rows("SELECT step_name, status, step_count, step_duration FROM progress_reports WHERE step_name <> 'GameStart' ORDER BY step_name, status");
         Assert.Equal([["L001", "1", "1"], ["L002", "0", "1"], ["L002", "1", "1"]], stored.Select(row => row[..3]).ToList());
