@@ -49,18 +49,19 @@ public static class RegularFiles
     public static FileStream OpenAppend(string path, int bufferSize = 4096)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (File.Exists(path))
-            RefuseUnlessRegular(path);
+        RefuseUnlessRegular(path);
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize);
     }
 
     /// <summary>Throws when <paramref name="path"/> names something other than a regular file; a missing one is left to the open that follows.</summary>
     private static void RefuseUnlessRegular(string path)
     {
-        if (Directory.Exists(path))
+        // Where the system cannot tell the kind, a folder is still told apart (a rare open, so its cost does not matter).
+        var kind = KindOf(path) ?? (!OperatingSystem.IsLinux() && Directory.Exists(path) ? FileKind.Directory : null);
+        if (kind == FileKind.Directory)
             throw new IOException($"{path} is a folder, not a file.");
-        if (KindOf(path) is { } kind && kind != FileKind.Regular)
-            throw new IOException($"{path} is {Describe(kind)}, not a regular file; it is not opened.");
+        if (kind is { } other && other != FileKind.Regular)
+            throw new IOException($"{path} is {Describe(other)}, not a regular file; it is not opened.");
     }
 
     private enum FileKind
@@ -89,26 +90,32 @@ public static class RegularFiles
     {
         if (!OperatingSystem.IsLinux())
             return null;
-        // statx's record has the same layout on every Linux architecture; the mode is at byte 28.
-        var record = new byte[256];
+        // statx's record has the same layout on every Linux architecture; the mode is at byte 28. Both
+        // buffers live on the stack for any path a file system takes, so an open leaves no garbage
+        // (the event files open again after every delivery).
+        Span<byte> record = stackalloc byte[256];
+        var length = Encoding.UTF8.GetMaxByteCount(path.Length) + 1;
+        Span<byte> name = length <= MaxStackPathBytes ? stackalloc byte[MaxStackPathBytes] : new byte[length];
+        name[Encoding.UTF8.GetBytes(path, name)] = 0;
         try
         {
-            if (Statx(AtCurrentDirectory, Encoding.UTF8.GetBytes(path + "\0"), 0, StatxType, record) != 0)
+            if (Statx(AtCurrentDirectory, ref MemoryMarshal.GetReference(name), 0, StatxType, ref MemoryMarshal.GetReference(record)) != 0)
                 return null;
         }
         catch (EntryPointNotFoundException)
         {
             return null;
         }
-        return (FileKind)(BinaryPrimitives.ReadUInt16LittleEndian(record.AsSpan(28)) & 0xF000);
+        return (FileKind)(BinaryPrimitives.ReadUInt16LittleEndian(record[28..]) & 0xF000);
     }
 
+    private const int MaxStackPathBytes = 4096;
     private const int AtCurrentDirectory = -100;
     private const uint StatxType = 0x1;
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static extern int Statx(int directory, byte[] path, int flags, uint mask, byte[] record);
+    private static extern int Statx(int directory, ref byte path, int flags, uint mask, ref byte record);
 }
 
 /// <summary>A file larger than its reader's limit, refused before it was read (or as soon as the read passed the limit).</summary>
