@@ -195,12 +195,22 @@ public sealed class CoroutineControllerTests : StudioTest
         var gameFired = false;
         CoroutineController.DoAfterGivenTime(2, () => realFired = true);
         CoroutineController.DoAfterGivenTime(2, () => gameFired = true, ignoreTimeScale: false);
+        // The keyed forms choose their clock alike.
+        var keyedRealFired = false;
+        var keyedGameFired = false;
+        new Action(() => keyedRealFired = true).DoAfterGivenTime(2, "Real");
+        CoroutineController.DoAfterGivenTime(2, () => keyedGameFired = true, "Game", ignoreTimeScale: false);
         Host.StepSeconds(1.9);
         Assert.False(realFired);
         Host.StepSeconds(0.2);
         Assert.True(realFired);
         Assert.False(gameFired);
-        Assert.Empty(_events);
+        Assert.False(keyedGameFired);
+        Host.StepSeconds(0.1);
+        Assert.True(keyedRealFired);
+        Assert.False(keyedGameFired);
+        // Only the keyed ones are routines.
+        Assert.Equal(["started Real", "started Game", "finished Real False"], _events);
     }
 
     [Fact]

@@ -84,6 +84,7 @@ public sealed class ScientificFloatTests
         Assert.True(S(2, 3) != S(2, 4));
         Assert.True(S(2, 3) >= S(2, 3));
         Assert.True(S(2, 3) <= S(2, 3));
+        Assert.False(S(2, 3) > S(2, 3) || S(2, 3) < S(2, 3));
         Assert.False(S(2, 3) == null);
         Assert.True((ScientificFloat?)null == null);
     }
