@@ -63,9 +63,8 @@ try
         postgresConnection = new NpgsqlConnectionStringBuilder(admin) { Database = postgresDatabase }.ToString();
         Console.WriteLine("  " + (await CoreLayout.PinPostgresAsync(admin) ?? $"PostgreSQL pinned to cores {CoreLayout.Postgres}"));
         batched = [.. await Task.WhenAll(CoreLayout.Instances.Select((cores, i) =>
-            StartAsync($"PostgreSQL {i + 1}", cores, ["--postgres", Pooled(postgresConnection, BatchedPool)])))];
-        perRequest = await StartAsync("PostgreSQL per request", CoreLayout.Instances[0],
-            ["--postgres", Pooled(postgresConnection, PerRequestPool), "--per-request-writes"]);
+            StartAsync($"PostgreSQL {i + 1}", cores, [], Pooled(postgresConnection, BatchedPool))))];
+        perRequest = await StartAsync("PostgreSQL per request", CoreLayout.Instances[0], ["--per-request-writes"], Pooled(postgresConnection, PerRequestPool));
         Console.WriteLine($"  pools: {batched.Length} instances sharing commits × {BatchedPool} + one per request × {PerRequestPool} = {batched.Length * BatchedPool + PerRequestPool} connections, within PostgreSQL's max_connections of 200");
     }
     ServerProcess[] singles = [sqlite, .. batched.Take(1), .. perRequest is null ? [] : new[] { perRequest }];
@@ -185,9 +184,9 @@ foreach (var (what, value, target, met) in targets)
 Console.WriteLine(ok ? "  every round: no failed answer, no lost or duplicated player id, no report lost or stored twice" : "  FAILED: see the rounds above");
 return ok ? 0 : 1;
 
-async Task<ServerProcess> StartAsync(string name, string cores, string[] arguments)
+async Task<ServerProcess> StartAsync(string name, string cores, string[] arguments, string? postgres = null)
 {
-    var server = await ServerProcess.StartAsync(published, name, cores, arguments, GameId, SecretKey);
+    var server = await ServerProcess.StartAsync(published, name, cores, arguments, GameId, SecretKey, postgres);
     servers.Add(server);
     Console.WriteLine($"  {name}: a published server process on cores {cores}");
     return server;

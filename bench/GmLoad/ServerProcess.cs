@@ -36,15 +36,21 @@ internal sealed partial class ServerProcess : IAsyncDisposable
         return output;
     }
 
-    /// <summary>Starts the published server on <paramref name="cores"/> (taskset's list) and waits until it listens.</summary>
+    /// <summary>
+    /// Starts the published server on <paramref name="cores"/> (taskset's list) and waits until it listens;
+    /// with <paramref name="postgres"/> on that database.
+    /// </summary>
     public static async Task<ServerProcess> StartAsync(string publishFolder, string name, string cores, IEnumerable<string> arguments,
-        int gameId, string secretKey)
+        int gameId, string secretKey, string? postgres = null)
     {
         var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var argument in new[] { "-c", cores, "dotnet", Path.Combine(publishFolder, "ConvoyRush.GmServer.dll") }
                      .Concat(arguments).Concat(["--port", "0", "--game-id", gameId.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             start.ArgumentList.Add(argument);
+        // Secrets go in the environment: a command line is visible to every user of the machine.
         start.Environment["GMSERVER_SECRET_KEY"] = secretKey;
+        if (postgres is not null)
+            start.Environment["GMSERVER_POSTGRES"] = postgres;
         var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));

@@ -20,7 +20,7 @@ public sealed class CrashBeforeCommitTests
         var folder = Directory.CreateTempSubdirectory("gmserver-crash-").FullName;
         try
         {
-            await AssertNothingCommittedAsync(["--data-dir", folder], new GmServerOptions { DataDirectory = folder, Games = [TestServer.Game()] },
+            await AssertNothingCommittedAsync(["--data-dir", folder], [], new GmServerOptions { DataDirectory = folder, Games = [TestServer.Game()] },
                 () => new SqliteConnection($"Data Source={Path.Combine(folder, "gmserver.db")}"));
         }
         finally
@@ -34,16 +34,18 @@ public sealed class CrashBeforeCommitTests
     public async Task On_PostgreSQL_a_batch_killed_before_its_commit_leaves_nothing_and_told_no_success()
     {
         await using var database = await PostgresDatabase.CreateAsync();
-        await AssertNothingCommittedAsync(["--postgres", database.ConnectionString],
+        // The connection string holds the password, so it goes in the environment, not on the command line.
+        await AssertNothingCommittedAsync([], new Dictionary<string, string> { [CommandLineOptions.PostgresVariable] = database.ConnectionString },
             new GmServerOptions { PostgresConnectionString = database.ConnectionString, Games = [TestServer.Game()] },
             () => new NpgsqlConnection(database.ConnectionString));
     }
 
-    private static async Task AssertNothingCommittedAsync(string[] databaseArguments, GmServerOptions restart, Func<DbConnection> connect)
+    private static async Task AssertNothingCommittedAsync(string[] databaseArguments, Dictionary<string, string> databaseEnvironment,
+        GmServerOptions restart, Func<DbConnection> connect)
     {
         bool[] succeeded;
         await using (var server = await ServerProcess.StartAsync(databaseArguments,
-            new Dictionary<string, string> { [CommandLineOptions.ExitBeforeCommitVariable] = "1" }))
+            new Dictionary<string, string>(databaseEnvironment) { [CommandLineOptions.ExitBeforeCommitVariable] = "1" }))
         {
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
             succeeded = await Task.WhenAll(Enumerable.Range(0, Requests).Select(async i =>
