@@ -7,13 +7,13 @@ public class CommandLineTests
     {
         var options = CommandLine.Parse(
             ["--scene", "sandbox", "--frames", "30", "--screenshot", "out/shot.png", "--size", "720X1280", "--fullscreen",
-             "--fps", "0", "--data-dir", "/tmp/d", "--script", "s.txt", "--frame-time", "0.02", "--creative", "--debug",
+             "--fps", "0", "--data-dir", "run-data", "--script", "s.txt", "--frame-time", "0.02", "--creative", "--debug",
              "--seed", "0", "--record", "run.txt"], out var error);
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
             Scene = "sandbox", Frames = 30, ScreenshotPath = "out/shot.png", Width = 720, Height = 1280, FullScreen = true,
-            Fps = 0, DataDir = "/tmp/d", ScriptPath = "s.txt", FrameTime = 0.02, Creative = true, Debug = true,
+            Fps = 0, DataDir = "run-data", ScriptPath = "s.txt", FrameTime = 0.02, Creative = true, Debug = true,
             Seed = 0, RecordPath = "run.txt",
         }, options);
     }

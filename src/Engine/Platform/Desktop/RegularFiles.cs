@@ -38,7 +38,7 @@ public static class RegularFiles
         return content.Length == content.Capacity ? content.GetBuffer() : content.ToArray();
     }
 
-    /// <summary>The file's text, read as <see cref="File.ReadAllText(string)"/> reads it (UTF-8 unless a byte-order mark says otherwise).</summary>
+    /// <summary>The file's text, read by <see cref="ReadBytes"/> and decoded as UTF-8 unless a byte-order mark says otherwise.</summary>
     public static string ReadText(string path, long maxBytes)
     {
         using var reader = new StreamReader(new MemoryStream(ReadBytes(path, maxBytes)), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
