@@ -32,6 +32,78 @@ public sealed class WriteQueueTests
         await AssertFailingWriteFailsAloneAsync(source, SqlDialect.Postgres, GmDatabase.PostgresWriters);
     }
 
+    [Fact]
+    public async Task On_SQLite_each_write_of_a_batch_hears_the_results_of_its_own_statements()
+    {
+        var folder = Directory.CreateTempSubdirectory("gmserver-queue-").FullName;
+        try
+        {
+            await using var source = SqliteFactory.Instance.CreateDataSource($"Data Source={Path.Combine(folder, "q.db")}");
+            await AssertEachWriteHearsItsOwnResultsAsync(source, SqlDialect.Sqlite, writers: 1);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [PostgresFact]
+    public async Task On_PostgreSQL_each_write_of_a_batch_hears_the_results_of_its_own_statements()
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        await using var source = NpgsqlDataSource.Create(database.ConnectionString);
+        await AssertEachWriteHearsItsOwnResultsAsync(source, SqlDialect.Postgres, GmDatabase.PostgresWriters);
+    }
+
+    /// <summary>
+    /// Writes of different shapes in the same batches: one inserts a row and is done, one also reads
+    /// it back, one reads a row that is not there and then inserts two more. Where the statements of
+    /// a batch travel together, every result must still reach the write whose statement it answers.
+    /// </summary>
+    private static async Task AssertEachWriteHearsItsOwnResultsAsync(DbDataSource source, SqlDialect dialect, int writers)
+    {
+        await using (var create = source.CreateCommand("CREATE TABLE t (v INTEGER PRIMARY KEY)"))
+            await create.ExecuteNonQueryAsync();
+
+        await using (var queue = new WriteQueue(source, dialect, writers))
+        {
+            var writes = Enumerable.Range(0, 300).Select(i => queue.WriteAsync(async session =>
+            {
+                var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
+                insert.Add("@v", i * 10);
+                var inserted = await session.NonQueryAsync(insert, CancellationToken.None);
+                switch (i % 3)
+                {
+                    case 0:
+                        return $"{inserted}";
+                    case 1:
+                        var read = session.Command("SELECT v + 1, v + 2 FROM t WHERE v = @v");
+                        read.Add("@v", i * 10);
+                        var row = await session.FirstRowAsync(read, CancellationToken.None);
+                        return $"{inserted} {row![0]} {row[1]}";
+                    default:
+                        var missing = session.Command("SELECT v FROM t WHERE v = @v");
+                        missing.Add("@v", i * 10 + 5);
+                        var none = await session.FirstRowAsync(missing, CancellationToken.None);
+                        var more = session.Command("INSERT INTO t (v) VALUES (@a), (@b)");
+                        more.Add("@a", i * 10 + 1);
+                        more.Add("@b", i * 10 + 2);
+                        return $"{inserted} {none is null} {await session.NonQueryAsync(more, CancellationToken.None)}";
+                }
+            }, key: i)).ToList();
+
+            for (var i = 0; i < writes.Count; i++)
+            {
+                var expected = (i % 3) switch { 0 => "1", 1 => $"1 {i * 10 + 1} {i * 10 + 2}", _ => "1 True 2" };
+                Assert.Equal(expected, await writes[i]);
+            }
+        }
+
+        await using var count = source.CreateCommand("SELECT COUNT(*) FROM t");
+        Assert.Equal(500L, Convert.ToInt64(await count.ExecuteScalarAsync()));
+    }
+
     /// <summary>
     /// 200 writes queued at once, so they meet in a few batches; value 13 is written twice, and the
     /// second breaks the primary key. On PostgreSQL that failure spoils the whole transaction, so
@@ -48,7 +120,7 @@ public sealed class WriteQueueTests
             {
                 var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
                 insert.Add("@v", value);
-                return await insert.ExecuteNonQueryAsync();
+                return await session.NonQueryAsync(insert, CancellationToken.None);
             })).ToList();
 
             var failures = new List<int>();

@@ -32,6 +32,8 @@ internal static class DbCommandExtensions
         command.Parameters.Add(parameter);
     }
 
-    public static int? GetNullableInt32(this DbDataReader reader, int ordinal) =>
-        reader.IsDBNull(ordinal) ? null : Convert.ToInt32(reader.GetValue(ordinal));
+    public static int? GetNullableInt32(this DbDataReader reader, int ordinal) => NullableInt32(reader.GetValue(ordinal));
+
+    /// <summary>A column's value as read, null for the database's null.</summary>
+    public static int? NullableInt32(object? value) => value is null or DBNull ? null : Convert.ToInt32(value);
 }

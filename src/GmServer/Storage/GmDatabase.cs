@@ -11,8 +11,13 @@ internal sealed class GmDatabase : IAsyncDisposable
     /// <summary>The SQLite file's name under the server's data folder.</summary>
     public const string SqliteFileName = "gmserver.db";
 
-    /// <summary>Writers side by side on PostgreSQL: enough to keep its cores busy, few enough for many instances on one cluster.</summary>
-    public const int PostgresWriters = 4;
+    /// <summary>
+    /// Writers side by side on PostgreSQL. Each sends its batch's statements together, so two keep
+    /// an instance's writes flowing; more only split the same writes into smaller batches (measured
+    /// with bench/GmLoad: 4 writers gave one instance a fifth less), and every writer holds one of
+    /// the cluster's connections.
+    /// </summary>
+    public const int PostgresWriters = 2;
 
     private readonly WriteQueue? _writeQueue;
     private readonly SqliteCheckpointer? _checkpoints;

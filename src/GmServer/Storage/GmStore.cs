@@ -46,7 +46,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@abTestId", game.AbTestId);
         command.Add("@abTestGroups", game.AbTestGroups);
         command.Add("@now", Now);
-        await command.ExecuteNonQueryAsync(token);
+        await session.NonQueryAsync(command, token);
     }, cancellationToken, game.GameId);
 
     /// <summary>Reads from the database once: it throws when the database cannot be reached or read.</summary>
@@ -100,7 +100,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             command.Add("@gameId", registration.GameId);
             command.Add("@playerId", registered.PlayerId);
             command.Add("@day", day);
-            await command.ExecuteNonQueryAsync(token);
+            await session.NonQueryAsync(command, token);
             return registered;
         }, cancellationToken, string.GetHashCode(registration.DeviceId, StringComparison.Ordinal));
         _activeDays.Remember(registration.GameId, player.PlayerId, day);
@@ -143,10 +143,8 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@abTestId", abTestId);
         command.Add("@abTestGroup", abTestGroup);
         command.Add("@now", Now);
-        await using var reader = await command.ExecuteReaderAsync(token);
-        if (!await reader.ReadAsync(token))
-            throw new InvalidOperationException("The player upsert returned no row.");
-        return new RegisteredPlayer(reader.GetInt64(0), reader.GetNullableInt32(1), reader.GetNullableInt32(2));
+        var row = await session.FirstRowAsync(command, token) ?? throw new InvalidOperationException("The player upsert returned no row.");
+        return new RegisteredPlayer(Convert.ToInt64(row[0]), DbCommandExtensions.NullableInt32(row[1]), DbCommandExtensions.NullableInt32(row[2]));
     }
 
     private static readonly PlayerRowsInsert ProgressInsert = new(
@@ -222,7 +220,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
                 command.Add("@now", now);
                 command.Add("@gameId", gameId);
                 command.Add("@key", key);
-                await command.ExecuteNonQueryAsync(token);
+                await session.NonQueryAsync(command, token);
             }
         }, cancellationToken, gameId);
 
@@ -259,7 +257,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@now", Now);
         command.Add("@gameId", gameId);
         command.Add("@playerId", playerId);
-        return await command.ExecuteNonQueryAsync(token) > 0;
+        return await session.NonQueryAsync(command, token) > 0;
     }, cancellationToken);
 
     public Task AddPerformanceAsync(int gameId, PerformanceReport report, CancellationToken cancellationToken) =>
@@ -277,7 +275,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             command.Add("@initialFps", report.InitialFps);
             command.Add("@finalFps", report.FinalFps);
             command.Add("@now", Now);
-            await command.ExecuteNonQueryAsync(token);
+            await session.NonQueryAsync(command, token);
         }, cancellationToken);
 
     /// <summary>
@@ -305,7 +303,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         var command = session.Command("SELECT COUNT(*) FROM players WHERE game_id = @gameId AND player_id = @playerId");
         command.Add("@gameId", gameId);
         command.Add("@playerId", playerId);
-        return Convert.ToInt64(await command.ExecuteScalarAsync(token)) > 0;
+        return Convert.ToInt64((await session.FirstRowAsync(command, token))![0]) > 0;
     }, cancellationToken);
 
     /// <summary>
@@ -331,7 +329,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
                 command.Add("@gameId", gameId);
                 command.Add("@playerId", playerId);
                 command.Add("@day", day);
-                await command.ExecuteNonQueryAsync(token);
+                await session.NonQueryAsync(command, token);
             }
             return true;
         }, cancellationToken, playerId);

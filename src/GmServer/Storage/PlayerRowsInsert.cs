@@ -52,7 +52,7 @@ internal sealed class PlayerRowsInsert
             command.Add("@now", now);
             for (var row = 0; row < count; row++)
                 addValues(command, rows[start + row], row);
-            inserted += await command.ExecuteNonQueryAsync(cancellationToken);
+            inserted += await session.NonQueryAsync(command, cancellationToken);
         }
         return inserted;
     }

@@ -17,7 +17,8 @@ internal sealed class SqlDialect
         // file halfway through its batch and two servers on one file migrate one after the other.
         beginWrite: "BEGIN IMMEDIATE",
         lockMigrations: null,
-        keepsCommands: true);
+        keepsCommands: true,
+        sendsBatches: false);
 
     public static readonly SqlDialect Postgres = new(
         name: "PostgreSQL",
@@ -25,10 +26,12 @@ internal sealed class SqlDialect
         beginWrite: "BEGIN",
         // Several instances starting at once on one database wait for each other here.
         lockMigrations: "SELECT pg_advisory_xact_lock(7324101)",
-        keepsCommands: false);
+        keepsCommands: false,
+        sendsBatches: true);
 
-    private SqlDialect(string name, string identityColumn, string beginWrite, string? lockMigrations, bool keepsCommands)
+    private SqlDialect(string name, string identityColumn, string beginWrite, string? lockMigrations, bool keepsCommands, bool sendsBatches)
     {
+        SendsBatches = sendsBatches;
         KeepsCommands = keepsCommands;
         Name = name;
         IdentityColumn = identityColumn;
@@ -53,6 +56,12 @@ internal sealed class SqlDialect
     /// given, so there each write takes new commands, closed after its batch.
     /// </summary>
     public bool KeepsCommands { get; }
+
+    /// <summary>
+    /// Whether the writers send the statements of a batch's writes together (<see cref="SqlPipeline"/>).
+    /// Each statement to PostgreSQL is a round trip to another process; SQLite runs in this one.
+    /// </summary>
+    public bool SendsBatches { get; }
 
     /// <summary>
     /// Whether a failure is one the same request may not meet again: a busy or unreachable database,

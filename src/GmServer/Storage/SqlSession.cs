@@ -6,30 +6,61 @@ namespace ConvoyRush.GmServer.Storage;
 /// One connection's commands for a run of writes. A session that keeps its commands hands the same
 /// prepared command back for the same SQL (its parameters cleared), so a statement is compiled
 /// once per connection rather than once per write; otherwise each command is new and is closed
-/// with the session. Callers fill and run the command and never dispose it themselves.
+/// with the session. Callers fill the command, run it through the session and never dispose it.
 /// </summary>
-internal sealed class SqlSession(DbConnection connection, bool keepCommands) : IAsyncDisposable
+internal class SqlSession(DbConnection connection, bool keepCommands) : IAsyncDisposable
 {
     private readonly Dictionary<string, DbCommand> _kept = new(StringComparer.Ordinal);
     private readonly List<DbCommand> _made = [];
 
+    protected DbConnection Connection => connection;
+
     public DbCommand Command(string sql)
     {
-        if (keepCommands && _kept.TryGetValue(sql, out var kept))
+        lock (_made)
         {
-            kept.Parameters.Clear();
-            return kept;
+            if (keepCommands && _kept.TryGetValue(sql, out var kept))
+            {
+                kept.Parameters.Clear();
+                return kept;
+            }
+            var command = connection.CreateCommand(sql);
+            if (keepCommands)
+                _kept[sql] = command;
+            else
+                _made.Add(command);
+            return command;
         }
-        var command = connection.CreateCommand(sql);
-        if (keepCommands)
-            _kept[sql] = command;
-        else
-            _made.Add(command);
-        return command;
     }
 
+    /// <summary>Runs a statement of the session's own (a begin, a commit) at once, outside any batch.</summary>
     public async Task ExecuteAsync(string sql, CancellationToken cancellationToken) =>
         await Command(sql).ExecuteNonQueryAsync(cancellationToken);
+
+    /// <summary>Runs a statement that returns no rows; how many rows it changed.</summary>
+    public virtual Task<int> NonQueryAsync(DbCommand command, CancellationToken cancellationToken) =>
+        command.ExecuteNonQueryAsync(cancellationToken);
+
+    /// <summary>Runs a statement that returns rows; the first row's values, or null when there was none.</summary>
+    public virtual async Task<object?[]?> FirstRowAsync(DbCommand command, CancellationToken cancellationToken)
+    {
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        if (!await reader.ReadAsync(cancellationToken))
+            return null;
+        var values = new object[reader.FieldCount];
+        reader.GetValues(values);
+        return values;
+    }
+
+    /// <summary>Begins the transaction of a batch with <paramref name="sql"/>.</summary>
+    public virtual Task BeginAsync(string sql) => ExecuteAsync(sql, CancellationToken.None);
+
+    /// <summary>Runs a batch's writes, one after the other; the first failure ends the batch.</summary>
+    public virtual async Task RunAsync(IReadOnlyList<Func<SqlSession, Task>> writes)
+    {
+        foreach (var write in writes)
+            await write(this);
+    }
 
     /// <summary>Closes the commands made since the last call that were not kept.</summary>
     public async Task CloseMadeCommandsAsync()

@@ -11,7 +11,9 @@ namespace ConvoyRush.GmServer.Storage;
 /// batch is rolled back and its writes are run again one transaction each, so a bad write fails
 /// only its own caller. Each writer keeps its connection and its prepared statements from batch to
 /// batch, and opens them again after a batch that failed. SQLite takes one writer at a time;
-/// PostgreSQL runs several side by side, each writing its batch while the others wait on theirs.
+/// PostgreSQL runs several side by side, each sending the statements of its batch's writes
+/// together (<see cref="SqlPipeline"/>), so a batch costs a round trip or two and its commit
+/// however many writes it holds.
 /// Writes of one key (a player, a device) always go to the same writer: two writers' transactions
 /// that took the same rows in opposite orders would wait on each other until the database broke
 /// the deadlock, a second later.
@@ -100,8 +102,7 @@ internal sealed class WriteQueue : IAsyncDisposable
 
             try
             {
-                foreach (var write in batch)
-                    await write.RunAsync(session);
+                await session.RunAsync([.. batch.Select(write => (Func<SqlSession, Task>)write.RunAsync)]);
             }
             catch (Exception exception)
             {
@@ -138,7 +139,7 @@ internal sealed class WriteQueue : IAsyncDisposable
                 var session = await BeginAsync();
                 try
                 {
-                    await write.RunAsync(session);
+                    await session.RunAsync([write.RunAsync]);
                 }
                 catch
                 {
@@ -162,10 +163,10 @@ internal sealed class WriteQueue : IAsyncDisposable
             try
             {
                 _connection ??= await OpenAsync();
-                _session ??= new SqlSession(_connection, queue._dialect.KeepsCommands);
+                _session ??= queue._dialect.SendsBatches ? new SqlPipeline(_connection) : new SqlSession(_connection, queue._dialect.KeepsCommands);
                 if (queue._checkpoints is not null)
                     await queue._checkpoints.CatchUpAsync(_session);
-                await _session.ExecuteAsync(queue._dialect.BeginWrite, CancellationToken.None);
+                await _session.BeginAsync(queue._dialect.BeginWrite);
                 return _session;
             }
             catch
