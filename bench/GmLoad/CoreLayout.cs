@@ -17,6 +17,8 @@ internal static class CoreLayout
 
     public static readonly string[] Instances = ["8-9", "10-11", "12-13"];
 
+    private static int? _postmaster;
+
     public static string Description => $"clients on cores {Clients}, PostgreSQL on {Postgres}, server instances on {string.Join(", ", Instances)}";
 
     /// <summary>Pins this process (the clients) to their cores.</summary>
@@ -37,21 +39,26 @@ internal static class CoreLayout
         await connection.OpenAsync();
         await using var command = new NpgsqlCommand("SELECT pg_backend_pid()", connection);
         var backend = Convert.ToInt32(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
-        var postmaster = ParentOf(backend);
-        if (postmaster is null)
+        _postmaster = ParentOf(backend);
+        if (_postmaster is null)
             return "PostgreSQL's processes cannot be found (it does not run on this machine?)";
-        var processes = Directory.EnumerateDirectories("/proc")
-            .Select(folder => int.TryParse(Path.GetFileName(folder), CultureInfo.InvariantCulture, out var pid) ? pid : 0)
-            .Where(pid => pid > 0 && ParentOf(pid) == postmaster)
-            .Prepend(postmaster.Value);
-        foreach (var pid in processes)
+        foreach (var pid in PostgresProcesses())
         {
             var (exitCode, output) = await ServerProcess.RunAsync("taskset", ["-a", "-p", "-c", Postgres, pid.ToString(CultureInfo.InvariantCulture)]);
-            if (exitCode != 0 && pid == postmaster)
+            if (exitCode != 0 && pid == _postmaster)
                 return "taskset could not pin PostgreSQL: " + output.Trim();
         }
         return null;
     }
+
+    /// <summary>The pinned PostgreSQL server's processes as they are now: the postmaster and its children.</summary>
+    public static int[] PostgresProcesses() => _postmaster is not { } postmaster ? [] :
+    [
+        postmaster,
+        .. Directory.EnumerateDirectories("/proc")
+            .Select(folder => int.TryParse(Path.GetFileName(folder), CultureInfo.InvariantCulture, out var pid) ? pid : 0)
+            .Where(pid => pid > 0 && ParentOf(pid) == postmaster),
+    ];
 
     private static int? ParentOf(int pid)
     {

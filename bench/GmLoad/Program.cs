@@ -97,13 +97,19 @@ try
                 ok &= Check($"{server.Name}, round {round}", fresh, returning);
                 Record($"{server.Name}, new players", fresh);
                 Record($"{server.Name}, returning players", returning);
+                var cpu = Cpu(server);
                 var (run, first) = await progress.SendAsync([server.BaseUrl], players[server], Requests);
+                if (round == Rounds)
+                    Console.WriteLine($"  {server.Name}, progress, round {round}:" + cpu.Line()[3..]);
                 ok &= await CheckProgressAsync($"{server.Name}, progress, round {round}", server == sqlite, run, first);
                 Record($"{server.Name}, progress reports", run);
             }
             if (batched.Length > 0)
             {
+                var cpu = Cpu(batched);
                 var (three, first) = await progress.SendAsync(everyInstance, threePlayers, Requests);
+                if (round == Rounds)
+                    Console.WriteLine($"  3 instances, progress, round {round}:" + cpu.Line()[3..]);
                 ok &= await CheckProgressAsync($"3 instances, progress, round {round}", false, three, first);
                 Record("3 instances on one PostgreSQL, progress reports", three);
             }
@@ -118,7 +124,12 @@ try
         Target($"{clients} clients: sharing commits against per request, progress", medians[$"{one}, progress reports"].Rate / medians[$"{perRequest.Name}, progress reports"].Rate, 1.5);
         Target($"{clients} clients: sharing commits against per request, new players", medians[$"{one}, new players"].Rate / medians[$"{perRequest.Name}, new players"].Rate, 1.3);
         Target($"{clients} clients: PostgreSQL progress against SQLite's", medians[$"{one}, progress reports"].Rate / medians["SQLite, progress reports"].Rate, 0.8);
-        Target($"{clients} clients: three pinned instances against one, progress", medians["3 instances on one PostgreSQL, progress reports"].Rate / medians[$"{one}, progress reports"].Rate, 1.6);
+        var threeAgainstOne = medians["3 instances on one PostgreSQL, progress reports"].Rate / medians[$"{one}, progress reports"].Rate;
+        if (WrkRun.IsInstalled)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {clients} clients: three pinned instances against one, progress, these clients {threeAgainstOne,6:0.00}  (no target here: their own latency bounds the three; wrk measures it below)"));
+        else
+            Target($"{clients} clients: three pinned instances against one, progress", threeAgainstOne, 1.6);
         if (clients == 50)
         {
             foreach (var what in new[] { "progress reports", "new players" })
@@ -130,7 +141,11 @@ try
     }
 
     if (batched.Length > 0 && !sustainedOnly)
+    {
+        if (WrkRun.IsInstalled)
+            await WrkScaleOutAsync(batched);
         ok &= await ScaleOutAsync(batched);
+    }
 
     // A minute of reports: a writer that stalls (a checkpoint on its path, a growing file) shows in
     // the tail of the late seconds, which a short run hides.
@@ -192,6 +207,14 @@ async Task<ServerProcess> StartAsync(string name, string cores, string[] argumen
     return server;
 }
 
+// Cores busy during a run: the clients (this process), the given server instances and PostgreSQL.
+static CpuUse Cpu(params ServerProcess[] instances) => CpuUse.Start(
+[
+    ("clients", [Environment.ProcessId]),
+    .. instances.Select(server => (server.Name, new[] { server.Pid })),
+    ("PostgreSQL", CoreLayout.PostgresProcesses()),
+]);
+
 void Target(string what, double value, double atLeast) =>
     Report(what, value, string.Create(CultureInfo.InvariantCulture, $"at least {atLeast:0.0}"), value >= atLeast);
 
@@ -233,16 +256,44 @@ async Task RunWrkAsync(PeerEndpoint peer, IReadOnlyList<ServerProcess> measured)
 {
     Console.WriteLine($"wrk: 4 threads, 50 keep-alive connections, 10 s a run, on cores {CoreLayout.Clients}");
     var registrations = await Task.WhenAll(Enumerable.Range(0, 1000).Select(i => Form("wrk")(i).ReadAsStringAsync()));
-    Console.WriteLine(await WrkRun.RunAsync("bare endpoint (peer)", peer.Url, registrations, 50, 10));
+    Console.WriteLine((await WrkRun.RunAsync([peer.Url], registrations, 50, 10)).Line("bare endpoint (peer)"));
     var progress = new ProgressLoad(GameId, SecretKey, 50);
     foreach (var server in measured)
     {
         var url = GmEndpoints.Initialize.UrlUnder(server.BaseUrl);
         await LoadRun.RunAsync(url, registrations.Length, 50, Form("wrk"));
-        Console.WriteLine(await WrkRun.RunAsync($"{server.Name}, returning players", url, registrations, 50, 10));
+        Console.WriteLine((await WrkRun.RunAsync([url], registrations, 50, 10)).Line($"{server.Name}, returning players"));
         var players = await progress.RegisterPlayersAsync([server.BaseUrl], $"wrk-progress-{server.Name}");
         var reports = await Task.WhenAll(Enumerable.Range(0, 1000).Select(i => progress.ReportForm(players, 0)(i).ReadAsStringAsync()));
-        Console.WriteLine(await WrkRun.RunAsync($"{server.Name}, progress reports", GmEndpoints.UpdatePlayerProgress.UrlUnder(server.BaseUrl), reports, 50, 10));
+        Console.WriteLine((await WrkRun.RunAsync([GmEndpoints.UpdatePlayerProgress.UrlUnder(server.BaseUrl)], reports, 50, 10)).Line($"{server.Name}, progress reports"));
+    }
+}
+
+// Three instances against one, driven by wrk: a client written in C keeps up with three instances
+// where the load test's own clients (on the same four cores) add latency of their own, which at a
+// fixed number of clients bounds the rate. One wrk per instance, the connections shared out among
+// them as a load balancer would; rounds interleaved, the median of each.
+async Task WrkScaleOutAsync(ServerProcess[] instances)
+{
+    const int seconds = 5;
+    Console.WriteLine($"GM server scale-out with wrk: progress reports, one pinned instance against {instances.Length}, {Rounds} interleaved rounds of {seconds} s, wrk on cores {CoreLayout.Clients}");
+    var urls = instances.Select(server => GmEndpoints.UpdatePlayerProgress.UrlUnder(server.BaseUrl)).ToList();
+    foreach (var clients in new[] { 50, 200 })
+    {
+        var progress = new ProgressLoad(GameId, SecretKey, clients);
+        var players = await progress.RegisterPlayersAsync(instances.Select(server => server.BaseUrl).ToList(), $"wrk-scale-{clients}");
+        var reports = await Task.WhenAll(Enumerable.Range(0, 1000).Select(i => progress.ReportForm(players, 0)(i).ReadAsStringAsync()));
+        await WrkRun.RunAsync(urls, reports, clients, 2);
+        var (ones, threes) = (new List<WrkFigures>(), new List<WrkFigures>());
+        for (var round = 0; round < Rounds; round++)
+        {
+            ones.Add(await WrkRun.RunAsync(urls[..1], reports, clients, seconds));
+            threes.Add(await WrkRun.RunAsync(urls, reports, clients, seconds));
+        }
+        var (one, three) = (ones.OrderBy(run => run.Rate).ElementAt(Rounds / 2), threes.OrderBy(run => run.Rate).ElementAt(Rounds / 2));
+        Console.WriteLine(one.Line($"{clients} connections, one instance"));
+        Console.WriteLine(three.Line($"{clients} connections, {instances.Length} instances"));
+        Target($"{clients} clients: three pinned instances against one, progress, wrk", three.Rate / one.Rate, 1.6);
     }
 }
 

@@ -25,6 +25,9 @@ internal sealed partial class ServerProcess : IAsyncDisposable
 
     public string BaseUrl { get; }
 
+    /// <summary>The server's own process (taskset replaced itself with it).</summary>
+    public int Pid => _process.Id;
+
     /// <summary>Publishes the server (Release, framework-dependent) into a new folder and returns it.</summary>
     public static async Task<string> PublishAsync()
     {

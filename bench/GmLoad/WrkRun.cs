@@ -4,17 +4,30 @@ using System.Text.RegularExpressions;
 
 namespace ConvoyRush.Bench.GmLoad;
 
+/// <summary>What wrk measured: requests per second, the median and the 99th percentile in milliseconds, answers that were not 2xx.</summary>
+internal sealed record WrkFigures(double Rate, double P50, double P99, long NotSuccess)
+{
+    public string Line(string what) => string.Create(CultureInfo.InvariantCulture,
+        $"  wrk, {what,-42} {Rate,8:0} requests/s   p50 {P50,6:0.0} ms   p99 {P99,6:0.0} ms{(NotSuccess > 0 ? $"   {NotSuccess} answers not 2xx" : "")}");
+}
+
 /// <summary>
 /// The server driven by wrk (C, keep-alive connections), an outside measure beside the load test's
 /// own clients: the given bodies posted in turn for a number of seconds, from the clients' cores.
 /// </summary>
 internal static partial class WrkRun
 {
+    private const int Threads = 4;
+
     public static bool IsInstalled => Environment.GetEnvironmentVariable("PATH")?.Split(':')
         .Any(folder => File.Exists(Path.Combine(folder, "wrk"))) == true;
 
-    /// <summary>One line of figures, or what went wrong.</summary>
-    public static async Task<string> RunAsync(string what, string url, IReadOnlyList<string> bodies, int connections, int seconds)
+    /// <summary>
+    /// One wrk per URL at once, the connections and wrk's four threads shared out among them, as a
+    /// load balancer spreads connections over instances: the rates add up, and the latencies are
+    /// the worst instance's. Throws with wrk's output when a run failed.
+    /// </summary>
+    public static async Task<WrkFigures> RunAsync(IReadOnlyList<string> urls, IReadOnlyList<string> bodies, int connections, int seconds)
     {
         var script = Path.Combine(Path.GetTempPath(), $"gmload-{Guid.NewGuid():N}.lua");
         var lua = new StringBuilder("local bodies = {\n");
@@ -33,14 +46,11 @@ internal static partial class WrkRun
         await File.WriteAllTextAsync(script, lua.ToString());
         try
         {
-            var (exitCode, output) = await ServerProcess.RunAsync("taskset", ["-c", CoreLayout.Clients, "wrk", "-t4",
-                $"-c{connections}", $"-d{seconds}s", "--latency", "-s", script, url]);
-            var rate = Rate().Match(output);
-            if (exitCode != 0 || !rate.Success)
-                return $"  wrk, {what}: failed: {output.Trim()}";
-            var errors = NonSuccess().Match(output) is { Success: true } bad ? $"   {bad.Groups[1].Value} answers not 2xx" : "";
-            return string.Create(CultureInfo.InvariantCulture,
-                $"  wrk, {what,-39} {double.Parse(rate.Groups[1].Value, CultureInfo.InvariantCulture),8:0} requests/s   p50 {Latency(output, "50")} ms   p99 {Latency(output, "99")} ms{errors}");
+            var threads = Math.Max(1, Threads / urls.Count);
+            var runs = await Task.WhenAll(urls.Select(url => ServerProcess.RunAsync("taskset", ["-c", CoreLayout.Clients, "wrk", $"-t{threads}",
+                $"-c{Math.Max(threads, connections / urls.Count)}", $"-d{seconds}s", "--latency", "-s", script, url])));
+            return new WrkFigures(runs.Sum(run => Parse(run.ExitCode, run.Output, Rate())), runs.Max(run => Latency(run.Output, "50")),
+                runs.Max(run => Latency(run.Output, "99")), runs.Sum(run => NonSuccess().Match(run.Output) is { Success: true } bad ? long.Parse(bad.Groups[1].Value, CultureInfo.InvariantCulture) : 0));
         }
         finally
         {
@@ -48,15 +58,19 @@ internal static partial class WrkRun
         }
     }
 
+    private static double Parse(int exitCode, string output, Regex pattern) =>
+        exitCode == 0 && pattern.Match(output) is { Success: true } match
+            ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture)
+            : throw new InvalidOperationException("wrk failed: " + output.Trim());
+
     /// <summary>A percentile of wrk's latency distribution in milliseconds, whatever unit wrk printed it in.</summary>
-    private static string Latency(string output, string percent)
+    private static double Latency(string output, string percent)
     {
         var match = Regex.Match(output, $@"^\s*{percent}%\s+([\d.]+)(us|ms|s)\s*$", RegexOptions.Multiline);
         if (!match.Success)
-            return "  n/a";
+            return double.NaN;
         var value = double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
-        var milliseconds = match.Groups[2].Value switch { "us" => value / 1000, "s" => value * 1000, _ => value };
-        return milliseconds.ToString("0.0", CultureInfo.InvariantCulture).PadLeft(6);
+        return match.Groups[2].Value switch { "us" => value / 1000, "s" => value * 1000, _ => value };
     }
 
     [GeneratedRegex(@"Requests/sec:\s+([\d.]+)")]
