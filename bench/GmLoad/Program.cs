@@ -127,7 +127,7 @@ try
         var threeAgainstOne = medians["3 instances on one PostgreSQL, progress reports"].Rate / medians[$"{one}, progress reports"].Rate;
         if (WrkRun.IsInstalled)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {clients} clients: three pinned instances against one, progress, these clients {threeAgainstOne,6:0.00}  (no target here: their own latency bounds the three; wrk measures it below)"));
+                $"  {clients} clients: three pinned instances against one, progress, these clients {threeAgainstOne,6:0.00}  (no target here: wrk drives the same three further, below, so these clients bound them)"));
         else
             Target($"{clients} clients: three pinned instances against one, progress", threeAgainstOne, 1.6);
         if (clients == 50)
