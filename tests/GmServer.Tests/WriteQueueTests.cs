@@ -56,6 +56,88 @@ public sealed class WriteQueueTests
         await AssertEachWriteHearsItsOwnResultsAsync(source, SqlDialect.Postgres, GmDatabase.PostgresWriters);
     }
 
+    [Fact]
+    public async Task On_SQLite_a_write_still_reads_after_its_last_change()
+    {
+        var folder = Directory.CreateTempSubdirectory("gmserver-queue-").FullName;
+        try
+        {
+            await using var source = SqliteFactory.Instance.CreateDataSource($"Data Source={Path.Combine(folder, "q.db")}");
+            await AssertReadsAfterTheLastChangeAsync(source, SqlDialect.Sqlite, writers: 1);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [PostgresFact]
+    public async Task On_PostgreSQL_a_write_still_reads_after_its_last_change()
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        await using var source = NpgsqlDataSource.Create(database.ConnectionString);
+        await AssertReadsAfterTheLastChangeAsync(source, SqlDialect.Postgres, GmDatabase.PostgresWriters);
+    }
+
+    /// <summary>
+    /// Writes that tell their one change is their last, as a report does, and then read: where the
+    /// commit travels with the last changes, the read comes after it and still sees the row.
+    /// </summary>
+    private static async Task AssertReadsAfterTheLastChangeAsync(DbDataSource source, SqlDialect dialect, int writers)
+    {
+        await using (var create = source.CreateCommand("CREATE TABLE t (v INTEGER PRIMARY KEY)"))
+            await create.ExecuteNonQueryAsync();
+
+        await using (var queue = new WriteQueue(source, dialect, writers))
+        {
+            var writes = Enumerable.Range(0, 200).Select(i => queue.WriteAsync(async session =>
+            {
+                var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
+                insert.Add("@v", i);
+                await session.NonQueryAsync(insert, CancellationToken.None, last: true);
+                var read = session.Command("SELECT COUNT(*) FROM t WHERE v = @v");
+                read.Add("@v", i);
+                return Convert.ToInt64((await session.FirstRowAsync(read, CancellationToken.None))![0]);
+            }, key: i)).ToList();
+            Assert.All(await Task.WhenAll(writes), found => Assert.Equal(1L, found));
+        }
+
+        await using var count = source.CreateCommand("SELECT COUNT(*) FROM t");
+        Assert.Equal(200L, Convert.ToInt64(await count.ExecuteScalarAsync()));
+    }
+
+    /// <summary>
+    /// A commit that fails (here on a unique key checked only at the commit) may or may not have
+    /// stored its batch, as far as anyone can tell, so none of its writes is run again on its own:
+    /// both writes that meet on the key fail, where running them again one by one would store one.
+    /// </summary>
+    [PostgresFact]
+    public async Task On_PostgreSQL_a_failed_commit_fails_every_write_of_its_batch()
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        await using var source = NpgsqlDataSource.Create(database.ConnectionString);
+        await using (var create = source.CreateCommand("CREATE TABLE t (v INTEGER, CONSTRAINT once UNIQUE (v) DEFERRABLE INITIALLY DEFERRED)"))
+            await create.ExecuteNonQueryAsync();
+
+        await using (var queue = new WriteQueue(source, SqlDialect.Postgres, GmDatabase.PostgresWriters))
+        {
+            var writes = Enumerable.Range(0, 100).Select(i => i == 99 ? 98 : i).Select(value => queue.WriteAsync(async session =>
+            {
+                var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
+                insert.Add("@v", value);
+                return await session.NonQueryAsync(insert, CancellationToken.None, last: true);
+            }, key: 7)).ToList();
+            await Task.WhenAll(writes.Select(write => write.ContinueWith(_ => { }, TaskScheduler.Default)));
+
+            Assert.IsAssignableFrom<DbException>(writes[98].Exception?.InnerException);
+            Assert.IsAssignableFrom<DbException>(writes[99].Exception?.InnerException);
+            var stored = writes.Count(write => write.IsCompletedSuccessfully);
+            await using var count = source.CreateCommand("SELECT COUNT(*) FROM t");
+            Assert.Equal((long)stored, Convert.ToInt64(await count.ExecuteScalarAsync()));
+        }
+    }
+
     /// <summary>
     /// Writes of different shapes in the same batches: one inserts a row and is done, one also reads
     /// it back, one reads a row that is not there and then inserts two more. Where the statements of
@@ -120,7 +202,7 @@ public sealed class WriteQueueTests
             {
                 var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
                 insert.Add("@v", value);
-                return await session.NonQueryAsync(insert, CancellationToken.None);
+                return await session.NonQueryAsync(insert, CancellationToken.None, last: true);
             })).ToList();
 
             var failures = new List<int>();

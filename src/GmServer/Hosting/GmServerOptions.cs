@@ -48,8 +48,9 @@ public sealed class GmServerOptions
     public bool BatchWrites { get; init; } = true;
 
     /// <summary>
-    /// For a test of what a crash leaves: once the server listens, the process kills itself after
-    /// a batch's statements and before its commit.
+    /// For a test of what a crash leaves: once the server listens, the process kills itself when a
+    /// batch's commit is about to be sent (on PostgreSQL, before the round trip that carries it
+    /// with the batch's last statements).
     /// </summary>
     internal bool ExitBeforeCommit { get; init; }
 

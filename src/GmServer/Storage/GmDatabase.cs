@@ -43,7 +43,7 @@ internal sealed class GmDatabase : IAsyncDisposable
     /// <summary>Where the data lives, for the start-up log line (never the connection string, which may hold a password).</summary>
     public string Description { get; }
 
-    /// <summary>The SQLite file of a data folder; a test's <paramref name="beforeCommit"/> runs after each batch's statements, before its commit.</summary>
+    /// <summary>The SQLite file of a data folder; a test's <paramref name="beforeCommit"/> runs before each batch's commit is sent (on PostgreSQL with the batch's last statements).</summary>
     public static GmDatabase OpenSqlite(string dataDirectory, TimeSpan timeout, Action? beforeCommit = null)
     {
         var path = Path.Combine(dataDirectory, SqliteFileName);
@@ -61,7 +61,7 @@ internal sealed class GmDatabase : IAsyncDisposable
     /// <summary>
     /// A PostgreSQL database. With <paramref name="batchWrites"/> writes share transactions through
     /// the writers, otherwise each has its own on a pooled connection; a test's
-    /// <paramref name="beforeCommit"/> runs after each batch's statements, before its commit.
+    /// <paramref name="beforeCommit"/> runs before each batch's commit is sent (on PostgreSQL with the batch's last statements).
     /// </summary>
     public static GmDatabase OpenPostgres(string connectionString, TimeSpan timeout, bool batchWrites = true, Action? beforeCommit = null)
     {

@@ -100,7 +100,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
             command.Add("@gameId", registration.GameId);
             command.Add("@playerId", registered.PlayerId);
             command.Add("@day", day);
-            await session.NonQueryAsync(command, token);
+            await session.NonQueryAsync(command, token, last: true);
             return registered;
         }, cancellationToken, string.GetHashCode(registration.DeviceId, StringComparison.Ordinal));
         _activeDays.Remember(registration.GameId, player.PlayerId, day);
@@ -249,7 +249,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         }, cancellationToken);
 
     private Task<bool> UpdatePlayerAsync(int gameId, long playerId, string assignments, Action<DbCommand> addValues,
-        CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, async (session, token) =>
+        CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, async (session, token, last) =>
     {
         var command = session.Command(
             $"UPDATE players SET {assignments}, last_seen_at = @now WHERE game_id = @gameId AND player_id = @playerId");
@@ -257,7 +257,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@now", Now);
         command.Add("@gameId", gameId);
         command.Add("@playerId", playerId);
-        return await session.NonQueryAsync(command, token) > 0;
+        return await session.NonQueryAsync(command, token, last) > 0;
     }, cancellationToken);
 
     public Task AddPerformanceAsync(int gameId, PerformanceReport report, CancellationToken cancellationToken) =>
@@ -296,10 +296,11 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// looked up on its own.
     /// </summary>
     private Task<bool> AddPlayerRowsAsync<T>(PlayerRowsInsert insert, int gameId, long playerId, IReadOnlyList<T> rows,
-        Action<DbCommand, T, int> addValues, CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, async (session, token) =>
+        Action<DbCommand, T, int> addValues, CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, async (session, token, last) =>
     {
-        if (await insert.RunAsync(session, gameId, playerId, Now, rows, addValues, token) > 0)
+        if (await insert.RunAsync(session, gameId, playerId, Now, rows, addValues, last, token) > 0)
             return true;
+        // A read, so it may come after the commit.
         var command = session.Command("SELECT COUNT(*) FROM players WHERE game_id = @gameId AND player_id = @playerId");
         command.Add("@gameId", gameId);
         command.Add("@playerId", playerId);
@@ -310,14 +311,15 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// A write of one player's, which is false when the game has no such player; in the same
     /// transaction the player is marked active today, unless this server did so already.
     /// </summary>
-    private async Task<bool> PlayerWriteAsync(int gameId, long playerId, Func<SqlSession, CancellationToken, Task<bool>> work,
+    private async Task<bool> PlayerWriteAsync(int gameId, long playerId, Func<SqlSession, CancellationToken, bool, Task<bool>> work,
         CancellationToken cancellationToken)
     {
         var day = Today;
         var mark = !_activeDays.IsMarked(gameId, playerId, day);
         var known = await database.WriteAsync(async (session, token) =>
         {
-            if (!await work(session, token))
+            // Without the mark the work's own change is the write's last.
+            if (!await work(session, token, !mark))
                 return false;
             if (mark)
             {
@@ -329,7 +331,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
                 command.Add("@gameId", gameId);
                 command.Add("@playerId", playerId);
                 command.Add("@day", day);
-                await session.NonQueryAsync(command, token);
+                await session.NonQueryAsync(command, token, last: true);
             }
             return true;
         }, cancellationToken, playerId);

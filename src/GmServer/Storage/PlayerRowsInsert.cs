@@ -37,10 +37,10 @@ internal sealed class PlayerRowsInsert
     /// <summary>
     /// Inserts <paramref name="rows"/> in statements of up to <see cref="MaxRows"/>, the values of row
     /// i filled by <paramref name="addValues"/> under <see cref="Name"/>(i, column), and returns how
-    /// many were inserted.
+    /// many were inserted; with <paramref name="last"/> the final statement is the write's last change.
     /// </summary>
     public async Task<int> RunAsync<T>(SqlSession session, int gameId, long playerId, long now, IReadOnlyList<T> rows,
-        Action<DbCommand, T, int> addValues, CancellationToken cancellationToken)
+        Action<DbCommand, T, int> addValues, bool last, CancellationToken cancellationToken)
     {
         var inserted = 0;
         for (var start = 0; start < rows.Count; start += MaxRows)
@@ -52,7 +52,7 @@ internal sealed class PlayerRowsInsert
             command.Add("@now", now);
             for (var row = 0; row < count; row++)
                 addValues(command, rows[start + row], row);
-            inserted += await session.NonQueryAsync(command, cancellationToken);
+            inserted += await session.NonQueryAsync(command, cancellationToken, last && start + count >= rows.Count);
         }
         return inserted;
     }

@@ -5,34 +5,47 @@ namespace ConvoyRush.GmServer.Storage;
 /// <summary>
 /// A writer's session that sends the statements of a batch's writes together. The writes run side
 /// by side; once each of them waits on a statement (or is done), the waiting statements go to the
-/// database as one batch, one round trip, and each write hears its own result and goes on. A batch
-/// of one-statement writes costs one round trip however many writes it holds, where one statement
-/// after the other costs a round trip each. A statement that fails ends the batch: the database
-/// has dropped the rest of the transaction, so every write still waiting hears the failure.
+/// database as one batch, one round trip, and each write hears its own result and goes on. When
+/// every waiting statement is its write's last change, the commit goes in the same round trip, so
+/// a batch of one-statement writes costs one round trip however many writes it holds. A statement
+/// that fails ends the batch: the database has dropped the rest of the transaction, so every write
+/// still waiting hears the failure.
 /// </summary>
 internal sealed class SqlPipeline(DbConnection connection) : SqlSession(connection, keepCommands: false)
 {
+    /// <summary>PostgreSQL's answer to any statement in a transaction that a failed statement has spoiled.</summary>
+    private const string InFailedTransaction = "25P02";
+
     private readonly Lock _gate = new();
     private readonly List<Statement> _waiting = [];
     private TaskCompletionSource _allWaiting = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _running;
+    private bool _inTransaction;
     private Exception? _failure;
 
     /// <summary>The begin goes out with the batch's first statements.</summary>
     public override Task BeginAsync(string sql)
     {
         lock (_gate)
-            _waiting.Add(new Statement(Command(sql), ReturnsRows: false, Result: null));
+        {
+            _waiting.Add(new Statement(Command(sql), ReturnsRows: false, Last: false, Result: null));
+            _inTransaction = true;
+        }
         return Task.CompletedTask;
     }
 
-    public override async Task<int> NonQueryAsync(DbCommand command, CancellationToken cancellationToken) =>
-        (int)(await WaitAsync(command, returnsRows: false))!;
+    public override async Task<int> NonQueryAsync(DbCommand command, CancellationToken cancellationToken, bool last = false) =>
+        (int)(await WaitAsync(command, returnsRows: false, last))!;
 
-    public override async Task<object?[]?> FirstRowAsync(DbCommand command, CancellationToken cancellationToken) =>
-        (object?[]?)await WaitAsync(command, returnsRows: true);
+    public override async Task<object?[]?> FirstRowAsync(DbCommand command, CancellationToken cancellationToken, bool last = false) =>
+        (object?[]?)await WaitAsync(command, returnsRows: true, last);
 
-    public override async Task RunAsync(IReadOnlyList<Func<SqlSession, Task>> writes)
+    /// <summary>
+    /// Runs the writes side by side. A failed statement is thrown as it is, once every write has
+    /// ended; a commit whose outcome nobody can know (it failed, or the connection broke on its way)
+    /// is thrown as <see cref="CommitOutcomeUnknownException"/>.
+    /// </summary>
+    public override async Task<bool> RunAsync(IReadOnlyList<Func<SqlSession, Task>> writes, Action? beforeCommit = null)
     {
         lock (_gate)
         {
@@ -41,6 +54,7 @@ internal sealed class SqlPipeline(DbConnection connection) : SqlSession(connecti
             _allWaiting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         }
         var running = writes.Select(RunOneAsync).ToList();
+        var committed = false;
         try
         {
             while (true)
@@ -58,7 +72,28 @@ internal sealed class SqlPipeline(DbConnection connection) : SqlSession(connecti
                 }
                 if (sending.Count == 0)
                     break;
-                await SendAsync(sending);
+                var commit = _inTransaction && sending.Any(statement => statement.Result is not null)
+                    && sending.All(statement => statement.Result is null || statement.Last);
+                if (commit)
+                {
+                    beforeCommit?.Invoke();
+                    sending.Add(new Statement(Command("COMMIT"), ReturnsRows: false, Last: true, Result: null));
+                }
+                try
+                {
+                    await SendAsync(sending);
+                }
+                catch (DbException exception) when (commit)
+                {
+                    if (!await InFailedTransactionAsync())
+                        throw new CommitOutcomeUnknownException(exception);
+                    throw;
+                }
+                if (commit)
+                {
+                    _inTransaction = false;
+                    committed = true;
+                }
             }
         }
         catch (Exception exception)
@@ -74,6 +109,7 @@ internal sealed class SqlPipeline(DbConnection connection) : SqlSession(connecti
             throw;
         }
         await Task.WhenAll(running);
+        return committed;
     }
 
     private async Task RunOneAsync(Func<SqlSession, Task> write)
@@ -88,15 +124,17 @@ internal sealed class SqlPipeline(DbConnection connection) : SqlSession(connecti
         }
     }
 
-    private Task<object?> WaitAsync(DbCommand command, bool returnsRows)
+    private Task<object?> WaitAsync(DbCommand command, bool returnsRows, bool last)
     {
         var result = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (_gate)
         {
             if (_failure is not null)
                 result.SetException(_failure);
+            else if (!_inTransaction && !returnsRows)
+                result.SetException(new InvalidOperationException("A write changed something after its last change: the batch was committed with that."));
             else
-                _waiting.Add(new Statement(command, returnsRows, result));
+                _waiting.Add(new Statement(command, returnsRows, last, result));
         }
         Stopped();
         return result.Task;
@@ -109,6 +147,24 @@ internal sealed class SqlPipeline(DbConnection connection) : SqlSession(connecti
         {
             if (--_running == 0)
                 _allWaiting.TrySetResult();
+        }
+    }
+
+    /// <summary>
+    /// Whether the transaction is still open and spoiled, which tells that a statement failed and the
+    /// commit sent after it never ran. Otherwise the commit itself failed, or the connection broke.
+    /// </summary>
+    private async Task<bool> InFailedTransactionAsync()
+    {
+        try
+        {
+            await using var probe = Connection.CreateCommand("SELECT 1");
+            await probe.ExecuteScalarAsync();
+            return false;
+        }
+        catch (DbException exception)
+        {
+            return exception.SqlState == InFailedTransaction;
         }
     }
 
@@ -163,5 +219,11 @@ internal sealed class SqlPipeline(DbConnection connection) : SqlSession(connecti
             sending[i].Result?.TrySetResult(results[i]);
     }
 
-    private sealed record Statement(DbCommand Command, bool ReturnsRows, TaskCompletionSource<object?>? Result);
+    private sealed record Statement(DbCommand Command, bool ReturnsRows, bool Last, TaskCompletionSource<object?>? Result);
+}
+
+/// <summary>A batch's commit failed, or its connection broke on the way: whether it stored anything cannot be known.</summary>
+internal sealed class CommitOutcomeUnknownException(DbException inner) : Exception("The commit of a batch may or may not have stored it.", inner)
+{
+    public DbException Commit => inner;
 }

@@ -37,12 +37,16 @@ internal class SqlSession(DbConnection connection, bool keepCommands) : IAsyncDi
     public async Task ExecuteAsync(string sql, CancellationToken cancellationToken) =>
         await Command(sql).ExecuteNonQueryAsync(cancellationToken);
 
-    /// <summary>Runs a statement that returns no rows; how many rows it changed.</summary>
-    public virtual Task<int> NonQueryAsync(DbCommand command, CancellationToken cancellationToken) =>
+    /// <summary>
+    /// Runs a statement that returns no rows; how many rows it changed. <paramref name="last"/> tells
+    /// that the write changes nothing after it (it may still read): a session that sends statements
+    /// together may send the commit with it.
+    /// </summary>
+    public virtual Task<int> NonQueryAsync(DbCommand command, CancellationToken cancellationToken, bool last = false) =>
         command.ExecuteNonQueryAsync(cancellationToken);
 
     /// <summary>Runs a statement that returns rows; the first row's values, or null when there was none.</summary>
-    public virtual async Task<object?[]?> FirstRowAsync(DbCommand command, CancellationToken cancellationToken)
+    public virtual async Task<object?[]?> FirstRowAsync(DbCommand command, CancellationToken cancellationToken, bool last = false)
     {
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         if (!await reader.ReadAsync(cancellationToken))
@@ -55,11 +59,16 @@ internal class SqlSession(DbConnection connection, bool keepCommands) : IAsyncDi
     /// <summary>Begins the transaction of a batch with <paramref name="sql"/>.</summary>
     public virtual Task BeginAsync(string sql) => ExecuteAsync(sql, CancellationToken.None);
 
-    /// <summary>Runs a batch's writes, one after the other; the first failure ends the batch.</summary>
-    public virtual async Task RunAsync(IReadOnlyList<Func<SqlSession, Task>> writes)
+    /// <summary>
+    /// Runs a batch's writes, one after the other; the first failure ends the batch. True when the
+    /// batch was committed with its last statements (after <paramref name="beforeCommit"/>); false
+    /// when the caller commits.
+    /// </summary>
+    public virtual async Task<bool> RunAsync(IReadOnlyList<Func<SqlSession, Task>> writes, Action? beforeCommit = null)
     {
         foreach (var write in writes)
             await write(this);
+        return false;
     }
 
     /// <summary>Closes the commands made since the last call that were not kept.</summary>

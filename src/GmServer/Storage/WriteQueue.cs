@@ -12,8 +12,8 @@ namespace ConvoyRush.GmServer.Storage;
 /// only its own caller. Each writer keeps its connection and its prepared statements from batch to
 /// batch, and opens them again after a batch that failed. SQLite takes one writer at a time;
 /// PostgreSQL runs several side by side, each sending the statements of its batch's writes
-/// together (<see cref="SqlPipeline"/>), so a batch costs a round trip or two and its commit
-/// however many writes it holds.
+/// together, the commit with the last of them (<see cref="SqlPipeline"/>), so a batch of reports
+/// costs one round trip however many writes it holds.
 /// Writes of one key (a player, a device) always go to the same writer: two writers' transactions
 /// that took the same rows in opposite orders would wait on each other until the database broke
 /// the deadlock, a second later.
@@ -34,7 +34,7 @@ internal sealed class WriteQueue : IAsyncDisposable
     /// <summary>
     /// <paramref name="writers"/> writers on connections of <paramref name="source"/>, with the
     /// SQLite log's <paramref name="checkpoints"/> taken off their path; a test's
-    /// <paramref name="beforeCommit"/> runs after a batch's statements, before its commit; each
+    /// <paramref name="beforeCommit"/> runs before a batch's commit is sent; each
     /// commit is counted in <paramref name="metrics"/> with its writes.
     /// </summary>
     public WriteQueue(DbDataSource source, SqlDialect dialect, int writers, Action? beforeCommit = null, SqliteCheckpointer? checkpoints = null, GmMetrics? metrics = null)
@@ -100,9 +100,16 @@ internal sealed class WriteQueue : IAsyncDisposable
                 return;
             }
 
+            bool committed;
             try
             {
-                await session.RunAsync([.. batch.Select(write => (Func<SqlSession, Task>)write.RunAsync)]);
+                committed = await session.RunAsync([.. batch.Select(write => (Func<SqlSession, Task>)write.RunAsync)], queue._beforeCommit);
+            }
+            // Whether a failed commit stored anything cannot be known; the callers are told to send again.
+            catch (CommitOutcomeUnknownException unknown)
+            {
+                await FailAllAsync(batch, unknown.Commit);
+                return;
             }
             catch (Exception exception)
             {
@@ -117,11 +124,13 @@ internal sealed class WriteQueue : IAsyncDisposable
 
             try
             {
-                queue._beforeCommit?.Invoke();
-                await session.ExecuteAsync("COMMIT", CancellationToken.None);
+                if (!committed)
+                {
+                    queue._beforeCommit?.Invoke();
+                    await session.ExecuteAsync("COMMIT", CancellationToken.None);
+                }
                 queue._checkpoints?.Committed();
             }
-            // Whether a failed commit stored anything cannot be known; the callers are told to send again.
             catch (Exception exception)
             {
                 await FailAllAsync(batch, exception);
@@ -137,17 +146,25 @@ internal sealed class WriteQueue : IAsyncDisposable
             try
             {
                 var session = await BeginAsync();
+                bool committed;
                 try
                 {
-                    await session.RunAsync([write.RunAsync]);
+                    committed = await session.RunAsync([write.RunAsync]);
                 }
-                catch
+                catch (Exception exception) when (exception is not CommitOutcomeUnknownException)
                 {
                     await RollBackAsync(session);
                     throw;
                 }
-                await session.ExecuteAsync("COMMIT", CancellationToken.None);
+                if (!committed)
+                    await session.ExecuteAsync("COMMIT", CancellationToken.None);
                 queue._checkpoints?.Committed();
+            }
+            catch (CommitOutcomeUnknownException unknown)
+            {
+                write.Fail(unknown.Commit);
+                await CloseAsync();
+                return;
             }
             catch (Exception exception)
             {
