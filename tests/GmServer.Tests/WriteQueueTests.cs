@@ -9,76 +9,22 @@ namespace ConvoyRush.GmServer.Tests;
 public sealed class WriteQueueTests
 {
     [Fact]
-    public async Task On_SQLite_a_failing_write_in_a_batch_fails_alone()
-    {
-        var folder = Directory.CreateTempSubdirectory("gmserver-queue-").FullName;
-        try
-        {
-            await using var source = SqliteFactory.Instance.CreateDataSource($"Data Source={Path.Combine(folder, "q.db")}");
-            await AssertFailingWriteFailsAloneAsync(source, SqlDialect.Sqlite, writers: 1);
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public Task On_SQLite_a_failing_write_in_a_batch_fails_alone() => OnSqliteAsync(AssertFailingWriteFailsAloneAsync);
 
     [PostgresFact]
-    public async Task On_PostgreSQL_a_failing_write_in_a_batch_fails_alone()
-    {
-        await using var database = await PostgresDatabase.CreateAsync();
-        await using var source = NpgsqlDataSource.Create(database.ConnectionString);
-        await AssertFailingWriteFailsAloneAsync(source, SqlDialect.Postgres, GmDatabase.PostgresWriters);
-    }
+    public Task On_PostgreSQL_a_failing_write_in_a_batch_fails_alone() => OnPostgresAsync(AssertFailingWriteFailsAloneAsync);
 
     [Fact]
-    public async Task On_SQLite_each_write_of_a_batch_hears_the_results_of_its_own_statements()
-    {
-        var folder = Directory.CreateTempSubdirectory("gmserver-queue-").FullName;
-        try
-        {
-            await using var source = SqliteFactory.Instance.CreateDataSource($"Data Source={Path.Combine(folder, "q.db")}");
-            await AssertEachWriteHearsItsOwnResultsAsync(source, SqlDialect.Sqlite, writers: 1);
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public Task On_SQLite_each_write_of_a_batch_hears_the_results_of_its_own_statements() => OnSqliteAsync(AssertEachWriteHearsItsOwnResultsAsync);
 
     [PostgresFact]
-    public async Task On_PostgreSQL_each_write_of_a_batch_hears_the_results_of_its_own_statements()
-    {
-        await using var database = await PostgresDatabase.CreateAsync();
-        await using var source = NpgsqlDataSource.Create(database.ConnectionString);
-        await AssertEachWriteHearsItsOwnResultsAsync(source, SqlDialect.Postgres, GmDatabase.PostgresWriters);
-    }
+    public Task On_PostgreSQL_each_write_of_a_batch_hears_the_results_of_its_own_statements() => OnPostgresAsync(AssertEachWriteHearsItsOwnResultsAsync);
 
     [Fact]
-    public async Task On_SQLite_a_write_still_reads_after_its_last_change()
-    {
-        var folder = Directory.CreateTempSubdirectory("gmserver-queue-").FullName;
-        try
-        {
-            await using var source = SqliteFactory.Instance.CreateDataSource($"Data Source={Path.Combine(folder, "q.db")}");
-            await AssertReadsAfterTheLastChangeAsync(source, SqlDialect.Sqlite, writers: 1);
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public Task On_SQLite_a_write_still_reads_after_its_last_change() => OnSqliteAsync(AssertReadsAfterTheLastChangeAsync);
 
     [PostgresFact]
-    public async Task On_PostgreSQL_a_write_still_reads_after_its_last_change()
-    {
-        await using var database = await PostgresDatabase.CreateAsync();
-        await using var source = NpgsqlDataSource.Create(database.ConnectionString);
-        await AssertReadsAfterTheLastChangeAsync(source, SqlDialect.Postgres, GmDatabase.PostgresWriters);
-    }
+    public Task On_PostgreSQL_a_write_still_reads_after_its_last_change() => OnPostgresAsync(AssertReadsAfterTheLastChangeAsync);
 
     /// <summary>
     /// Writes that tell their one change is their last, as a report does, and then read: where the
@@ -223,5 +169,29 @@ public sealed class WriteQueueTests
 
         await using var count = source.CreateCommand("SELECT COUNT(*) FROM t");
         Assert.Equal(199L, Convert.ToInt64(await count.ExecuteScalarAsync()));
+    }
+
+    /// <summary>Runs a check against a new SQLite file with its one writer.</summary>
+    private static async Task OnSqliteAsync(Func<DbDataSource, SqlDialect, int, Task> check)
+    {
+        var folder = Directory.CreateTempSubdirectory("gmserver-queue-").FullName;
+        try
+        {
+            await using var source = SqliteFactory.Instance.CreateDataSource($"Data Source={Path.Combine(folder, "q.db")}");
+            await check(source, SqlDialect.Sqlite, 1);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Runs a check against a new PostgreSQL database with the server's writers.</summary>
+    private static async Task OnPostgresAsync(Func<DbDataSource, SqlDialect, int, Task> check)
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        await using var source = NpgsqlDataSource.Create(database.ConnectionString);
+        await check(source, SqlDialect.Postgres, GmDatabase.PostgresWriters);
     }
 }
