@@ -92,12 +92,7 @@ internal static class CycleBenchmark
         }, CancellationToken.None).GetAwaiter().GetResult();
         using var transport = new HttpWebRequests();
         var web = new CountingWebRequests(transport);
-        var headless = PlatformServices.Headless(seed: 5, resources: resources);
-        using var host = new HeadlessHost(new PlatformServices
-        {
-            Preferences = headless.Preferences, Log = headless.Log, Random = headless.Random, Application = headless.Application,
-            Device = headless.Device, Resources = headless.Resources, Web = web,
-        }, FrameDelta);
+        using var host = new HeadlessHost(PlatformServices.Headless(seed: 5, resources: resources, web: web), FrameDelta);
         LevelScene.Register(host.World, () => new LevelSceneOptions(Level: 1));
         GameBoot.Start(host.World, LevelScene.Name, new GmConnection { TrackerUrl = server.BaseUrl, GameId = GameId, SecretKey = SecretKey });
         // A report starts as a routine of the backend client (the 30-second session report packs its

@@ -21,16 +21,8 @@ if (args.Length != 1)
 }
 
 var log = new MemoryLogSink();
-var services = new PlatformServices
-{
-    Preferences = new FilePreferences(args[0], log),
-    Log = log,
-    Random = new SeededRandom(Environment.ProcessId),
-    Application = new HeadlessApplicationServices(),
-    Device = new FixedDeviceInfo(),
-    Resources = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"), log),
-    Web = new HttpWebRequests(),
-};
+var services = PlatformServices.Headless(preferences: new FilePreferences(args[0], log), log: log, seed: Environment.ProcessId,
+    resources: new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"), log));
 using var host = new HeadlessHost(services, frameDelta: 1f / 60f);
 LevelScene.Register(host.World, () => new LevelSceneOptions());
 GameBoot.Start(host.World, LevelScene.Name);

@@ -72,20 +72,8 @@ public abstract class GameTest : IDisposable
     }
 
     /// <summary>Headless services on the shipped levels, with random numbers a test can pin and, after a restart, the stored preferences.</summary>
-    private PlatformServices Services(int seed, IPreferences? preferences)
-    {
-        var services = PlatformServices.Headless(resources: Resources);
-        return new PlatformServices
-        {
-            Preferences = preferences ?? services.Preferences,
-            Log = services.Log,
-            Random = new EdgeRandom(seed),
-            Application = services.Application,
-            Device = services.Device,
-            Resources = services.Resources,
-            Web = services.Web,
-        };
-    }
+    private PlatformServices Services(int seed, IPreferences? preferences) =>
+        PlatformServices.Headless(resources: Resources, preferences: preferences, random: new EdgeRandom(seed));
 
     private static HeadlessHost Start(PlatformServices services, GmConnection? backend)
     {

@@ -3,7 +3,6 @@ using ConvoyRush.Engine.Hosting;
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Platform.Desktop;
 using ConvoyRush.Engine.Platform.Headless;
-using ConvoyRush.Engine.Resources;
 using ConvoyRush.Studio;
 using ConvoyRush.Studio.Foundation;
 using ConvoyRush.Studio.Foundation.Coroutines;
@@ -28,16 +27,7 @@ var online = args[0] == "play-online";
 const string SecretKeyVariable = "REPORT_PLAYER_SECRET_KEY";
 
 var log = new MemoryLogSink();
-var services = new PlatformServices
-{
-    Preferences = new FilePreferences(args[1], log),
-    Log = log,
-    Random = new SeededRandom(Environment.ProcessId),
-    Application = new HeadlessApplicationServices(),
-    Device = new FixedDeviceInfo(),
-    Resources = new MemoryResourceStore(),
-    Web = new HttpWebRequests(),
-};
+var services = PlatformServices.Headless(preferences: new FilePreferences(args[1], log), log: log, seed: Environment.ProcessId);
 using var host = new HeadlessHost(services, frameDelta: 1f / 60f);
 StudioBoot.Start(host.World, [typeof(ZolRuntime).Assembly], new GmConnection
 {

@@ -20,24 +20,8 @@ public abstract class StudioTest : IDisposable
 
     protected HeadlessHost Host { get; private set; } = null!;
 
-    /// <summary>Headless services around the given preferences.</summary>
-    protected static PlatformServices ServicesWith(IPreferences preferences)
-    {
-        var headless = PlatformServices.Headless();
-        return new PlatformServices
-        {
-            Preferences = preferences,
-            Log = headless.Log,
-            Random = headless.Random,
-            Application = headless.Application,
-            Device = headless.Device,
-            Resources = headless.Resources,
-            Web = headless.Web,
-        };
-    }
-
     /// <summary>Ends this world and starts a new process-like run on <paramref name="preferences"/>, as the next launch would.</summary>
-    protected void Restart(IPreferences preferences) => Restart(ServicesWith(preferences));
+    protected void Restart(IPreferences preferences) => Restart(PlatformServices.Headless(preferences: preferences));
 
     /// <summary>Ends this world and starts a new process-like run on <paramref name="services"/>.</summary>
     protected void Restart(PlatformServices services)

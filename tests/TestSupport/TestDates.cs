@@ -15,19 +15,5 @@ public sealed class TestDates : TimeProvider
     public override DateTimeOffset GetUtcNow() => _start + Offset + TimeSpan.FromSeconds(Follow?.Invoke() ?? 0);
 
     /// <summary>Headless services whose dates come from <paramref name="dates"/>.</summary>
-    public static PlatformServices Services(TestDates dates)
-    {
-        var headless = PlatformServices.Headless();
-        return new PlatformServices
-        {
-            Preferences = headless.Preferences,
-            Log = headless.Log,
-            Random = headless.Random,
-            Application = headless.Application,
-            Device = headless.Device,
-            Resources = headless.Resources,
-            Web = headless.Web,
-            Dates = dates,
-        };
-    }
+    public static PlatformServices Services(TestDates dates) => PlatformServices.Headless(dates: dates);
 }

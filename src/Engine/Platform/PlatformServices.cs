@@ -109,15 +109,27 @@ public sealed class PlatformServices
         };
     }
 
-    /// <summary>In-memory services with a fixed seed: what tests and the headless host use unless told otherwise.</summary>
-    public static PlatformServices Headless(int seed = 1, IResourceStore? resources = null) => new()
+    /// <summary>
+    /// In-memory services with a fixed seed: what tests and the headless host use unless told otherwise.
+    /// Each service given replaces its in-memory stand-in (a test's stored preferences, log file, dates,
+    /// transport, device, design-event queue, social network's SDK); a <paramref name="random"/> replaces
+    /// the source seeded with <paramref name="seed"/>. A <paramref name="mainThread"/> shared with services
+    /// made beforehand is the one the world drains.
+    /// </summary>
+    public static PlatformServices Headless(int seed = 1, IResourceStore? resources = null, IPreferences? preferences = null,
+        ILogSink? log = null, IRandom? random = null, IDeviceInfo? device = null, IWebRequests? web = null, TimeProvider? dates = null,
+        MainThreadQueue? mainThread = null, IOutsideAnalytics? outsideAnalytics = null, ISocialNetworkSdk? socialNetwork = null) => new()
     {
-        Preferences = new MemoryPreferences(),
-        Log = new MemoryLogSink(),
-        Random = new SeededRandom(seed),
+        Preferences = preferences ?? new MemoryPreferences(),
+        Log = log ?? new MemoryLogSink(),
+        Random = random ?? new SeededRandom(seed),
         Application = new HeadlessApplicationServices(),
-        Device = new FixedDeviceInfo(),
+        Device = device ?? new FixedDeviceInfo(),
         Resources = resources ?? new MemoryResourceStore(),
-        Web = new HttpWebRequests(),
+        Web = web ?? new HttpWebRequests(),
+        Dates = dates ?? TimeProvider.System,
+        MainThread = mainThread ?? new MainThreadQueue(),
+        OutsideAnalytics = outsideAnalytics ?? new RecordingOutsideAnalytics(),
+        SocialNetwork = socialNetwork,
     };
 }

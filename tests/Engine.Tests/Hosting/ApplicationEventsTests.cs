@@ -9,17 +9,7 @@ public class ApplicationEventsTests
     public void PauseFocusAndQuitReachActiveListenersAndSavePreferences()
     {
         var preferences = new CountingPreferences();
-        var services = PlatformServices.Headless();
-        using var host = new HeadlessHost(new PlatformServices
-        {
-            Preferences = preferences,
-            Log = services.Log,
-            Random = services.Random,
-            Application = services.Application,
-            Device = services.Device,
-            Resources = services.Resources,
-            Web = services.Web,
-        });
+        using var host = new HeadlessHost(PlatformServices.Headless(preferences: preferences));
         var world = host.World;
         var awake = world.CreateObject("awake").AddComponent<Listener>();
         var asleep = world.CreateObject("asleep").AddComponent<Listener>();

@@ -21,13 +21,7 @@ public sealed class DesignEventQueueTests : IDisposable
         _host?.Dispose();
         _queue?.Dispose();
         _queue = new DesignEventQueue(onDisk ? _folder.Path : null, _log, TimeProvider.System, _mainThread, _collector, capacity, batchSize);
-        var headless = PlatformServices.Headless();
-        _host = new HeadlessHost(new PlatformServices
-        {
-            Preferences = headless.Preferences, Log = _log, Random = headless.Random, Application = headless.Application,
-            Device = headless.Device, Resources = headless.Resources, Web = headless.Web, MainThread = _mainThread,
-            OutsideAnalytics = _queue,
-        });
+        _host = new HeadlessHost(PlatformServices.Headless(log: _log, mainThread: _mainThread, outsideAnalytics: _queue));
         Assert.True(SpinWait.SpinUntil(() => { _host.Step(); return _queue.IsLoaded; }, TimeSpan.FromSeconds(10)), "the queue's file is read");
     }
 

@@ -19,12 +19,7 @@ public sealed class LocalEventStoreTests : IDisposable
     /// <summary>Runs what the store handed to the main thread (its warnings) as a frame would.</summary>
     private void RunMainThreadWork()
     {
-        var headless = PlatformServices.Headless();
-        using var host = new HeadlessHost(new PlatformServices
-        {
-            Preferences = headless.Preferences, Log = _log, Random = headless.Random, Application = headless.Application,
-            Device = headless.Device, Resources = headless.Resources, Web = headless.Web, MainThread = _mainThread,
-        });
+        using var host = new HeadlessHost(PlatformServices.Headless(log: _log, mainThread: _mainThread));
         host.Step();
     }
 

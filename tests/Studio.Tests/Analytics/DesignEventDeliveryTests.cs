@@ -20,15 +20,10 @@ public sealed class DesignEventDeliveryTests() : GmTest(GmServices())
     private void StartGame(MemoryPreferences preferences, string trackerUrl)
     {
         _queue?.Dispose();
-        var headless = GmServices(preferences);
+        var log = new MemoryLogSink();
         var mainThread = new MainThreadQueue();
-        _queue = new DesignEventQueue(_queueFolder, headless.Log, TimeProvider.System, mainThread, new GmDesignEventCollector());
-        Restart(new PlatformServices
-        {
-            Preferences = preferences, Log = headless.Log, Random = headless.Random, Application = headless.Application,
-            Device = headless.Device, Resources = headless.Resources, Web = headless.Web,
-            MainThread = mainThread, OutsideAnalytics = _queue,
-        });
+        _queue = new DesignEventQueue(_queueFolder, log, TimeProvider.System, mainThread, new GmDesignEventCollector());
+        Restart(GmServices(preferences, log: log, mainThread: mainThread, outsideAnalytics: _queue));
         StartController(trackerUrl);
         Host.World.CreateObject("AnalyticsController", null, obj => obj.AddComponent<ZolAnalyticsController>());
     }

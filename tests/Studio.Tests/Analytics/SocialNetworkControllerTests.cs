@@ -12,12 +12,7 @@ public sealed class SocialNetworkControllerTests : StudioTest
     /// <summary>Runs the studio's start-up hooks in a world whose platform has <paramref name="sdk"/>.</summary>
     private void StartApplication(ISocialNetworkSdk? sdk)
     {
-        var headless = PlatformServices.Headless();
-        Restart(new PlatformServices
-        {
-            Preferences = headless.Preferences, Log = headless.Log, Random = headless.Random, Application = headless.Application,
-            Device = headless.Device, Resources = headless.Resources, Web = headless.Web, SocialNetwork = sdk,
-        });
+        Restart(PlatformServices.Headless(socialNetwork: sdk));
         StartupHooks.Run(Host.World, [typeof(ZolFacebookController).Assembly]);
     }
 

@@ -40,22 +40,11 @@ public abstract class GmTest : StudioTest
 
     protected RecordingWebRequests Web => (RecordingWebRequests)Host.World.Services.Web;
 
-    /// <summary>Headless services with the recording transport and the given preferences.</summary>
-    protected static PlatformServices GmServices(IPreferences? preferences = null, TimeProvider? dates = null)
-    {
-        var headless = ServicesWith(preferences ?? new MemoryPreferences());
-        return new PlatformServices
-        {
-            Preferences = headless.Preferences,
-            Log = headless.Log,
-            Random = headless.Random,
-            Application = headless.Application,
-            Device = headless.Device,
-            Resources = headless.Resources,
-            Web = new RecordingWebRequests(),
-            Dates = dates ?? TimeProvider.System,
-        };
-    }
+    /// <summary>Headless services with the recording transport and the given preferences, dates, log and design-event queue.</summary>
+    protected static PlatformServices GmServices(IPreferences? preferences = null, TimeProvider? dates = null, ILogSink? log = null,
+        MainThreadQueue? mainThread = null, IOutsideAnalytics? outsideAnalytics = null) =>
+        PlatformServices.Headless(preferences: preferences, log: log, web: new RecordingWebRequests(), dates: dates, mainThread: mainThread,
+            outsideAnalytics: outsideAnalytics);
 
     /// <summary>
     /// Steps until a request is out (at most <paramref name="maxFrames"/> frames), then waits in real

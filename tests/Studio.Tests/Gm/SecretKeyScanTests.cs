@@ -1,6 +1,5 @@
 using ConvoyRush.Engine.Platform;
 using ConvoyRush.Engine.Platform.Desktop;
-using ConvoyRush.Engine.Platform.Headless;
 using ConvoyRush.Studio.Gm;
 
 namespace ConvoyRush.Studio.Tests.Gm;
@@ -22,16 +21,8 @@ public sealed class SecretKeyScanTests : GmTest, IDisposable
     private static PlatformServices FileServices(string folder)
     {
         var log = new FileLogSink(Path.Combine(folder, "logs"), echoToConsole: false);
-        return new PlatformServices
-        {
-            Preferences = new FilePreferences(folder, log),
-            Log = log,
-            Random = new SeededRandom(1),
-            Application = new HeadlessApplicationServices(),
-            Device = new DesktopDeviceInfo(folder, log),
-            Resources = new Engine.Resources.MemoryResourceStore(),
-            Web = new RecordingWebRequests(),
-        };
+        return PlatformServices.Headless(preferences: new FilePreferences(folder, log), log: log, device: new DesktopDeviceInfo(folder, log),
+            web: new RecordingWebRequests());
     }
 
     [Fact]

@@ -50,18 +50,8 @@ public sealed class StoredValueTraceTests : StudioTest
         seed.Save();
         var original = File.ReadAllBytes(seed.FilePath);
         var log = new FileLogSink(Path.Combine(_folder.FullName, "logs"), echoToConsole: false);
-        var headless = PlatformServices.Headless();
 
-        Restart(new PlatformServices
-        {
-            Preferences = new FilePreferences(Data, log),
-            Log = log,
-            Random = headless.Random,
-            Application = headless.Application,
-            Device = headless.Device,
-            Resources = headless.Resources,
-            Web = headless.Web,
-        });
+        Restart(PlatformServices.Headless(preferences: new FilePreferences(Data, log), log: log));
         ZolLog.IsDebugModeOn = false;
         PlayerStats.Initialize(Declared());
         // Read twice: the first read replaces the entry, so the second one warns no more.
