@@ -22,9 +22,11 @@ const int Requests = 20_000;
 const int Rounds = 3;
 const int BatchedPool = 20;
 const int PerRequestPool = 60;
-// "sustained" runs only the minute of progress reports on each database.
+// "sustained" runs only the minute of progress reports on each database, "scale-out" only three
+// instances against one.
 var sustainedOnly = args.Contains("sustained");
-int[] clientCounts = sustainedOnly ? [] : [50, 200];
+var scaleOutOnly = args.Contains("scale-out");
+int[] clientCounts = sustainedOnly || scaleOutOnly ? [] : [50, 200];
 var sustained = TimeSpan.FromSeconds(60);
 
 Console.WriteLine($"GM server load on 127.0.0.1: {Requests} requests per run, median of {Rounds} interleaved rounds");
@@ -150,7 +152,7 @@ try
     // A minute of reports: a writer that stalls (a checkpoint on its path, a growing file) shows in
     // the tail of the late seconds, which a short run hides.
     var sustainedProgress = new ProgressLoad(GameId, SecretKey, 50);
-    foreach (var server in singles.Where(server => server != perRequest))
+    foreach (var server in singles.Where(server => server != perRequest && !scaleOutOnly))
     {
         Console.WriteLine($"GM server sustained: progress reports for {sustained.TotalSeconds:0} s from 50 clients, {server.Name}");
         var players = await sustainedProgress.RegisterPlayersAsync([server.BaseUrl], $"sustained-{server.Name}");
@@ -174,10 +176,10 @@ try
         Report($"sustained {server.Name}: p99 against p50, worst 10 s", worstWindow, "at most 5", worstWindow <= 5);
     }
 
-    if (WrkRun.IsInstalled && !sustainedOnly)
-        await RunWrkAsync(peer, singles.Where(server => server != perRequest).ToList());
-    else if (!sustainedOnly)
+    if (!sustainedOnly && !WrkRun.IsInstalled)
         Console.WriteLine("wrk: not installed (apt-get install wrk), so only the load test's own clients were measured");
+    else if (!sustainedOnly && !scaleOutOnly)
+        await RunWrkAsync(peer, singles.Where(server => server != perRequest).ToList());
 }
 finally
 {
@@ -248,7 +250,7 @@ async Task<bool> ScaleOutAsync(ServerProcess[] instances)
     Console.WriteLine(returning.Line("3 instances, returning players"));
     var checkedOut = Check("scale-out registrations", fresh, returning);
     if (checkedOut)
-        Console.WriteLine("  scale-out: ids unique and stable per device across instances, no progress report lost or stored twice");
+        Console.WriteLine("  scale-out: ids unique and stable per device across instances" + (clientCounts.Length > 0 ? ", no progress report lost or stored twice" : ""));
     return checkedOut;
 }
 

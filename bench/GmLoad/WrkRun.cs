@@ -47,8 +47,9 @@ internal static partial class WrkRun
         try
         {
             var threads = Math.Max(1, Threads / urls.Count);
-            var runs = await Task.WhenAll(urls.Select(url => ServerProcess.RunAsync("taskset", ["-c", CoreLayout.Clients, "wrk", $"-t{threads}",
-                $"-c{Math.Max(threads, connections / urls.Count)}", $"-d{seconds}s", "--latency", "-s", script, url])));
+            // 50 over three instances is 17, 17 and 16: as many connections in all as against one.
+            var runs = await Task.WhenAll(urls.Select((url, i) => ServerProcess.RunAsync("taskset", ["-c", CoreLayout.Clients, "wrk", $"-t{threads}",
+                $"-c{Math.Max(threads, connections / urls.Count + (i < connections % urls.Count ? 1 : 0))}", $"-d{seconds}s", "--latency", "-s", script, url])));
             return new WrkFigures(runs.Sum(run => Parse(run.ExitCode, run.Output, Rate())), runs.Max(run => Latency(run.Output, "50")),
                 runs.Max(run => Latency(run.Output, "99")), runs.Sum(run => NonSuccess().Match(run.Output) is { Success: true } bad ? long.Parse(bad.Groups[1].Value, CultureInfo.InvariantCulture) : 0));
         }
