@@ -85,6 +85,47 @@ public sealed class WriteQueueTests
     }
 
     /// <summary>
+    /// A write without a key goes to the first writer free: while one writer's batch is held up, such
+    /// writes are all stored by the other, where a writer picked in advance would keep some waiting.
+    /// </summary>
+    [PostgresFact]
+    public async Task On_PostgreSQL_writes_without_a_key_pass_a_writer_held_up()
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        await using var source = NpgsqlDataSource.Create(database.ConnectionString);
+        await using (var create = source.CreateCommand("CREATE TABLE t (v INTEGER PRIMARY KEY)"))
+            await create.ExecuteNonQueryAsync();
+
+        var holding = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var queue = new WriteQueue(source, SqlDialect.Postgres, writers: 2);
+        var held = queue.WriteAsync(async _ =>
+        {
+            holding.SetResult();
+            await release.Task;
+            return 0;
+        }, key: 0);
+        try
+        {
+            await holding.Task;
+            var free = Enumerable.Range(0, 20).Select(i => queue.WriteAsync(async session =>
+            {
+                var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
+                insert.Add("@v", i);
+                return await session.NonQueryAsync(insert, CancellationToken.None, last: true);
+            })).ToList();
+
+            Assert.All(await Task.WhenAll(free).WaitAsync(TimeSpan.FromSeconds(30)), inserted => Assert.Equal(1, inserted));
+            Assert.False(held.IsCompleted);
+        }
+        finally
+        {
+            release.TrySetResult();
+        }
+        Assert.Equal(0, await held);
+    }
+
+    /// <summary>
     /// Writes of different shapes in the same batches: one inserts a row and is done, one also reads
     /// it back, one reads a row that is not there and then inserts two more. Where the statements of
     /// a batch travel together, every result must still reach the write whose statement it answers.

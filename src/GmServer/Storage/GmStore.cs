@@ -249,7 +249,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         }, cancellationToken);
 
     private Task<bool> UpdatePlayerAsync(int gameId, long playerId, string assignments, Action<DbCommand> addValues,
-        CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, async (session, token, last) =>
+        CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, locksRows: true, async (session, token, last) =>
     {
         var command = session.Command(
             $"UPDATE players SET {assignments}, last_seen_at = @now WHERE game_id = @gameId AND player_id = @playerId");
@@ -296,7 +296,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// looked up on its own.
     /// </summary>
     private Task<bool> AddPlayerRowsAsync<T>(PlayerRowsInsert insert, int gameId, long playerId, IReadOnlyList<T> rows,
-        Action<DbCommand, T, int> addValues, CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, async (session, token, last) =>
+        Action<DbCommand, T, int> addValues, CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, insert.MeetsStoredRows, async (session, token, last) =>
     {
         if (await insert.RunAsync(session, gameId, playerId, Now, rows, addValues, last, token) > 0)
             return true;
@@ -309,9 +309,11 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
 
     /// <summary>
     /// A write of one player's, which is false when the game has no such player; in the same
-    /// transaction the player is marked active today, unless this server did so already.
+    /// transaction the player is marked active today, unless this server did so already. A write
+    /// that <paramref name="locksRows"/> another write of the player's may take too, or that marks
+    /// the day, goes to the player's writer; one that only adds rows of its own goes to any.
     /// </summary>
-    private async Task<bool> PlayerWriteAsync(int gameId, long playerId, Func<SqlSession, CancellationToken, bool, Task<bool>> work,
+    private async Task<bool> PlayerWriteAsync(int gameId, long playerId, bool locksRows, Func<SqlSession, CancellationToken, bool, Task<bool>> work,
         CancellationToken cancellationToken)
     {
         var day = Today;
@@ -334,7 +336,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
                 await session.NonQueryAsync(command, token, last: true);
             }
             return true;
-        }, cancellationToken, playerId);
+        }, cancellationToken, locksRows || mark ? playerId : null);
         if (known && mark)
             _activeDays.Remember(gameId, playerId, day);
         return known;

@@ -57,6 +57,12 @@ internal sealed class PlayerRowsInsert
         return inserted;
     }
 
+    /// <summary>
+    /// Whether the insert may meet rows already stored on a unique key, and so wait for a write
+    /// that holds such a row until it commits; an insert without that only adds rows of its own.
+    /// </summary>
+    public bool MeetsStoredRows => _onConflict.Length > 0;
+
     /// <summary>The parameter name of a row's value.</summary>
     public string Name(int row, int column) => _names[row, column];
 

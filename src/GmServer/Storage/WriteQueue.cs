@@ -16,7 +16,9 @@ namespace ConvoyRush.GmServer.Storage;
 /// costs one round trip however many writes it holds.
 /// Writes of one key (a player, a device) always go to the same writer: two writers' transactions
 /// that took the same rows in opposite orders would wait on each other until the database broke
-/// the deadlock, a second later.
+/// the deadlock, a second later. A write without a key takes no row another write could wait on,
+/// so it goes to whichever writer starts a batch first, rather than waiting for one writer's batch
+/// in flight to end.
 /// </summary>
 internal sealed class WriteQueue : IAsyncDisposable
 {
@@ -28,8 +30,8 @@ internal sealed class WriteQueue : IAsyncDisposable
     private readonly SqliteCheckpointer? _checkpoints;
     private readonly GmMetrics? _metrics;
     private readonly Channel<Write>[] _writes;
+    private readonly Channel<Write> _anyWriter = Channel.CreateUnbounded<Write>();
     private readonly Task[] _writers;
-    private int _unkeyed;
 
     /// <summary>
     /// <paramref name="writers"/> writers on connections of <paramref name="source"/>, with the
@@ -44,16 +46,16 @@ internal sealed class WriteQueue : IAsyncDisposable
         _dialect = dialect;
         _beforeCommit = beforeCommit;
         _metrics = metrics;
-        _writes = [.. Enumerable.Range(0, writers).Select(_ => Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true }))];
+        _writes = [.. Enumerable.Range(0, writers).Select(_ => Channel.CreateUnbounded<Write>())];
         _writers = [.. _writes.Select(writes => Task.Run(new Writer(this, writes.Reader).RunAsync))];
     }
 
-    /// <summary>Queues a write for the writer of <paramref name="key"/>; writes without a key take the writers in turn.</summary>
+    /// <summary>Queues a write for the writer of <paramref name="key"/>; a write without a key goes to the first writer free.</summary>
     public Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> work, long? key = null)
     {
         var write = new Write<T>(work);
-        var writer = (int)((ulong)(key ?? Interlocked.Increment(ref _unkeyed)) % (ulong)_writes.Length);
-        ObjectDisposedException.ThrowIf(!_writes[writer].Writer.TryWrite(write), this);
+        var writes = key is { } keyed ? _writes[(int)((ulong)keyed % (ulong)_writes.Length)] : _anyWriter;
+        ObjectDisposedException.ThrowIf(!writes.Writer.TryWrite(write), this);
         return write.Task;
     }
 
@@ -61,6 +63,7 @@ internal sealed class WriteQueue : IAsyncDisposable
     {
         foreach (var writes in _writes)
             writes.Writer.TryComplete();
+        _anyWriter.Writer.TryComplete();
         await Task.WhenAll(_writers);
     }
 
@@ -73,9 +76,13 @@ internal sealed class WriteQueue : IAsyncDisposable
         public async Task RunAsync()
         {
             var batch = new List<Write>(MaxBatch);
-            while (await reader.WaitToReadAsync())
+            var anyWriter = queue._anyWriter.Reader;
+            while (await WaitAsync(anyWriter))
             {
+                // Its own writes first: no other writer may take them.
                 while (batch.Count < MaxBatch && reader.TryRead(out var write))
+                    batch.Add(write);
+                while (batch.Count < MaxBatch && anyWriter.TryRead(out var write))
                     batch.Add(write);
                 if (batch.Count > 0)
                     await RunBatchAsync(batch);
@@ -84,6 +91,21 @@ internal sealed class WriteQueue : IAsyncDisposable
                     await _session.CloseMadeCommandsAsync();
             }
             await CloseAsync();
+        }
+
+        /// <summary>Until a write waits for this writer; false once the queue is closed and every write taken.</summary>
+        private async ValueTask<bool> WaitAsync(ChannelReader<Write> anyWriter)
+        {
+            if (reader.TryPeek(out _) || anyWriter.TryPeek(out _))
+                return true;
+            // The wait that loses is cancelled: left waiting, it would stay on its channel for good.
+            using var lost = new CancellationTokenSource();
+            var own = reader.WaitToReadAsync(lost.Token).AsTask();
+            var any = anyWriter.WaitToReadAsync(lost.Token).AsTask();
+            var first = await Task.WhenAny(own, any);
+            var open = await first || await (first == own ? any : own);
+            await lost.CancelAsync();
+            return open;
         }
 
         private async Task RunBatchAsync(List<Write> batch)
