@@ -285,7 +285,9 @@ async Task WrkScaleOutAsync(ServerProcess[] instances)
         var progress = new ProgressLoad(GameId, SecretKey, clients);
         var players = await progress.RegisterPlayersAsync(instances.Select(server => server.BaseUrl).ToList(), $"wrk-scale-{clients}");
         var reports = await Task.WhenAll(Enumerable.Range(0, 1000).Select(i => progress.ReportForm(players, 0)(i).ReadAsStringAsync()));
-        await WrkRun.RunAsync(urls, reports, clients, 2);
+        // Warm, as the rounds above leave them (or "scale-out" alone would measure code still compiling).
+        await WrkRun.RunAsync(urls, reports, clients, 5);
+        await WrkRun.RunAsync(urls[..1], reports, clients, 5);
         var (ones, threes) = (new List<WrkFigures>(), new List<WrkFigures>());
         for (var round = 0; round < Rounds; round++)
         {
