@@ -197,7 +197,7 @@ finally
 
 Console.WriteLine($"GM server targets (load average {LoadAverage()} at the end):");
 foreach (var (what, value, target, met) in targets)
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-72} {value,6:0.00}  target {target}: {(met ? "met" : "NOT met")}"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-72} {value,6:0.000}  target {target}: {(met ? "met" : "NOT met")}"));
 Console.WriteLine(ok ? "  every round: no failed answer, no lost or duplicated player id, no report lost or stored twice" : "  FAILED: see the rounds above");
 return ok ? 0 : 1;
 
@@ -223,7 +223,7 @@ void Target(string what, double value, double atLeast) =>
 void Report(string what, double value, string target, bool met)
 {
     targets.Add((what, value, target, met));
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-72} {value,6:0.00}  (target {target})"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-72} {value,6:0.000}  (target {target})"));
 }
 
 async Task<bool> CheckProgressAsync(string what, bool onSqlite, LoadFigures run, int first)
