@@ -59,7 +59,8 @@ internal sealed class PlayerRowsInsert
 
     /// <summary>
     /// Whether the insert may meet rows already stored on a unique key, and so wait for a write
-    /// that holds such a row until it commits; an insert without that only adds rows of its own.
+    /// that holds such a row until it commits. The tables inserted into without an ON CONFLICT
+    /// have no unique key but their rows' own id, so such an insert only adds rows of its own.
     /// </summary>
     public bool MeetsStoredRows => _onConflict.Length > 0;
 
