@@ -26,6 +26,37 @@ public sealed class WriteQueueTests
     [PostgresFact]
     public Task On_PostgreSQL_a_write_still_reads_after_its_last_change() => OnPostgresAsync(AssertReadsAfterTheLastChangeAsync);
 
+    [Fact]
+    public Task On_SQLite_closing_the_queue_writes_every_write_it_took() => OnSqliteAsync(AssertClosingWritesEveryWriteAsync);
+
+    [PostgresFact]
+    public Task On_PostgreSQL_closing_the_queue_writes_every_write_it_took() => OnPostgresAsync(AssertClosingWritesEveryWriteAsync);
+
+    /// <summary>
+    /// Writes with and without a key still queued when the queue closes: the writers go on until
+    /// both kinds are written, so no caller is left waiting for an answer that never comes.
+    /// </summary>
+    private static async Task AssertClosingWritesEveryWriteAsync(DbDataSource source, SqlDialect dialect, int writers)
+    {
+        await using (var create = source.CreateCommand("CREATE TABLE t (v INTEGER PRIMARY KEY)"))
+            await create.ExecuteNonQueryAsync();
+
+        List<Task<int>> writes;
+        await using (var queue = new WriteQueue(source, dialect, writers))
+        {
+            writes = [.. Enumerable.Range(0, 600).Select(i => queue.WriteAsync(async session =>
+            {
+                var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
+                insert.Add("@v", i);
+                return await session.NonQueryAsync(insert, CancellationToken.None, last: true);
+            }, key: i % 2 == 0 ? i : null))];
+        }
+
+        Assert.All(writes, write => Assert.True(write.IsCompletedSuccessfully));
+        await using var count = source.CreateCommand("SELECT COUNT(*) FROM t");
+        Assert.Equal(600L, Convert.ToInt64(await count.ExecuteScalarAsync()));
+    }
+
     /// <summary>
     /// Writes that tell their one change is their last, as a report does, and then read: where the
     /// commit travels with the last changes, the read comes after it and still sees the row.
