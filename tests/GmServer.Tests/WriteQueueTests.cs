@@ -38,23 +38,16 @@ public sealed class WriteQueueTests
     /// </summary>
     private static async Task AssertClosingWritesEveryWriteAsync(DbDataSource source, SqlDialect dialect, int writers)
     {
-        await using (var create = source.CreateCommand("CREATE TABLE t (v INTEGER PRIMARY KEY)"))
-            await create.ExecuteNonQueryAsync();
+        await CreateTableAsync(source);
 
         List<Task<int>> writes;
         await using (var queue = new WriteQueue(source, dialect, writers))
         {
-            writes = [.. Enumerable.Range(0, 600).Select(i => queue.WriteAsync(async session =>
-            {
-                var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
-                insert.Add("@v", i);
-                return await session.NonQueryAsync(insert, CancellationToken.None, last: true);
-            }, key: i % 2 == 0 ? i : null))];
+            writes = [.. Enumerable.Range(0, 600).Select(i => queue.WriteAsync(session => InsertAsync(session, i), key: i % 2 == 0 ? i : null))];
         }
 
         Assert.All(writes, write => Assert.True(write.IsCompletedSuccessfully));
-        await using var count = source.CreateCommand("SELECT COUNT(*) FROM t");
-        Assert.Equal(600L, Convert.ToInt64(await count.ExecuteScalarAsync()));
+        Assert.Equal(600L, await CountAsync(source));
     }
 
     /// <summary>
@@ -63,16 +56,13 @@ public sealed class WriteQueueTests
     /// </summary>
     private static async Task AssertReadsAfterTheLastChangeAsync(DbDataSource source, SqlDialect dialect, int writers)
     {
-        await using (var create = source.CreateCommand("CREATE TABLE t (v INTEGER PRIMARY KEY)"))
-            await create.ExecuteNonQueryAsync();
+        await CreateTableAsync(source);
 
         await using (var queue = new WriteQueue(source, dialect, writers))
         {
             var writes = Enumerable.Range(0, 200).Select(i => queue.WriteAsync(async session =>
             {
-                var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
-                insert.Add("@v", i);
-                await session.NonQueryAsync(insert, CancellationToken.None, last: true);
+                await InsertAsync(session, i);
                 var read = session.Command("SELECT COUNT(*) FROM t WHERE v = @v");
                 read.Add("@v", i);
                 return Convert.ToInt64((await session.FirstRowAsync(read, CancellationToken.None))![0]);
@@ -80,8 +70,7 @@ public sealed class WriteQueueTests
             Assert.All(await Task.WhenAll(writes), found => Assert.Equal(1L, found));
         }
 
-        await using var count = source.CreateCommand("SELECT COUNT(*) FROM t");
-        Assert.Equal(200L, Convert.ToInt64(await count.ExecuteScalarAsync()));
+        Assert.Equal(200L, await CountAsync(source));
     }
 
     /// <summary>
@@ -99,19 +88,13 @@ public sealed class WriteQueueTests
 
         await using (var queue = new WriteQueue(source, SqlDialect.Postgres, GmDatabase.PostgresWriters))
         {
-            var writes = Enumerable.Range(0, 100).Select(i => i == 99 ? 98 : i).Select(value => queue.WriteAsync(async session =>
-            {
-                var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
-                insert.Add("@v", value);
-                return await session.NonQueryAsync(insert, CancellationToken.None, last: true);
-            }, key: 7)).ToList();
+            var writes = Enumerable.Range(0, 100).Select(i => i == 99 ? 98 : i).Select(value => queue.WriteAsync(session => InsertAsync(session, value), key: 7)).ToList();
             await Task.WhenAll(writes.Select(write => write.ContinueWith(_ => { }, TaskScheduler.Default)));
 
             Assert.IsAssignableFrom<DbException>(writes[98].Exception?.InnerException);
             Assert.IsAssignableFrom<DbException>(writes[99].Exception?.InnerException);
             var stored = writes.Count(write => write.IsCompletedSuccessfully);
-            await using var count = source.CreateCommand("SELECT COUNT(*) FROM t");
-            Assert.Equal((long)stored, Convert.ToInt64(await count.ExecuteScalarAsync()));
+            Assert.Equal((long)stored, await CountAsync(source));
         }
     }
 
@@ -124,8 +107,7 @@ public sealed class WriteQueueTests
     {
         await using var database = await PostgresDatabase.CreateAsync();
         await using var source = NpgsqlDataSource.Create(database.ConnectionString);
-        await using (var create = source.CreateCommand("CREATE TABLE t (v INTEGER PRIMARY KEY)"))
-            await create.ExecuteNonQueryAsync();
+        await CreateTableAsync(source);
 
         var holding = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -139,12 +121,7 @@ public sealed class WriteQueueTests
         try
         {
             await holding.Task;
-            var free = Enumerable.Range(0, 20).Select(i => queue.WriteAsync(async session =>
-            {
-                var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
-                insert.Add("@v", i);
-                return await session.NonQueryAsync(insert, CancellationToken.None, last: true);
-            })).ToList();
+            var free = Enumerable.Range(0, 20).Select(i => queue.WriteAsync(session => InsertAsync(session, i))).ToList();
 
             Assert.All(await Task.WhenAll(free).WaitAsync(TimeSpan.FromSeconds(30)), inserted => Assert.Equal(1, inserted));
             Assert.False(held.IsCompleted);
@@ -163,16 +140,13 @@ public sealed class WriteQueueTests
     /// </summary>
     private static async Task AssertEachWriteHearsItsOwnResultsAsync(DbDataSource source, SqlDialect dialect, int writers)
     {
-        await using (var create = source.CreateCommand("CREATE TABLE t (v INTEGER PRIMARY KEY)"))
-            await create.ExecuteNonQueryAsync();
+        await CreateTableAsync(source);
 
         await using (var queue = new WriteQueue(source, dialect, writers))
         {
             var writes = Enumerable.Range(0, 300).Select(i => queue.WriteAsync(async session =>
             {
-                var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
-                insert.Add("@v", i * 10);
-                var inserted = await session.NonQueryAsync(insert, CancellationToken.None);
+                var inserted = await InsertAsync(session, i * 10, last: false);
                 switch (i % 3)
                 {
                     case 0:
@@ -200,8 +174,7 @@ public sealed class WriteQueueTests
             }
         }
 
-        await using var count = source.CreateCommand("SELECT COUNT(*) FROM t");
-        Assert.Equal(500L, Convert.ToInt64(await count.ExecuteScalarAsync()));
+        Assert.Equal(500L, await CountAsync(source));
     }
 
     /// <summary>
@@ -211,17 +184,11 @@ public sealed class WriteQueueTests
     /// </summary>
     private static async Task AssertFailingWriteFailsAloneAsync(DbDataSource source, SqlDialect dialect, int writers)
     {
-        await using (var create = source.CreateCommand("CREATE TABLE t (v INTEGER PRIMARY KEY)"))
-            await create.ExecuteNonQueryAsync();
+        await CreateTableAsync(source);
 
         await using (var queue = new WriteQueue(source, dialect, writers))
         {
-            var writes = Enumerable.Range(0, 200).Select(i => i == 150 ? 13 : i).Select(value => queue.WriteAsync(async session =>
-            {
-                var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
-                insert.Add("@v", value);
-                return await session.NonQueryAsync(insert, CancellationToken.None, last: true);
-            })).ToList();
+            var writes = Enumerable.Range(0, 200).Select(i => i == 150 ? 13 : i).Select(value => queue.WriteAsync(session => InsertAsync(session, value))).ToList();
 
             var failures = new List<int>();
             for (var i = 0; i < writes.Count; i++)
@@ -239,8 +206,27 @@ public sealed class WriteQueueTests
             Assert.Contains(failures[0], new[] { 13, 150 });
         }
 
+        Assert.Equal(199L, await CountAsync(source));
+    }
+
+    private static async Task CreateTableAsync(DbDataSource source)
+    {
+        await using var create = source.CreateCommand("CREATE TABLE t (v INTEGER PRIMARY KEY)");
+        await create.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>Inserts <paramref name="value"/>, by default as the write's last change; the rows inserted.</summary>
+    private static Task<int> InsertAsync(SqlSession session, int value, bool last = true)
+    {
+        var insert = session.Command("INSERT INTO t (v) VALUES (@v)");
+        insert.Add("@v", value);
+        return session.NonQueryAsync(insert, CancellationToken.None, last);
+    }
+
+    private static async Task<long> CountAsync(DbDataSource source)
+    {
         await using var count = source.CreateCommand("SELECT COUNT(*) FROM t");
-        Assert.Equal(199L, Convert.ToInt64(await count.ExecuteScalarAsync()));
+        return Convert.ToInt64(await count.ExecuteScalarAsync());
     }
 
     /// <summary>Runs a check against a new SQLite file with its one writer.</summary>

@@ -46,7 +46,7 @@ internal sealed class WriteQueue : IAsyncDisposable
         _dialect = dialect;
         _beforeCommit = beforeCommit;
         _metrics = metrics;
-        _writes = [.. Enumerable.Range(0, writers).Select(_ => Channel.CreateUnbounded<Write>())];
+        _writes = [.. Enumerable.Range(0, writers).Select(_ => Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true }))];
         _writers = [.. _writes.Select(writes => Task.Run(new Writer(this, writes.Reader).RunAsync))];
     }
 
