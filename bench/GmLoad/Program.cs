@@ -277,26 +277,30 @@ async Task RunWrkAsync(PeerEndpoint peer, IReadOnlyList<ServerProcess> measured)
 // them as a load balancer would; rounds interleaved, the median of each.
 async Task WrkScaleOutAsync(ServerProcess[] instances)
 {
-    const int seconds = 5;
-    Console.WriteLine($"GM server scale-out with wrk: progress reports, one pinned instance against {instances.Length}, {Rounds} interleaved rounds of {seconds} s, wrk on cores {CoreLayout.Clients}");
+    // A round moves by a tenth or more from the one before it on this machine, so five of them.
+    const int seconds = 5, rounds = 5;
+    Console.WriteLine($"GM server scale-out with wrk: progress reports, one pinned instance against {instances.Length}, {rounds} interleaved rounds of {seconds} s, wrk on cores {CoreLayout.Clients}");
     var urls = instances.Select(server => GmEndpoints.UpdatePlayerProgress.UrlUnder(server.BaseUrl)).ToList();
     foreach (var clients in new[] { 50, 200 })
     {
         var progress = new ProgressLoad(GameId, SecretKey, clients);
         var players = await progress.RegisterPlayersAsync(instances.Select(server => server.BaseUrl).ToList(), $"wrk-scale-{clients}");
         var reports = await Task.WhenAll(Enumerable.Range(0, 1000).Select(i => progress.ReportForm(players, 0)(i).ReadAsStringAsync()));
-        // Warm, as the rounds above leave them (or "scale-out" alone would measure code still compiling).
-        await WrkRun.RunAsync(urls, reports, clients, 5);
+        // Warm, as the rounds above leave them: alone, "scale-out" would measure code still being
+        // compiled, which after 5 s at 17 connections still took a sixth of an instance's cores.
+        await WrkRun.RunAsync(urls, reports, clients, 15);
         await WrkRun.RunAsync(urls[..1], reports, clients, 5);
         var (ones, threes) = (new List<WrkFigures>(), new List<WrkFigures>());
-        for (var round = 0; round < Rounds; round++)
+        for (var round = 0; round < rounds; round++)
         {
             ones.Add(await WrkRun.RunAsync(urls[..1], reports, clients, seconds));
             threes.Add(await WrkRun.RunAsync(urls, reports, clients, seconds));
         }
-        var (one, three) = (ones.OrderBy(run => run.Rate).ElementAt(Rounds / 2), threes.OrderBy(run => run.Rate).ElementAt(Rounds / 2));
+        var (one, three) = (ones.OrderBy(run => run.Rate).ElementAt(rounds / 2), threes.OrderBy(run => run.Rate).ElementAt(rounds / 2));
         Console.WriteLine(one.Line($"{clients} connections, one instance"));
         Console.WriteLine(three.Line($"{clients} connections, {instances.Length} instances"));
+        Console.WriteLine($"  {clients} connections, three against one round by round: "
+            + string.Join(" ", ones.Zip(threes, (single, all) => (all.Rate / single.Rate).ToString("0.00", CultureInfo.InvariantCulture))));
         Target($"{clients} clients: three pinned instances against one, progress, wrk", three.Rate / one.Rate, 1.6);
     }
 }
