@@ -164,6 +164,7 @@ public sealed class ReportTests : IAsyncLifetime
     public static TheoryData<string, (string, string)[]> UnknownPlayerCases => new()
     {
         { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, "987654"), (GmFields.Progress, "[]")] },
+        { GmEndpoints.UpdatePlayerProgress.Path, [(GmFields.PlayerId, "987654"), (GmFields.Progress, """[{"stepName":"L001","stepCount":1,"stepDuration":1,"status":1}]""")] },
         { GmEndpoints.UpdateSession.Path, [(GmFields.PlayerId, "987654"), (GmFields.Duration, "1"), (GmFields.RewardedWatched, "0"), (GmFields.InterstitialWatched, "0"), (GmFields.BannerWatched, "0")] },
         { GmEndpoints.Payment.Path, [(GmFields.PlayerId, "987654"), (GmFields.IsSubscription, "0"), (GmFields.Receipt, "r"), (GmFields.UserInitiated, "1")] },
         { GmEndpoints.UpdatePlayerPushAttributes.Path, [(GmFields.PlayerId, "987654"), (GmFields.PushToken, "t")] },

@@ -249,7 +249,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         }, cancellationToken);
 
     private Task<bool> UpdatePlayerAsync(int gameId, long playerId, string assignments, Action<DbCommand> addValues,
-        CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, locksRows: true, async (session, token, last) =>
+        CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, locksRows: true, async (session, token, marked) =>
     {
         var command = session.Command(
             $"UPDATE players SET {assignments}, last_seen_at = @now WHERE game_id = @gameId AND player_id = @playerId");
@@ -257,7 +257,7 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         command.Add("@now", Now);
         command.Add("@gameId", gameId);
         command.Add("@playerId", playerId);
-        return await session.NonQueryAsync(command, token, last) > 0;
+        return await session.NonQueryAsync(command, token, last: marked) > 0;
     }, cancellationToken);
 
     public Task AddPerformanceAsync(int gameId, PerformanceReport report, CancellationToken cancellationToken) =>
@@ -292,13 +292,14 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
 
     /// <summary>
     /// Writes a player's rows with the check for the player folded in; false when the game has no
-    /// such player. Only when no row was inserted (none sent, or all stored before) is the player
+    /// such player. A player this server marked today is known to exist and is not checked again.
+    /// Only when no row was inserted (none sent, or all stored before) is an unchecked player
     /// looked up on its own.
     /// </summary>
     private Task<bool> AddPlayerRowsAsync<T>(PlayerRowsInsert insert, int gameId, long playerId, IReadOnlyList<T> rows,
-        Action<DbCommand, T, int> addValues, CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, insert.MeetsStoredRows, async (session, token, last) =>
+        Action<DbCommand, T, int> addValues, CancellationToken cancellationToken) => PlayerWriteAsync(gameId, playerId, insert.MeetsStoredRows, async (session, token, marked) =>
     {
-        if (await insert.RunAsync(session, gameId, playerId, Now, rows, addValues, last, token) > 0)
+        if (await insert.RunAsync(session, gameId, playerId, Now, rows, addValues, knownPlayer: marked, last: marked, token) > 0 || marked)
             return true;
         // A read, so it may come after the commit.
         var command = session.Command("SELECT COUNT(*) FROM players WHERE game_id = @gameId AND player_id = @playerId");
@@ -311,7 +312,9 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
     /// A write of one player's, which is false when the game has no such player; in the same
     /// transaction the player is marked active today, unless this server did so already. A write
     /// that <paramref name="locksRows"/> another write of the player's may take too, or that marks
-    /// the day, goes to the player's writer; one that only adds rows of its own goes to any.
+    /// the day, goes to the player's writer; one that only adds rows of its own goes to any. The
+    /// work hears whether this server marked the player today: the player then exists (players are
+    /// never deleted), and the work's own change is the write's last.
     /// </summary>
     private async Task<bool> PlayerWriteAsync(int gameId, long playerId, bool locksRows, Func<SqlSession, CancellationToken, bool, Task<bool>> work,
         CancellationToken cancellationToken)
@@ -320,7 +323,6 @@ internal sealed class GmStore(GmDatabase database, TimeProvider time)
         var mark = !_activeDays.IsMarked(gameId, playerId, day);
         var known = await database.WriteAsync(async (session, token) =>
         {
-            // Without the mark the work's own change is the write's last.
             if (!await work(session, token, !mark))
                 return false;
             if (mark)
