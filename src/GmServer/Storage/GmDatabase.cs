@@ -14,8 +14,8 @@ internal sealed class GmDatabase : IAsyncDisposable
     /// <summary>
     /// Writers side by side on PostgreSQL. Each sends its batch's statements together, so two keep
     /// an instance's writes flowing; more only split the same writes into smaller batches (driven by
-    /// wrk, 3 or 4 writers gave one instance up to a fifth fewer reports a second, 1 a quarter to a third fewer), and
-    /// every writer holds one of the cluster's connections.
+    /// wrk, 3 or 4 writers gave one instance up to a fifth fewer reports a second, 1 a quarter to a
+    /// third fewer), and every writer holds one of the cluster's connections.
     /// </summary>
     public const int PostgresWriters = 2;
 
